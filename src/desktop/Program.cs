@@ -1,0 +1,3 @@
+using Roadsmith.Desktop;
+
+return Launcher.Run(args);

@@ -1,0 +1,281 @@
+using System.Reflection;
+
+namespace Roadsmith.Platform;
+
+/// <summary>Settings for a new game context.</summary>
+public sealed class GameContextOptions
+{
+    public int Seed { get; init; } = 12345;
+
+    /// <summary>The preferences store; an in-memory one when null.</summary>
+    public IPreferencesStore? Store { get; init; }
+
+    /// <summary>The content folder (scenes, templates, assets, build list); found next to the program or above the working folder when null.</summary>
+    public string? ContentRoot { get; init; }
+
+    /// <summary>Assemblies whose component types scene files may name, besides the engine's own.</summary>
+    public IReadOnlyList<Assembly> ComponentAssemblies { get; init; } = [];
+
+    public GameLog? Log { get; init; }
+}
+
+/// <summary>
+/// One running game: clock, random source, log, store, keyboard, content, the active scene and the
+/// frame loop. Everything a test needs fresh lives here, so each test makes its own.
+/// </summary>
+public sealed class GameContext : IDisposable
+{
+    private readonly List<EngineSystem> _systems = new();
+    private readonly Dictionary<Type, EngineSystem> _systemsByType = new();
+    private readonly System.Diagnostics.Stopwatch _clock = System.Diagnostics.Stopwatch.StartNew();
+    private float _accumulator;
+    private double _lastTick;
+    private int _nextInstanceId = 1;
+    private bool _inFrame;
+    private (string? Name, int Index)? _pendingLoad;
+    private ContentLibrary? _content;
+    private readonly string? _contentRoot;
+
+    public GameContext(GameContextOptions? options = null)
+    {
+        options ??= new GameContextOptions();
+        Log = options.Log ?? new GameLog();
+        Random = new GameRandom(options.Seed);
+        Store = options.Store ?? PreferencesStore.InMemory();
+        Types = new ComponentTypes(options.ComponentAssemblies);
+        _contentRoot = options.ContentRoot;
+        Lifecycle = new Lifecycle(this);
+        Routines = new RoutineScheduler(this);
+    }
+
+    public GameTime Time { get; } = new();
+    public GameRandom Random { get; }
+    public GameLog Log { get; }
+    public IPreferencesStore Store { get; }
+    public Keyboard Keyboard { get; } = new();
+    public ComponentTypes Types { get; }
+
+    /// <summary>The content folder's scenes, templates and assets, opened on first use.</summary>
+    public ContentLibrary Content => _content ??= new ContentLibrary(this, _contentRoot ?? ContentLibrary.Locate());
+
+    public Scene? ActiveScene { get; private set; }
+
+    /// <summary>Raised after a new scene has started (its first starts have run).</summary>
+    public event Action<Scene>? SceneStarted;
+
+    internal Lifecycle Lifecycle { get; }
+    internal RoutineScheduler Routines { get; }
+
+    /// <summary>Hook failures caught so far, printed or not.</summary>
+    public int FailureCount => Lifecycle.FailureCount;
+    public int RunningRoutines => Routines.Count;
+
+    /// <summary>The game's instance of an engine system, made on first request with a (GameContext) constructor.</summary>
+    public T GetSystem<T>() where T : EngineSystem
+    {
+        if (_systemsByType.TryGetValue(typeof(T), out var s)) return (T)s;
+        var made = (T)Activator.CreateInstance(typeof(T), this)!;
+        _systemsByType[typeof(T)] = made;
+        _systems.Add(made);
+        return made;
+    }
+
+    public T? FindSystem<T>() where T : EngineSystem => _systemsByType.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    /// <summary>An empty scene to fill in code; <see cref="StartScene"/> runs it.</summary>
+    public Scene NewScene(string name, int buildIndex = -1) => new(this, name, buildIndex);
+
+    /// <summary>Loads a scene of the build list by name, or a scene file of that name outside it. During a frame the load happens at its end.</summary>
+    public void LoadScene(string name) => RequestLoad(name, -1);
+
+    public void LoadScene(int buildIndex) => RequestLoad(null, buildIndex);
+
+    /// <summary>Loads a scene from JSON text at once; for tests and tools.</summary>
+    public Scene LoadSceneFromJson(string name, string json)
+    {
+        var scene = SceneFileLoader.Build(this, name, -1, json, name + ".json");
+        StartScene(scene);
+        return scene;
+    }
+
+    /// <summary>
+    /// Makes <paramref name="scene"/> the running scene: its installers bind, [Inject] fields are
+    /// filled, components are created and enabled object by object, then first starts run.
+    /// The previous scene is torn down first and the store flushed.
+    /// </summary>
+    public void StartScene(Scene scene)
+    {
+        if (scene.IsRunning || scene.IsUnloaded) throw new InvalidOperationException($"Scene '{scene.Name}' has already run.");
+        var components = new List<Component>();
+        foreach (var o in scene.AllObjects()) components.AddRange(o.Components);
+        foreach (var c in components)
+            if (c is Installer installer) installer.InstallBindings();
+        foreach (var c in components) scene.Services.InjectInto(c, scene.Name);
+
+        if (ActiveScene != null) Unload(ActiveScene);
+        Store.Flush();
+        ActiveScene = scene;
+        scene.IsRunning = true;
+        var ordered = components.Select((c, i) => (c, i))
+            .OrderBy(p => ComponentTypeInfo.Of(p.c.GetType()).ExecutionOrder).ThenBy(p => p.i)
+            .Select(p => p.c);
+        foreach (var c in ordered)
+        {
+            if (!c.Object.ActiveInHierarchy || c.IsDestroyed) continue;
+            Lifecycle.Create(c);
+            Lifecycle.ApplyEnabled(c);
+        }
+        Lifecycle.RunPendingStarts();
+        Lifecycle.ProcessDestroys();
+        SceneStarted?.Invoke(scene);
+    }
+
+    /// <summary>
+    /// Advances the game by one frame of <paramref name="realDelta"/> seconds (capped at a third of a
+    /// second): physics steps, frame updates, routines, engine systems, after-frame updates, destroys.
+    /// </summary>
+    public void Frame(float realDelta)
+    {
+        _inFrame = true;
+        try
+        {
+            float dt = Time.BeginFrame(realDelta);
+            var scene = ActiveScene;
+            Lifecycle.RunPendingStarts();
+            _accumulator += dt;
+            while (_accumulator >= GameTime.PhysicsStep - 1e-5f)
+            {
+                _accumulator -= GameTime.PhysicsStep;
+                PhysicsStep(scene);
+            }
+            Lifecycle.RunPendingStarts();
+            Lifecycle.RunFrameUpdates();
+            Lifecycle.ProcessDestroys();
+            Routines.ResumeFrame();
+            Lifecycle.ProcessDestroys();
+            foreach (var s in _systems) s.Frame(dt);
+            if (scene != null)
+                foreach (var s in scene.Systems) s.Frame(dt);
+            Lifecycle.ProcessDestroys();
+            Lifecycle.RunPendingStarts();
+            Lifecycle.RunAfterFrameUpdates();
+            Lifecycle.ProcessDestroys();
+            Lifecycle.CompactLists();
+            foreach (var s in _systems) s.EndFrame();
+            if (scene != null)
+                foreach (var s in scene.Systems) s.EndFrame();
+            Keyboard.EndFrame();
+        }
+        finally
+        {
+            _inFrame = false;
+        }
+        if (_pendingLoad is { } load)
+        {
+            _pendingLoad = null;
+            DoLoad(load.Name, load.Index);
+        }
+        double now = _clock.Elapsed.TotalSeconds;
+        Store.Tick(now - _lastTick);
+        _lastTick = now;
+    }
+
+    /// <summary>Runs <paramref name="frames"/> frames of <paramref name="delta"/> seconds each.</summary>
+    public void RunFrames(int frames, float delta = 1f / 60f)
+    {
+        for (int i = 0; i < frames; i++) Frame(delta);
+    }
+
+    /// <summary>Clones an object tree into the active scene; see <see cref="SceneCloner"/> for what is copied.</summary>
+    public SceneObject Instantiate(SceneObject original, Transform? parent = null) =>
+        SceneCloner.Clone(this, original, parent, null, null);
+
+    public SceneObject Instantiate(SceneObject original, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation, Transform? parent = null) =>
+        SceneCloner.Clone(this, original, parent, position, rotation);
+
+    /// <summary>Clones the object of <paramref name="original"/> and returns the copy's matching component.</summary>
+    public T Instantiate<T>(T original, Transform? parent = null) where T : Component
+    {
+        var copy = SceneCloner.Clone(this, original.Object, parent, null, null);
+        int index = IndexOf(original);
+        return (T)copy.Components[index];
+    }
+
+    public void Destroy(SceneObject target) => Lifecycle.Destroy(target);
+    public void Destroy(Component target) => Lifecycle.Destroy(target);
+
+    /// <summary>A fresh instance id for objects and components made at run time.</summary>
+    public int NewInstanceId()
+    {
+        while (true)
+        {
+            int id = _nextInstanceId++;
+            if (id == 0) continue;
+            if (ActiveScene is { } s && s.IsIdInUse(id)) continue;
+            return id;
+        }
+    }
+
+    public void Dispose()
+    {
+        if (ActiveScene != null) Unload(ActiveScene);
+        ActiveScene = null;
+        Store.Dispose();
+    }
+
+    private void PhysicsStep(Scene? scene)
+    {
+        Time.InPhysicsStep = true;
+        try
+        {
+            Lifecycle.RunPendingStarts();
+            Lifecycle.RunPhysicsUpdates();
+            Lifecycle.ProcessDestroys();
+            if (scene != null)
+                foreach (var s in scene.Systems) s.PhysicsStep(GameTime.PhysicsStep);
+            foreach (var s in _systems) s.PhysicsStep(GameTime.PhysicsStep);
+            Lifecycle.ProcessDestroys();
+            Routines.ResumePhysics();
+            Lifecycle.ProcessDestroys();
+        }
+        finally
+        {
+            Time.FixedTime += GameTime.PhysicsStep;
+            Time.InPhysicsStep = false;
+        }
+    }
+
+    private void RequestLoad(string? name, int index)
+    {
+        if (_inFrame) _pendingLoad = (name, index);
+        else DoLoad(name, index);
+    }
+
+    private void DoLoad(string? name, int index)
+    {
+        var (sceneName, buildIndex) = name is null ? (Content.SceneNameAt(index), index) : (name, Content.BuildIndexOf(name));
+        var scene = Content.BuildScene(sceneName, buildIndex);
+        StartScene(scene);
+    }
+
+    private void Unload(Scene scene)
+    {
+        foreach (var s in _systems) s.SceneUnloading(scene);
+        foreach (var s in scene.Systems) s.SceneUnloading(scene);
+        foreach (var root in scene.RootObjects.ToArray()) Lifecycle.DestroyNow(root);
+        Lifecycle.ClearPending();
+        Lifecycle.CompactLists();
+        scene.IsRunning = false;
+        scene.IsUnloaded = true;
+        scene.Services.Clear();
+        if (ActiveScene == scene) ActiveScene = null;
+    }
+
+    private static int IndexOf(Component c)
+    {
+        var list = c.Object.Components;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] == c) return i;
+        throw new InvalidOperationException("The component is not on its object.");
+    }
+}

@@ -1,0 +1,62 @@
+namespace Roadsmith.Platform;
+
+public enum LogLevel { Info, Warning, Error }
+
+public readonly record struct LogEntry(LogLevel Level, string Message);
+
+/// <summary>
+/// The game's log. Keeps the most recent lines in memory so tests can read them, and forwards
+/// every line to an optional sink (the console in the desktop host). Main thread only, except
+/// <see cref="Info"/> and friends, which are safe to call from the store's commit thread.
+/// </summary>
+public sealed class GameLog
+{
+    private const int Capacity = 2000;
+    private readonly Queue<LogEntry> _entries = new();
+    private readonly object _gate = new();
+
+    /// <summary>Receives every line as it is written; null keeps the log silent.</summary>
+    public Action<LogEntry>? Sink { get; set; }
+
+    public void Info(string message) => Write(LogLevel.Info, message);
+    public void Warning(string message) => Write(LogLevel.Warning, message);
+    public void Error(string message) => Write(LogLevel.Error, message);
+
+    public void Write(LogLevel level, string message)
+    {
+        var entry = new LogEntry(level, message);
+        lock (_gate)
+        {
+            if (_entries.Count == Capacity) _entries.Dequeue();
+            _entries.Enqueue(entry);
+        }
+        Sink?.Invoke(entry);
+    }
+
+    /// <summary>A copy of the lines kept, oldest first.</summary>
+    public IReadOnlyList<LogEntry> Entries
+    {
+        get { lock (_gate) return _entries.ToArray(); }
+    }
+
+    public bool Contains(string fragment)
+    {
+        lock (_gate)
+        {
+            foreach (var e in _entries)
+                if (e.Message.Contains(fragment, StringComparison.Ordinal)) return true;
+        }
+        return false;
+    }
+
+    public void Clear()
+    {
+        lock (_gate) _entries.Clear();
+    }
+
+    public static void ToConsole(LogEntry e)
+    {
+        var w = e.Level == LogLevel.Info ? Console.Out : Console.Error;
+        w.WriteLine(e.Level switch { LogLevel.Warning => "warning: ", LogLevel.Error => "error: ", _ => "" } + e.Message);
+    }
+}

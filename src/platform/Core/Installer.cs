@@ -1,0 +1,13 @@
+namespace Roadsmith.Platform;
+
+/// <summary>
+/// A component that binds scene services. Every installer of a scene runs once, after the scene is
+/// built and before any [Inject] field is filled or any creation step runs.
+/// </summary>
+public abstract class Installer : Component
+{
+    protected ServiceContainer Container => Object.Scene?.Services
+        ?? throw new InvalidOperationException("An installer only works inside a scene.");
+
+    public abstract void InstallBindings();
+}

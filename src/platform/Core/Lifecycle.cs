@@ -1,0 +1,297 @@
+namespace Roadsmith.Platform;
+
+/// <summary>
+/// Runs component hooks in the engine's order: creation, enabling, first starts, the three kinds of
+/// update, disabling and deferred destruction. One per game context; main thread only.
+/// </summary>
+internal sealed class Lifecycle
+{
+    private readonly GameContext _context;
+    private readonly List<Component> _pendingStarts = new();
+    private readonly List<Component> _startBatch = new();
+    private readonly List<SceneObject> _destroyObjects = new();
+    private readonly List<Component> _destroyComponents = new();
+    private readonly Dictionary<(int Id, string Hook), int> _failures = new();
+
+    public Lifecycle(GameContext context)
+    {
+        _context = context;
+        Physics = new UpdateList(UpdateKind.Physics);
+        Frame = new UpdateList(UpdateKind.Frame);
+        AfterFrame = new UpdateList(UpdateKind.AfterFrame);
+    }
+
+    public UpdateList Physics { get; }
+    public UpdateList Frame { get; }
+    public UpdateList AfterFrame { get; }
+
+    /// <summary>How many hook failures have been caught in all, printed or not.</summary>
+    public int FailureCount { get; private set; }
+
+    public void Create(Component c)
+    {
+        if ((c.Flags & (ComponentFlags.Created | ComponentFlags.Destroyed)) != 0) return;
+        c.Flags |= ComponentFlags.Created;
+        try { c.OnCreate(); }
+        catch (Exception e) { Report(c, nameof(Component.OnCreate), e); }
+    }
+
+    /// <summary>Brings the component's live state in line with its switch and its object's activity.</summary>
+    public void ApplyEnabled(Component c)
+    {
+        bool shouldLive = c.Enabled && c.IsCreated && !c.IsDestroyed && c.Object.ActiveInHierarchy && c.Object.Scene is { IsRunning: true };
+        bool live = (c.Flags & ComponentFlags.Live) != 0;
+        if (shouldLive == live) return;
+        if (shouldLive)
+        {
+            c.Flags |= ComponentFlags.Live;
+            try { c.OnEnable(); }
+            catch (Exception e) { Report(c, nameof(Component.OnEnable), e); }
+            if ((c.Flags & ComponentFlags.Live) == 0) return;
+            if (c.IsStarted) AddToLists(c);
+            else if ((c.Flags & ComponentFlags.PendingStart) == 0)
+            {
+                c.Flags |= ComponentFlags.PendingStart;
+                _pendingStarts.Add(c);
+            }
+        }
+        else
+        {
+            c.Flags &= ~ComponentFlags.Live;
+            RemoveFromLists(c);
+            try { c.OnDisable(); }
+            catch (Exception e) { Report(c, nameof(Component.OnDisable), e); }
+        }
+    }
+
+    /// <summary>An object became active in the hierarchy: create what was never created, enable what is switched on.</summary>
+    public void Activate(SceneObject root)
+    {
+        if (!root.ActiveSelf) return;
+        foreach (var c in root.Components.ToArray())
+        {
+            if (!root.ActiveInHierarchy) return;
+            Create(c);
+            ApplyEnabled(c);
+        }
+        foreach (var child in root.Transform.Children.ToArray()) Activate(child.Object);
+    }
+
+    /// <summary>An object left the active hierarchy: disable its live components and end their routines.</summary>
+    public void Deactivate(SceneObject root)
+    {
+        foreach (var c in root.Components.ToArray())
+        {
+            ApplyEnabled(c);
+            _context.Routines.StopAll(c);
+        }
+        foreach (var child in root.Transform.Children.ToArray()) Deactivate(child.Object);
+    }
+
+    public void OnComponentAdded(SceneObject obj, Component c)
+    {
+        var scene = obj.Scene;
+        if (scene is null || !scene.IsRunning) return;
+        scene.Services.InjectInto(c, scene.Name);
+        if (!obj.ActiveInHierarchy) return;
+        Create(c);
+        ApplyEnabled(c);
+    }
+
+    /// <summary>Runs first starts that are due; components enabled by a start run theirs in the same call.</summary>
+    public void RunPendingStarts()
+    {
+        while (_pendingStarts.Count > 0)
+        {
+            _startBatch.AddRange(_pendingStarts);
+            _pendingStarts.Clear();
+            foreach (var c in _startBatch)
+            {
+                c.Flags &= ~ComponentFlags.PendingStart;
+                if ((c.Flags & ComponentFlags.Live) == 0 || c.IsStarted) continue;
+                c.Flags |= ComponentFlags.Started;
+                try { c.OnStart(); }
+                catch (Exception e) { Report(c, nameof(Component.OnStart), e); }
+                if ((c.Flags & ComponentFlags.Live) != 0) AddToLists(c);
+            }
+            _startBatch.Clear();
+        }
+    }
+
+    public void RunPhysicsUpdates()
+    {
+        var list = Physics;
+        int n = list.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = list[i];
+            if (c is null) continue;
+            try { c.OnPhysicsStep(); }
+            catch (Exception e) { Report(c, nameof(Component.OnPhysicsStep), e); }
+        }
+    }
+
+    public void RunFrameUpdates()
+    {
+        var list = Frame;
+        int n = list.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = list[i];
+            if (c is null) continue;
+            try { c.OnFrame(); }
+            catch (Exception e) { Report(c, nameof(Component.OnFrame), e); }
+        }
+    }
+
+    public void RunAfterFrameUpdates()
+    {
+        var list = AfterFrame;
+        int n = list.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = list[i];
+            if (c is null) continue;
+            try { c.OnAfterFrame(); }
+            catch (Exception e) { Report(c, nameof(Component.OnAfterFrame), e); }
+        }
+    }
+
+    public void CompactLists()
+    {
+        Physics.Compact();
+        Frame.Compact();
+        AfterFrame.Compact();
+    }
+
+    public void Destroy(SceneObject obj)
+    {
+        if (obj.IsDestroyPending || obj.IsDestroyed) return;
+        MarkPending(obj);
+        _destroyObjects.Add(obj);
+    }
+
+    public void Destroy(Component c)
+    {
+        if (c.IsDestroyed || _destroyComponents.Contains(c)) return;
+        _destroyComponents.Add(c);
+    }
+
+    public bool HasPendingDestroys => _destroyObjects.Count > 0 || _destroyComponents.Count > 0;
+
+    /// <summary>Carries out the destroys asked for during the phase that just ended.</summary>
+    public void ProcessDestroys()
+    {
+        while (HasPendingDestroys)
+        {
+            if (_destroyComponents.Count > 0)
+            {
+                var comps = _destroyComponents.ToArray();
+                _destroyComponents.Clear();
+                foreach (var c in comps) DestroyNow(c);
+            }
+            if (_destroyObjects.Count > 0)
+            {
+                var objs = _destroyObjects.ToArray();
+                _destroyObjects.Clear();
+                foreach (var o in objs) DestroyNow(o);
+            }
+        }
+    }
+
+    /// <summary>Destroys an object tree at once: used for scene unloads and deferred destroys.</summary>
+    public void DestroyNow(SceneObject obj)
+    {
+        if (obj.IsDestroyed) return;
+        foreach (var child in obj.Transform.Children.ToArray()) DestroyNow(child.Object);
+        foreach (var c in obj.Components.ToArray()) DestroyComponentState(c);
+        obj.IsDestroyed = true;
+        obj.IsDestroyPending = true;
+        var scene = obj.Scene;
+        if (obj.Transform.Parent is null) scene?.DetachRoot(obj);
+        obj.Transform.DetachFromParentForDestroy();
+        scene?.Unregister(obj);
+    }
+
+    private void DestroyNow(Component c)
+    {
+        if (c.IsDestroyed) return;
+        DestroyComponentState(c);
+        c.Object.RemoveComponent(c);
+        c.Object.Scene?.Unregister(c);
+    }
+
+    private void DestroyComponentState(Component c)
+    {
+        if (c.IsDestroyed) return;
+        if ((c.Flags & ComponentFlags.Live) != 0)
+        {
+            c.Flags &= ~ComponentFlags.Live;
+            RemoveFromLists(c);
+            try { c.OnDisable(); }
+            catch (Exception e) { Report(c, nameof(Component.OnDisable), e); }
+        }
+        _context.Routines.StopAll(c);
+        bool created = c.IsCreated;
+        c.Flags |= ComponentFlags.Destroyed;
+        if (created)
+        {
+            try { c.OnDestroy(); }
+            catch (Exception e) { Report(c, nameof(Component.OnDestroy), e); }
+        }
+    }
+
+    public void ClearPending()
+    {
+        _pendingStarts.Clear();
+        _destroyObjects.Clear();
+        _destroyComponents.Clear();
+    }
+
+    /// <summary>
+    /// Logs a failure of a component's code once per component and hook; repeats are only counted,
+    /// so a hook that throws every frame does not flood the log.
+    /// </summary>
+    public void Report(Component c, string hook, Exception e)
+    {
+        FailureCount++;
+        var key = (c.InstanceId, hook);
+        _failures.TryGetValue(key, out int seen);
+        _failures[key] = seen + 1;
+        if (seen > 0) return;
+        string where = c.Object is null ? "(no object)" : c.Object.Path;
+        _context.Log.Error($"{hook} of {c.GetType().Name} on '{where}' failed: {e.GetType().Name}: {e.Message}{FirstFrame(e)}");
+    }
+
+    /// <summary>How often a component's hook has failed.</summary>
+    public int FailuresOf(Component c, string hook) => _failures.TryGetValue((c.InstanceId, hook), out int n) ? n : 0;
+
+    private static string FirstFrame(Exception e)
+    {
+        var trace = e.StackTrace;
+        if (string.IsNullOrEmpty(trace)) return "";
+        int nl = trace.IndexOf('\n');
+        return " (" + (nl < 0 ? trace : trace[..nl]).Trim() + ")";
+    }
+
+    private void AddToLists(Component c)
+    {
+        var info = ComponentTypeInfo.Of(c.GetType());
+        if (info.HasPhysicsStep) Physics.Add(c);
+        if (info.HasFrame) Frame.Add(c);
+        if (info.HasAfterFrame) AfterFrame.Add(c);
+    }
+
+    private void RemoveFromLists(Component c)
+    {
+        Physics.Remove(c);
+        Frame.Remove(c);
+        AfterFrame.Remove(c);
+    }
+
+    private static void MarkPending(SceneObject obj)
+    {
+        obj.IsDestroyPending = true;
+        foreach (var child in obj.Transform.Children) MarkPending(child.Object);
+    }
+}

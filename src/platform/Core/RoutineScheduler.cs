@@ -1,0 +1,155 @@
+using System.Collections;
+
+namespace Roadsmith.Platform;
+
+/// <summary>
+/// Steps timed routines. A routine runs its first step when started; after that it resumes in the
+/// routine phase of a later frame (or after a later physics step) once its wait is over.
+/// </summary>
+internal sealed class RoutineScheduler(GameContext context)
+{
+    private const double TimeEpsilon = 1e-6;
+    private readonly List<Routine> _routines = new();
+    private bool _anyEnded;
+
+    public int Count => _routines.Count;
+
+    public Routine Start(Component owner, IEnumerator body)
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        var r = new Routine(this, owner, body);
+        if (owner.IsDestroyed || owner.Object.IsDestroyed)
+        {
+            r.IsRunning = false;
+            return r;
+        }
+        _routines.Add(r);
+        Step(r);
+        return r;
+    }
+
+    public void StopAll(Component owner)
+    {
+        foreach (var r in _routines)
+            if (r.Owner == owner && r.IsRunning) r.Stop();
+    }
+
+    public void StopAllRoutines()
+    {
+        foreach (var r in _routines) r.Stop();
+        _routines.Clear();
+    }
+
+    internal void MarkEnded() => _anyEnded = true;
+
+    /// <summary>The routine phase of a frame: resume frame, time and condition waits that are over.</summary>
+    public void ResumeFrame()
+    {
+        int frame = context.Time.FrameCount;
+        double now = context.Time.TimeAsDouble;
+        int n = _routines.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var r = _routines[i];
+            if (!r.IsRunning || r.YieldFrame >= frame) continue;
+            bool due = r.Wait switch
+            {
+                RoutineWait.Frame => true,
+                RoutineWait.Seconds => now + TimeEpsilon >= r.WaitUntilTime,
+                RoutineWait.Condition => Check(r),
+                RoutineWait.Routine => r.WaitRoutine is not { IsRunning: true },
+                _ => false,
+            };
+            if (due) Step(r);
+        }
+        Sweep();
+    }
+
+    /// <summary>Right after a physics step: resume routines that wait for it.</summary>
+    public void ResumePhysics()
+    {
+        int n = _routines.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var r = _routines[i];
+            if (r.IsRunning && r.Wait == RoutineWait.PhysicsStep) Step(r);
+        }
+        Sweep();
+    }
+
+    private bool Check(Routine r)
+    {
+        try { return r.WaitCondition!(); }
+        catch (Exception e)
+        {
+            context.Lifecycle.Report(r.Owner, "routine", e);
+            r.Stop();
+            return false;
+        }
+    }
+
+    private void Step(Routine r)
+    {
+        while (r.IsRunning)
+        {
+            var top = r.Stack[^1];
+            bool moved;
+            try { moved = top.MoveNext(); }
+            catch (Exception e)
+            {
+                context.Lifecycle.Report(r.Owner, "routine", e);
+                r.Stop();
+                return;
+            }
+            if (!r.IsRunning) return;
+            if (!moved)
+            {
+                r.Stack.RemoveAt(r.Stack.Count - 1);
+                if (r.Stack.Count == 0)
+                {
+                    r.Stop();
+                    return;
+                }
+                continue;
+            }
+            r.YieldFrame = context.Time.FrameCount;
+            switch (top.Current)
+            {
+                case null:
+                    r.Wait = RoutineWait.Frame;
+                    return;
+                case WaitForSeconds w:
+                    r.Wait = RoutineWait.Seconds;
+                    r.WaitUntilTime = context.Time.TimeAsDouble + w.Seconds;
+                    return;
+                case WaitForPhysicsStep:
+                    r.Wait = RoutineWait.PhysicsStep;
+                    return;
+                case WaitUntil u:
+                    r.Wait = RoutineWait.Condition;
+                    r.WaitCondition = u.Condition;
+                    if (Check(r)) continue;
+                    return;
+                case Routine other:
+                    r.Wait = RoutineWait.Routine;
+                    r.WaitRoutine = other;
+                    return;
+                case IEnumerator nested:
+                    r.Stack.Add(nested);
+                    continue;
+                case var unknown:
+                    context.Lifecycle.Report(r.Owner, "routine",
+                        new InvalidOperationException($"a routine yielded {unknown.GetType().Name}, which is not something a routine can wait for"));
+                    r.Stop();
+                    return;
+            }
+        }
+    }
+
+    private void Sweep()
+    {
+        if (!_anyEnded) return;
+        _routines.RemoveAll(static r => !r.IsRunning);
+        _anyEnded = false;
+    }
+}

@@ -1,0 +1,143 @@
+namespace Roadsmith.Platform;
+
+/// <summary>
+/// A loaded scene: its root objects, layer table, tags, services and per-scene engine systems.
+/// Only one scene runs at a time; <see cref="GameContext.LoadScene(string)"/> replaces it.
+/// </summary>
+public sealed class Scene
+{
+    public static readonly string[] BuiltInTags = ["Untagged", "Player", "MainCamera", "Respawn", "Finish", "EditorOnly"];
+
+    private readonly List<SceneObject> _roots = new();
+    private readonly Dictionary<int, object> _byId = new();
+    private readonly Dictionary<string, SceneObject> _byFileId = new(StringComparer.Ordinal);
+    private readonly List<EngineSystem> _systems = new();
+    private readonly Dictionary<Type, EngineSystem> _systemsByType = new();
+    private readonly HashSet<string> _tags = new(BuiltInTags, StringComparer.Ordinal);
+
+    internal Scene(GameContext context, string name, int buildIndex)
+    {
+        Context = context;
+        Name = name;
+        BuildIndex = buildIndex;
+    }
+
+    public GameContext Context { get; }
+    public string Name { get; }
+
+    /// <summary>Place in the build list, or -1 for scenes loaded by name outside it or built in code.</summary>
+    public int BuildIndex { get; }
+    public LayerTable Layers { get; } = new();
+    public ServiceContainer Services { get; } = new();
+    public IReadOnlyList<SceneObject> RootObjects => _roots;
+    public IReadOnlyCollection<string> Tags => _tags;
+
+    /// <summary>True once the scene's lifecycle has begun; false while it is built and after it is unloaded.</summary>
+    public bool IsRunning { get; internal set; }
+    public bool IsUnloaded { get; internal set; }
+
+    internal IReadOnlyList<EngineSystem> Systems => _systems;
+
+    public void AddTag(string tag) => _tags.Add(tag);
+    public bool HasTag(string tag) => _tags.Contains(tag);
+
+    /// <summary>The scene's instance of an engine system, made on first request with a (Scene) constructor.</summary>
+    public T GetSystem<T>() where T : EngineSystem
+    {
+        if (_systemsByType.TryGetValue(typeof(T), out var s)) return (T)s;
+        var made = (T)Activator.CreateInstance(typeof(T), this)!;
+        _systemsByType[typeof(T)] = made;
+        _systems.Add(made);
+        return made;
+    }
+
+    public T? FindSystem<T>() where T : EngineSystem => _systemsByType.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    /// <summary>Makes an empty object in this scene, active, at the root or under <paramref name="parent"/>.</summary>
+    public SceneObject CreateObject(string name, Transform? parent = null)
+    {
+        var o = new SceneObject(Context, name) { Scene = this };
+        o.InstanceId = Context.NewInstanceId();
+        Register(o);
+        if (parent is null) _roots.Add(o);
+        else parent.AttachChildForBuild(o.Transform);
+        return o;
+    }
+
+    /// <summary>The object with this id in the scene file, or null.</summary>
+    public SceneObject? FindByFileId(string fileId) => _byFileId.GetValueOrDefault(fileId);
+
+    /// <summary>The first object whose name matches, searching roots first, depth first; a path "a/b" walks children.</summary>
+    public SceneObject? Find(string nameOrPath)
+    {
+        var parts = nameOrPath.Split('/');
+        foreach (var root in _roots)
+        {
+            if (root.Name != parts[0]) continue;
+            var t = root.Transform;
+            for (int i = 1; i < parts.Length && t != null; i++) t = t.Find(parts[i]);
+            if (t != null) return t.Object;
+        }
+        return null;
+    }
+
+    /// <summary>The first component of the type in the scene, in file order; inactive objects are skipped unless asked.</summary>
+    public T? FindFirst<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var root in _roots)
+        {
+            var found = root.GetComponentInChildren<T>(includeInactive);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    /// <summary>Every component of the type in the scene, inactive objects included unless told otherwise.</summary>
+    public List<T> FindAll<T>(bool includeInactive = true) where T : class
+    {
+        var list = new List<T>();
+        foreach (var root in _roots) root.CollectInChildren(list, includeInactive);
+        return list;
+    }
+
+    public IEnumerable<SceneObject> AllObjects()
+    {
+        foreach (var root in _roots.ToArray())
+            foreach (var o in root.SelfAndDescendants())
+                yield return o;
+    }
+
+    /// <summary>The object or component with this instance id, or null.</summary>
+    public object? FindByInstanceId(int id) => _byId.GetValueOrDefault(id);
+
+    internal bool IsIdInUse(int id) => _byId.ContainsKey(id);
+
+    internal void Register(SceneObject o)
+    {
+        _byId[o.InstanceId] = o;
+        if (o.FileId != null) _byFileId.TryAdd(o.FileId, o);
+        foreach (var c in o.Components) _byId[c.InstanceId] = c;
+    }
+
+    internal void Register(Component c) => _byId[c.InstanceId] = c;
+
+    internal void Unregister(SceneObject o)
+    {
+        _byId.Remove(o.InstanceId);
+        if (o.FileId != null && _byFileId.TryGetValue(o.FileId, out var same) && same == o) _byFileId.Remove(o.FileId);
+        foreach (var c in o.Components) _byId.Remove(c.InstanceId);
+    }
+
+    internal void Unregister(Component c) => _byId.Remove(c.InstanceId);
+
+    internal void AttachRoot(SceneObject o)
+    {
+        if (!_roots.Contains(o)) _roots.Add(o);
+    }
+
+    internal void DetachRoot(SceneObject o) => _roots.Remove(o);
+
+    internal int RootIndexOf(SceneObject o) => _roots.IndexOf(o);
+
+    public override string ToString() => Name;
+}

@@ -1,0 +1,14 @@
+namespace Roadsmith.Platform;
+
+/// <summary>
+/// Where a <see cref="PreferencesStore"/> persists its values. The store never overlaps calls, but
+/// <see cref="Commit"/> may run on a worker thread; it must apply all changes or none.
+/// </summary>
+public interface IStoreBackend : IDisposable
+{
+    /// <summary>Every stored key with its value (an int, a float or a string).</summary>
+    IEnumerable<KeyValuePair<string, object>> LoadAll();
+
+    /// <summary>Applies the changes in order as one atomic unit; throws if nothing was applied.</summary>
+    void Commit(IReadOnlyList<StoreChange> changes);
+}

@@ -1,0 +1,278 @@
+using Microsoft.Data.Sqlite;
+
+namespace Roadsmith.Platform;
+
+/// <summary>
+/// Preferences held in memory with a set of unsaved keys. <see cref="Tick"/> captures the unsaved
+/// keys on the main thread and commits them on a worker, one commit at a time, so a frame never
+/// waits on disk. Without a backend it is a plain in-memory store. Main thread only.
+/// </summary>
+public sealed class PreferencesStore : IPreferencesStore
+{
+    public const double DefaultCommitIntervalSeconds = 0.25;
+
+    private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _dirty = new(StringComparer.Ordinal);
+    private readonly IStoreBackend? _backend;
+    private readonly GameLog? _log;
+    private readonly double _commitInterval;
+    private double _sinceCommit;
+    private Task<Batch>? _inFlight;
+    private bool _failing;
+    private bool _disposed;
+
+    /// <summary>A store that keeps nothing beyond its own lifetime.</summary>
+    public PreferencesStore()
+    {
+    }
+
+    /// <summary>Loads everything from <paramref name="backend"/>, which the store then owns.</summary>
+    public PreferencesStore(IStoreBackend backend, GameLog log, double commitIntervalSeconds = DefaultCommitIntervalSeconds)
+    {
+        ArgumentNullException.ThrowIfNull(backend);
+        ArgumentNullException.ThrowIfNull(log);
+        if (!(commitIntervalSeconds >= 0)) throw new ArgumentOutOfRangeException(nameof(commitIntervalSeconds));
+        _backend = backend;
+        _log = log;
+        _commitInterval = commitIntervalSeconds;
+        foreach (var (key, value) in backend.LoadAll())
+        {
+            if (value is not (int or float or string))
+                throw new InvalidDataException($"The store backend returned a {value?.GetType().Name ?? "null"} for '{key}'.");
+            _values[key] = value;
+        }
+    }
+
+    public static PreferencesStore InMemory() => new();
+
+    /// <summary>
+    /// Opens or creates <c>prefs.db</c> in <paramref name="folder"/>. If no store file can be used at
+    /// all, logs one error and returns an in-memory store so the game still runs.
+    /// </summary>
+    public static PreferencesStore Open(string folder, GameLog log)
+    {
+        ArgumentNullException.ThrowIfNull(folder);
+        ArgumentNullException.ThrowIfNull(log);
+        SqliteStoreBackend backend;
+        try
+        {
+            Directory.CreateDirectory(folder);
+            backend = SqliteStoreBackend.Open(Path.Combine(folder, SqliteStoreBackend.FileName), log);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or SqliteException)
+        {
+            log.Error($"Progress cannot be saved in {folder} ({Describe(e)}); nothing from this session will be kept.");
+            return new PreferencesStore();
+        }
+        return new PreferencesStore(backend, log);
+    }
+
+    /// <summary>True while a background commit started by <see cref="Tick"/> has not been collected.</summary>
+    internal Task? CommitInFlight => _inFlight;
+
+    public int GetInt(string key, int defaultValue = 0) => Find(key) is int v ? v : defaultValue;
+
+    public float GetFloat(string key, float defaultValue = 0f) => Find(key) is float v ? v : defaultValue;
+
+    public string GetString(string key, string defaultValue = "") => Find(key) switch
+    {
+        string s => s,
+        IDeferredValue d => d.Encode(d.Capture()),
+        _ => defaultValue,
+    };
+
+    public bool HasKey(string key) => Find(key) is not null;
+
+    public void SetInt(string key, int value) => Put(key, value);
+
+    public void SetFloat(string key, float value)
+    {
+        if (float.IsNaN(value)) throw new ArgumentException("NaN cannot be stored.", nameof(value));
+        Put(key, value);
+    }
+
+    public void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        Put(key, value);
+    }
+
+    public void SetDeferred(string key, IDeferredValue value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        Put(key, value);
+    }
+
+    public void DeleteKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        // Every stored or pending key is in memory, so a key missing here has nothing to delete on disk.
+        if (_values.Remove(key) && _backend is not null) _dirty.Add(key);
+    }
+
+    public void DeleteAll()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (_backend is not null) _dirty.UnionWith(_values.Keys);
+        _values.Clear();
+    }
+
+    public void Tick(double realSeconds)
+    {
+        if (_backend is null || _disposed) return;
+        if (realSeconds > 0 && double.IsFinite(realSeconds)) _sinceCommit += realSeconds;
+        if (_inFlight is { } running)
+        {
+            if (!running.IsCompleted) return;
+            _inFlight = null;
+            Collect(running.GetAwaiter().GetResult());
+        }
+        if (_dirty.Count == 0 || _sinceCommit < _commitInterval) return;
+
+        _sinceCommit = 0;
+        var batch = CaptureDirty();
+        if (batch.Changes.Count == 0)
+        {
+            Collect(batch);
+            return;
+        }
+        var backend = _backend;
+        _inFlight = Task.Run(() => Run(backend, batch));
+    }
+
+    public void Flush()
+    {
+        if (_backend is null || _disposed) return;
+        if (_inFlight is { } running)
+        {
+            _inFlight = null;
+            Collect(running.GetAwaiter().GetResult());
+        }
+        if (_dirty.Count == 0) return;
+        _sinceCommit = 0;
+        Collect(Run(_backend, CaptureDirty()));
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        Flush();
+        _disposed = true;
+        _backend?.Dispose();
+    }
+
+    /// <summary>An exception message on one line, for log lines that must stay single.</summary>
+    internal static string Describe(Exception e) =>
+        e.Message.ReplaceLineEndings(" ").Trim();
+
+    private object? Find(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return _values.GetValueOrDefault(key);
+    }
+
+    private void Put(string key, object value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        _values[key] = value;
+        if (_backend is not null) _dirty.Add(key);
+    }
+
+    // The batch takes the current value of every unsaved key, so whatever was written last is what
+    // gets committed; a key written again while the batch is in flight simply goes in the next one.
+    private Batch CaptureDirty()
+    {
+        var batch = new Batch(_dirty.Count);
+        foreach (var key in _dirty)
+        {
+            if (!_values.TryGetValue(key, out var value))
+            {
+                batch.Changes.Add(new Pending(key, null, null));
+            }
+            else if (value is IDeferredValue deferred)
+            {
+                try
+                {
+                    batch.Changes.Add(new Pending(key, deferred.Capture(), deferred));
+                }
+                catch (Exception e)
+                {
+                    batch.Fail(key, e);
+                }
+            }
+            else
+            {
+                batch.Changes.Add(new Pending(key, value, null));
+            }
+        }
+        _dirty.Clear();
+        return batch;
+    }
+
+    // Runs on the commit thread (or inside Flush); it touches nothing but the batch and the backend.
+    private static Batch Run(IStoreBackend backend, Batch batch)
+    {
+        var changes = new List<StoreChange>(batch.Changes.Count);
+        foreach (var p in batch.Changes)
+        {
+            if (p.Deferred is null)
+            {
+                changes.Add(new StoreChange(p.Key, p.Value));
+                continue;
+            }
+            try
+            {
+                var text = p.Deferred.Encode(p.Value!)
+                    ?? throw new InvalidOperationException($"Encoding '{p.Key}' produced no text.");
+                changes.Add(new StoreChange(p.Key, text));
+            }
+            catch (Exception e)
+            {
+                batch.Fail(p.Key, e);
+            }
+        }
+        if (changes.Count == 0) return batch;
+        try
+        {
+            backend.Commit(changes);
+        }
+        catch (Exception e)
+        {
+            foreach (var c in changes) batch.Fail(c.Key, e);
+        }
+        return batch;
+    }
+
+    // Failed keys go back to the unsaved set. Only the first failure of a run of failures is logged,
+    // since a stuck disk would otherwise add a line every commit interval.
+    private void Collect(Batch batch)
+    {
+        if (batch.Error is null)
+        {
+            if (_failing) _log!.Info("Progress is being saved again.");
+            _failing = false;
+            return;
+        }
+        _dirty.UnionWith(batch.Unsaved);
+        if (_failing) return;
+        _failing = true;
+        _log!.Warning($"Progress could not be saved ({Describe(batch.Error)}); the game will keep trying.");
+    }
+
+    private readonly record struct Pending(string Key, object? Value, IDeferredValue? Deferred);
+
+    private sealed class Batch(int capacity)
+    {
+        public List<Pending> Changes { get; } = new(capacity);
+        public List<string> Unsaved { get; } = [];
+        public Exception? Error { get; private set; }
+
+        public void Fail(string key, Exception e)
+        {
+            Unsaved.Add(key);
+            Error ??= e;
+        }
+    }
+}

@@ -1,0 +1,83 @@
+using System.Diagnostics;
+using System.Reflection;
+using Roadsmith.StoreWriter;
+
+namespace Roadsmith.Platform.Tests.Storage;
+
+public sealed class CrashTests
+{
+    private static string WriterPath()
+    {
+        var path = typeof(CrashTests).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
+            .Single(a => a.Key == "StoreWriterPath").Value;
+        Assert.True(File.Exists(path), $"The store writer was not built at {path}.");
+        return path!;
+    }
+
+    private static string DotnetHost()
+    {
+        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+        if (!string.IsNullOrEmpty(host) && File.Exists(host)) return host;
+        var self = Environment.ProcessPath;
+        return self is not null && Path.GetFileNameWithoutExtension(self) == "dotnet" ? self : "dotnet";
+    }
+
+    private static void RunAndKill(string folder, int millisecondsAfterReady)
+    {
+        var start = new ProcessStartInfo(DotnetHost())
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add("exec");
+        start.ArgumentList.Add(WriterPath());
+        start.ArgumentList.Add(folder);
+        using var writer = Process.Start(start)!;
+        var errors = writer.StandardError.ReadToEndAsync();
+        string? problem = null;
+        try
+        {
+            var ready = writer.StandardOutput.ReadLineAsync();
+            if (!ready.Wait(TimeSpan.FromSeconds(30))) problem = "The writer never got ready.";
+            else if (ready.Result != Burst.ReadyLine) problem = $"The writer stopped early, saying '{ready.Result}'.";
+            else
+            {
+                Thread.Sleep(millisecondsAfterReady);
+                if (writer.HasExited) problem = "The writer stopped by itself.";
+            }
+        }
+        finally
+        {
+            if (!writer.HasExited) writer.Kill(entireProcessTree: true);
+            writer.WaitForExit();
+        }
+        // Only now is the error output complete: reading it earlier would wait for the writer to end.
+        Assert.True(problem is null, $"{problem} {errors.Result}");
+        Assert.Equal("", errors.Result);
+    }
+
+    // The writer commits back to back, bursts of keys that all hold the burst number, so a kill
+    // almost always lands inside a commit. Each round reopens what the last kill left behind.
+    [Fact]
+    public void A_writer_killed_mid_commit_leaves_exactly_one_whole_burst()
+    {
+        using var temp = new TempFolder();
+        foreach (var delay in new[] { 150, 450, 800 })
+        {
+            RunAndKill(temp.Path, delay);
+
+            var log = new GameLog();
+            using var store = PreferencesStore.Open(temp.Path, log);
+            Assert.Empty(log.Entries);
+            var burst = store.GetInt(Burst.IntKey(0));
+            Assert.True(burst >= 1, "Not even the first burst survived.");
+            for (var i = 0; i < Burst.Keys; i++)
+            {
+                Assert.Equal(burst, store.GetInt(Burst.IntKey(i), -1));
+                Assert.Equal(Burst.Text(burst, i), store.GetString(Burst.TextKey(i)));
+            }
+            Assert.Equal(Burst.Texture(burst), store.GetString(Burst.TextureKey));
+        }
+    }
+}
