@@ -36,7 +36,7 @@ public sealed class Scene
     public bool IsRunning { get; internal set; }
     public bool IsUnloaded { get; internal set; }
 
-    internal IReadOnlyList<EngineSystem> Systems => _systems;
+    internal List<EngineSystem> Systems => _systems;
 
     public void AddTag(string tag) => _tags.Add(tag);
     public bool HasTag(string tag) => _tags.Contains(tag);

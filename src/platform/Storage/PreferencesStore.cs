@@ -35,11 +35,20 @@ public sealed class PreferencesStore : IPreferencesStore
         _backend = backend;
         _log = log;
         _commitInterval = commitIntervalSeconds;
-        foreach (var (key, value) in backend.LoadAll())
+        try
         {
-            if (value is not (int or float or string))
-                throw new InvalidDataException($"The store backend returned a {value?.GetType().Name ?? "null"} for '{key}'.");
-            _values[key] = value;
+            foreach (var (key, value) in backend.LoadAll())
+            {
+                if (value is not (int or float or string))
+                    throw new InvalidDataException($"The store backend returned a {value?.GetType().Name ?? "null"} for '{key}'.");
+                _values[key] = value;
+            }
+        }
+        catch
+        {
+            // Nobody else can dispose a backend handed to a store that was never made.
+            backend.Dispose();
+            throw;
         }
     }
 
@@ -67,7 +76,7 @@ public sealed class PreferencesStore : IPreferencesStore
         return new PreferencesStore(backend, log);
     }
 
-    /// <summary>True while a background commit started by <see cref="Tick"/> has not been collected.</summary>
+    /// <summary>The background commit started by <see cref="Tick"/> and not yet collected, if any.</summary>
     internal Task? CommitInFlight => _inFlight;
 
     public int GetInt(string key, int defaultValue = 0) => Find(key) is int v ? v : defaultValue;
