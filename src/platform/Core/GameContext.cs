@@ -110,7 +110,7 @@ public sealed class GameContext : IDisposable
         foreach (var o in scene.AllObjects()) components.AddRange(o.Components);
         foreach (var c in components)
             if (c is Installer installer) installer.InstallBindings();
-        foreach (var c in components) scene.Services.InjectInto(c, scene.Name);
+        foreach (var c in components) scene.Services.InjectInto(c, scene.File.Length > 0 ? scene.File : scene.Name);
 
         if (ActiveScene != null) Unload(ActiveScene);
         Store.Flush();

@@ -92,7 +92,7 @@ internal sealed class Lifecycle
     {
         var scene = obj.Scene;
         if (scene is null || !scene.IsRunning) return;
-        scene.Services.InjectInto(c, scene.Name);
+        scene.Services.InjectInto(c, scene.File.Length > 0 ? scene.File : scene.Name);
         if (!obj.ActiveInHierarchy) return;
         Create(c);
         ApplyEnabled(c);

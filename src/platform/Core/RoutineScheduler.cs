@@ -12,7 +12,14 @@ internal sealed class RoutineScheduler(GameContext context)
     private readonly List<Routine> _routines = new();
     private bool _anyEnded;
 
-    public int Count => _routines.Count;
+    public int Count
+    {
+        get
+        {
+            Sweep();
+            return _routines.Count;
+        }
+    }
 
     public Routine Start(Component owner, IEnumerator body)
     {

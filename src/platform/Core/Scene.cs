@@ -25,6 +25,9 @@ public sealed class Scene
     public GameContext Context { get; }
     public string Name { get; }
 
+    /// <summary>The file the scene came from, for messages; the name for scenes built in code.</summary>
+    public string File { get; internal init; } = "";
+
     /// <summary>Place in the build list, or -1 for scenes loaded by name outside it or built in code.</summary>
     public int BuildIndex { get; }
     public LayerTable Layers { get; } = new();

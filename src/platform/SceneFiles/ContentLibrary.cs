@@ -121,11 +121,15 @@ public sealed class ContentLibrary
         }
     }
 
+    /// <summary>Whether a name taken from a scene file may name a file: no rooted paths, no climbing out of the folder.</summary>
+    public static bool IsValidName(string name) =>
+        !string.IsNullOrWhiteSpace(name) && !Path.IsPathRooted(name) && !name.Contains('\\')
+        && !name.Split('/').Any(part => part is "" or "." or "..");
+
     /// <summary>A file below the content folder for a name taken from a scene file; names cannot climb out of it.</summary>
     private string SafePath(string folder, string name, string what)
     {
-        if (string.IsNullOrWhiteSpace(name) || Path.IsPathRooted(name) || name.Contains('\\')
-            || name.Split('/').Any(part => part is "" or "." or ".."))
+        if (!IsValidName(name))
             throw new SceneLoadException(folder, null, null, null, $"'{name}' is not a valid {what} name");
         string full = Path.GetFullPath(Path.Combine(Root, folder, name + ".json"));
         string baseDir = Path.GetFullPath(Path.Combine(Root, folder)) + Path.DirectorySeparatorChar;

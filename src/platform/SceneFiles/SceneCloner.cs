@@ -33,7 +33,7 @@ internal static class SceneCloner
         if (rotation is { } r) t.Rotation = r;
 
         foreach (var o in copy.SelfAndDescendants())
-            foreach (var c in o.Components) scene.Services.InjectInto(c, scene.Name);
+            foreach (var c in o.Components) scene.Services.InjectInto(c, scene.File.Length > 0 ? scene.File : scene.Name);
         if (scene.IsRunning && copy.ActiveInHierarchy) context.Lifecycle.Activate(copy);
         return copy;
     }

@@ -55,7 +55,7 @@ internal sealed class SceneFileLoader
 
     public static Scene Build(GameContext context, string name, int buildIndex, string json, string file)
     {
-        var scene = new Scene(context, name, buildIndex);
+        var scene = new Scene(context, name, buildIndex) { File = file };
         var loader = new SceneFileLoader(context, scene, name, file);
         try
         {
@@ -395,7 +395,7 @@ internal sealed class SceneFileLoader
         if (t == typeof(float) || t == typeof(double))
         {
             if (v.ValueKind != JsonValueKind.Number) throw Wrong(file, obj, comp, field, "a number", v);
-            return t == typeof(float) ? v.GetSingle() : v.GetDouble();
+            return t == typeof(float) ? (object)v.GetSingle() : v.GetDouble();
         }
         if (t.IsEnum)
         {
@@ -458,6 +458,21 @@ internal sealed class SceneFileLoader
             SetPlainFields(target, v, scope, file, obj, comp ?? "", null);
             return target;
         }
+        if (!t.IsAbstract && !t.IsInterface && v.ValueKind == JsonValueKind.Object)
+        {
+            // A positional record: match its constructor's parameters to the keys by name.
+            foreach (var ctor in t.GetConstructors())
+            {
+                var ps = ctor.GetParameters();
+                if (ps.Length == 0 || !ps.All(p => p.HasDefaultValue || v.TryGetProperty(p.Name!, out _))) continue;
+                var args = new object?[ps.Length];
+                for (int i = 0; i < ps.Length; i++)
+                    args[i] = v.TryGetProperty(ps[i].Name!, out var pv) ? ReadValue(pv, ps[i].ParameterType, scope, file, obj, comp, $"{field}.{ps[i].Name}") : ps[i].DefaultValue;
+                foreach (var p in v.EnumerateObject())
+                    if (!ps.Any(x => x.Name == p.Name)) throw new SceneLoadException(file, obj, comp, $"{field}.{p.Name}", $"{t.Name} has no member of that name");
+                return ctor.Invoke(args);
+            }
+        }
         throw new SceneLoadException(file, obj, comp, field, $"a field of type {t.Name} cannot be set from a scene file");
     }
 
@@ -476,6 +491,7 @@ internal sealed class SceneFileLoader
         }
         else if (text.StartsWith('$'))
         {
+            if (!ContentLibrary.IsValidName(text[1..])) throw new SceneLoadException(file, obj, comp, field, $"'{text[1..]}' is not a valid template name");
             var content = TryContent() ?? throw new SceneLoadException(file, obj, comp, field, "there is no content folder to find templates in");
             target = content.Template(text[1..]);
         }
