@@ -146,9 +146,11 @@ public sealed class PreferencesStore : IPreferencesStore
             Collect(batch);
             return;
         }
-        var backend = _backend;
-        _inFlight = Task.Run(() => Run(backend, batch));
+        _inFlight = StartCommit(_backend, batch);
     }
+
+    // Kept apart from Tick: a lambda's captured locals would otherwise be allocated on every call.
+    private static Task<Batch> StartCommit(IStoreBackend backend, Batch batch) => Task.Run(() => Run(backend, batch));
 
     public void Flush()
     {
