@@ -40,7 +40,8 @@ public class SceneEvent
         else throw new TargetInvocationException(e);
     }
 
-    internal virtual SceneEvent CreateEmpty() => new();
+    // Derived event types (a game's own SceneEvent<string> subclass) must clone as themselves.
+    internal SceneEvent CreateEmpty() => (SceneEvent)Activator.CreateInstance(GetType(), nonPublic: true)!;
 
     /// <summary>A copy with the same scene listeners, their targets passed through <paramref name="remap"/>.</summary>
     internal SceneEvent CloneWith(Func<Component, Component> remap)
@@ -70,7 +71,6 @@ public class SceneEvent<T> : SceneEvent
         }
     }
 
-    internal override SceneEvent CreateEmpty() => new SceneEvent<T>();
 }
 
 /// <summary>One listener set in a scene file.</summary>

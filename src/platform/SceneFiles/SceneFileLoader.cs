@@ -553,9 +553,17 @@ internal sealed class SceneFileLoader
             int n = m.GetParameters().Length;
             if (hasArg && n == 1) return m;
             if (!hasArg && n == 0) return m;
-            if (!hasArg && n == 1 && eventType.IsGenericType) return m;
+            if (!hasArg && n == 1 && PassesValue(eventType)) return m;
         }
         return null;
+    }
+
+    /// <summary>Whether the event type hands its listeners a value: it is, or derives from, SceneEvent&lt;T&gt;.</summary>
+    private static bool PassesValue(Type eventType)
+    {
+        for (var t = eventType; t != null; t = t.BaseType)
+            if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(SceneEvent<>)) return true;
+        return false;
     }
 
     private static float[] Floats(JsonElement v, int min, int max, string file, string obj, string? comp, string field)

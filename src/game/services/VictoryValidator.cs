@@ -1,0 +1,56 @@
+using Roadsmith.Platform;
+
+namespace Game;
+
+/// <summary>
+/// The level's progress: counts the enabled roads and the completion reports, fills the progress bar,
+/// and at the last completion stores the next level number (when asked to) and shows the win panel.
+/// Main thread only.
+/// </summary>
+public sealed class VictoryValidator : Component
+{
+    private const string LevelKey = "Level";
+    private const float BarSpeed = 0.1f;
+
+    [Scene] private WinPanel? _winPanel;
+    [Scene] private bool _switchToNextLevel;
+    private int _roadsCount;
+    private int _completedRoads;
+    [Scene] private Image? _progressBar;
+
+    // The game runs on one thread, so per thread is the same as per game; it keeps test games that run
+    // side by side from seeing each other's level.
+    [ThreadStatic] private static int _currentLevel;
+
+    /// <summary>The level being played, 1 for the first; read from the store by each validator's creation step and kept across scene loads.</summary>
+    public static int CurrentLevel => _currentLevel;
+
+    protected override void OnCreate() => _currentLevel = Context.Store.GetInt(LevelKey, 1);
+
+    // A tenth of the remaining way each frame. With no roads the ratio has no meaning and the bar empties.
+    protected override void OnFrame()
+    {
+        if (_progressBar is null) return;
+        float goal = _roadsCount > 0 ? Math.Min((float)_completedRoads / _roadsCount, 1f) : 0f;
+        float fill = _progressBar.fillAmount;
+        _progressBar.fillAmount = fill + (goal - fill) * BarSpeed;
+    }
+
+    /// <summary>True when every counted road has been reported complete; also with no roads at all.</summary>
+    public bool IsVictory() => _roadsCount == _completedRoads;
+
+    /// <summary>A road was enabled.</summary>
+    public void AddRoad() => _roadsCount++;
+
+    /// <summary>A road was disabled.</summary>
+    public void RemoveRoad() => _roadsCount--;
+
+    /// <summary>A road reports its completion; the report that makes the counts meet wins the level.</summary>
+    public void AddCompletedRoad()
+    {
+        _completedRoads++;
+        if (_completedRoads != _roadsCount) return;
+        if (_switchToNextLevel) Context.Store.SetInt(LevelKey, _currentLevel + 1);
+        _winPanel?.Activate();
+    }
+}
