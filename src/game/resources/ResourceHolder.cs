@@ -1,0 +1,174 @@
+using System.Collections;
+using System.Numerics;
+using Roadsmith.Platform;
+
+namespace Game.Resources;
+
+/// <summary>
+/// A shelf or floor area that keeps stack items of one kind in a grid, layer on layer. While the
+/// worker's hands stand in its zone it takes items out of them, gives items to them, or both, one
+/// per beat; a factory delivers into it with <see cref="TakeItem"/>. Main thread only.
+/// </summary>
+public sealed class ResourceHolder : Component
+{
+    private const float SlideDuration = 0.5f;
+
+    [Scene] private TriggerObject? _triggerObject;
+    [Scene] private IStack? _itemTemplate;
+    [Scene] private int _startCount = 80;
+    [Scene] private ItemsType _holdItemsType;
+    [Scene] private bool _canPut = true;
+    [Scene] private bool _canGive;
+    [Scene] private float _putDelay = 0.2f;
+    [Scene] private float _giveDelay = 0.2f;
+    [Scene] private int _maxCount;
+    [Scene] private int _xLines = 3;
+    [Scene] private int _zLines = 3;
+    [Scene] private float _size = 0.25f;
+    [Scene] private Vector3 _holdRotation;
+    [Scene] private List<IStack> _items = new();
+
+    /// <summary>Raised with the new count after every take and removal.</summary>
+    public event Action<int>? onItemsCountChange;
+
+    private Routine? _puttingCountDown;
+    private Routine? _givingResources;
+    private Hands? _hands;
+    private Action<Component>? _onStart;
+    private Action? _onEnd;
+
+    /// <summary>The only kind of item the holder accepts (scene key "_holdItemsType").</summary>
+    public ItemsType holdItemsType => _holdItemsType;
+
+    /// <summary>The held items, oldest first; item n sits in grid slot n (scene key "_items").</summary>
+    public IReadOnlyList<IStack> items => _items;
+
+    protected override void OnStart()
+    {
+        if (_triggerObject != null)
+        {
+            _onStart = OnTriggerStart;
+            _onEnd = OnTriggerEnd;
+            _triggerObject.OnTriggerStart += _onStart;
+            _triggerObject.OnTriggerEnd += _onEnd;
+        }
+        if (_itemTemplate is null) return;
+        // Clones of another kind would all be refused and pile up uncounted where they were made.
+        if (_itemTemplate.type != _holdItemsType)
+        {
+            Log.Warning($"Holder '{Object.Path}' holds {_holdItemsType} but its template is {_itemTemplate.type}; it starts empty.");
+            return;
+        }
+        for (int i = 0; i < _startCount; i++)
+        {
+            var copy = Context.Instantiate(_itemTemplate.Object, Transform);
+            TakeItem(copy.GetComponent<IStack>()!);
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_triggerObject is null || _onStart is null) return;
+        _triggerObject.OnTriggerStart -= _onStart;
+        _triggerObject.OnTriggerEnd -= _onEnd;
+    }
+
+    /// <summary>Places an item into the next grid slot (it slides there); false when full or of another kind.</summary>
+    public bool TakeItem(IStack item)
+    {
+        if (item is null || item.IsDestroyed || item.Object.IsDestroyPending) return false;
+        if (_items.Count >= _maxCount || item.type != _holdItemsType) return false;
+        item.DisableAllTweens();
+        var slot = SlotFor(_items.Count, item);
+        item.Transform.SetParent(Transform, keepWorld: true);
+        this.Tweens().MoveLocal(item.Object, slot, SlideDuration).SetEase(Ease.OutCubic);
+        item.Transform.LocalRotation = MathX.Euler(_holdRotation);
+        _items.Add(item);
+        onItemsCountChange?.Invoke(_items.Count);
+        return true;
+    }
+
+    public bool CanTakeItems() => _items.Count < _maxCount;
+
+    public int ItemsAmount() => _items.Count;
+
+    /// <summary>Removes and returns the newest item; null when empty. Items destroyed meanwhile are dropped on the way.</summary>
+    public IStack? GetLastItem()
+    {
+        while (_items.Count > 0)
+        {
+            var item = _items[^1];
+            RemoveItem(item);
+            if (!item.IsDestroyed && !item.Object.IsDestroyPending) return item;
+        }
+        return null;
+    }
+
+    /// <summary>Takes the item out of <see cref="items"/> and announces the new count; the others stay in their slots.</summary>
+    public void RemoveItem(IStack item)
+    {
+        if (item is null || !_items.Remove(item)) return;
+        onItemsCountChange?.Invoke(_items.Count);
+    }
+
+    /// <summary>Grid slot of index <paramref name="n"/> in the holder's local space, for an item of this shape.</summary>
+    public Vector3 SlotFor(int n, IStack item)
+    {
+        int x = Math.Max(1, _xLines);
+        int z = Math.Max(1, _zLines);
+        var slot = new Vector3(_size * (n % x), _size * (n / (x * z)), _size * (n / x % z));
+        if (item.pivotInCenter) slot.Y += item.stackOffset * 0.5f;
+        return slot;
+    }
+
+    /// <summary>The zone reported an entry: restarts putting and giving for the hands it handed out.</summary>
+    public void OnTriggerStart(Component component)
+    {
+        _hands = component as Hands;
+        if (_canPut)
+        {
+            StopRoutine(_puttingCountDown);
+            _puttingCountDown = StartRoutine(PutResources(_hands));
+        }
+        if (_canGive)
+        {
+            StopRoutine(_givingResources);
+            _givingResources = StartRoutine(GiveResources(_hands));
+        }
+    }
+
+    /// <summary>The zone reported that the hands left: stops putting and giving.</summary>
+    public void OnTriggerEnd()
+    {
+        if (_canPut) StopRoutine(_puttingCountDown);
+        if (_canGive) StopRoutine(_givingResources);
+    }
+
+    /// <summary>The put loop: each beat takes one item of the held kind out of the hands; ends when they carry none.</summary>
+    public IEnumerator PutResources(Hands? hands)
+    {
+        var wait = new WaitForSeconds(_putDelay);
+        while (true)
+        {
+            yield return wait;
+            if (!CanTakeItems()) continue;
+            if (hands is null || !hands.GetItem(_holdItemsType, out var item) || item is null) yield break;
+            TakeItem(item);
+        }
+    }
+
+    /// <summary>The give loop: each beat hands the newest item to the hands if they have room; forever.</summary>
+    public IEnumerator GiveResources(Hands? hands)
+    {
+        var wait = new WaitForSeconds(_giveDelay);
+        while (true)
+        {
+            yield return wait;
+            if (hands is null || _items.Count == 0 || !hands.CanTakeItems()) continue;
+            var item = GetLastItem();
+            if (item is null) continue;
+            item.DisableAllTweens();
+            hands.TakeItem(item);
+        }
+    }
+}

@@ -1,0 +1,51 @@
+using System.Collections;
+using System.Numerics;
+using Roadsmith.Platform;
+
+namespace Game.Resources;
+
+/// <summary>
+/// Lets the worker get rid of carried items: while hands are inside the bin's own trigger volume it
+/// takes their newest item, lets it fly into the bin as it shrinks away, and repeats every
+/// <see cref="_trashDelay"/> until the hands are empty or leave. Main thread only.
+/// </summary>
+public sealed class TrashBin : Component
+{
+    private const float ThrowDuration = 0.4f;
+    private static readonly Vector3 ThrowTarget = new(0f, 1f, 0f);
+
+    [Scene] private float _trashDelay;
+    private Routine? _throwOut;
+
+    /// <summary>Physics callback: hands entering start (or restart) the throw loop.</summary>
+    protected override void OnTriggerEnter(Collider other)
+    {
+        var hands = other.Object.GetComponent<Hands>();
+        if (hands is null) return;
+        StopRoutine(_throwOut);
+        _throwOut = StartRoutine(DestroyDishes(hands));
+    }
+
+    /// <summary>Physics callback: hands leaving stop the loop between two items.</summary>
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (other.Object.GetComponent<Hands>() is null) return;
+        StopRoutine(_throwOut);
+        _throwOut = null;
+    }
+
+    /// <summary>The throw loop: the first item goes at once, the next ones one delay apart; ends when the hands are empty.</summary>
+    public IEnumerator DestroyDishes(Hands hands)
+    {
+        var wait = new WaitForSeconds(_trashDelay);
+        while (true)
+        {
+            var item = hands.GetLastItem();
+            if (item is null) yield break;
+            item.Disappear();
+            item.Transform.SetParent(Transform, keepWorld: true);
+            this.Tweens().MoveLocal(item.Object, ThrowTarget, ThrowDuration).SetEase(Ease.InCubic);
+            yield return wait;
+        }
+    }
+}
