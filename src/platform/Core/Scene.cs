@@ -103,6 +103,13 @@ public sealed class Scene
         return list;
     }
 
+    /// <summary>Fills <paramref name="into"/> (cleared first) with every component of the type, without allocating once the list has room.</summary>
+    public void FindAll<T>(List<T> into, bool includeInactive) where T : class
+    {
+        into.Clear();
+        for (int i = 0; i < _roots.Count; i++) _roots[i].CollectInChildren(into, includeInactive);
+    }
+
     public IEnumerable<SceneObject> AllObjects()
     {
         foreach (var root in _roots.ToArray())

@@ -421,6 +421,22 @@ internal sealed class SceneFileLoader
             }
             throw Wrong(file, obj, comp, field, "a colour \"#RRGGBB\" or \"#RRGGBBAA\"", v);
         }
+        if (t == typeof(LayerMask))
+        {
+            // A mask is written as layer names ("Road" or ["Road", "Ground"]), a number, or { "value": n }.
+            if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int bits)) return new LayerMask(bits);
+            if (v.ValueKind is JsonValueKind.String or JsonValueKind.Array)
+            {
+                int mask = 0;
+                foreach (var item in v.ValueKind == JsonValueKind.String ? [v] : v.EnumerateArray().ToArray())
+                {
+                    int layer = item.ValueKind == JsonValueKind.String ? _layers.NameToLayer(item.GetString()!) : -1;
+                    if (layer < 0) throw new SceneLoadException(file, obj, comp, field, $"unknown layer {Describe(item)} in a layer mask");
+                    mask |= 1 << layer;
+                }
+                return new LayerMask(mask);
+            }
+        }
         if (t == typeof(SceneObject) || t == typeof(Transform) || typeof(Component).IsAssignableFrom(t) || (t.IsInterface && !IsCollection(t)))
             return ReadReference(v, t, scope, file, obj, comp, field);
         if (typeof(SceneEvent).IsAssignableFrom(t))
