@@ -1,0 +1,10 @@
+namespace Roadsmith.Platform;
+
+/// <summary>The limbs an animator's inverse-kinematics pass can place.</summary>
+public enum AvatarGoal
+{
+    LeftHand,
+    RightHand,
+    LeftFoot,
+    RightFoot,
+}
