@@ -37,6 +37,15 @@ public sealed class ResourceHolder : Component
     private Action<Component>? _onStart;
     private Action? _onEnd;
 
+    /// <summary>The zone in front of the shelf where the worker stands.</summary>
+    public TriggerObject? Zone => _triggerObject;
+
+    /// <summary>Whether the shelf hands items to a worker in its zone.</summary>
+    public bool CanGive => _canGive;
+
+    /// <summary>Whether the shelf takes items from a worker in its zone.</summary>
+    public bool CanPut => _canPut;
+
     /// <summary>The only kind of item the holder accepts (scene key "_holdItemsType").</summary>
     public ItemsType holdItemsType => _holdItemsType;
 

@@ -21,6 +21,7 @@ internal sealed class SceneFileLoader
     private readonly LayerTable _layers;
     private readonly HashSet<string> _tags;
     private readonly Dictionary<int, string> _ids = new();
+    private readonly Dictionary<string, SceneObject> _byFullId = new(StringComparer.Ordinal);
     private readonly List<PendingFields> _pending = new();
     private readonly List<SceneObject> _built = new();
     private readonly List<JsonDocument> _documents = new();
@@ -336,6 +337,7 @@ internal sealed class SceneFileLoader
 
     private void RegisterId(SceneObject obj, string fullId, string file, string localId)
     {
+        _byFullId[fullId] = obj;
         obj.InstanceId = StableId.ForObject(_idScope, fullId);
         CheckId(obj.InstanceId, fullId, file, localId);
     }
@@ -502,7 +504,8 @@ internal sealed class SceneFileLoader
         SceneObject target;
         if (text.StartsWith('@'))
         {
-            target = scope.Resolve(text[1..])
+            // Near ids first; "outer/inner" full ids reach into template instances from anywhere.
+            target = scope.Resolve(text[1..]) ?? _byFullId.GetValueOrDefault(text[1..])
                 ?? throw new SceneLoadException(file, obj, comp, field, $"unresolved reference '{text}': no object has the id '{text[1..]}'");
         }
         else if (text.StartsWith('$'))
