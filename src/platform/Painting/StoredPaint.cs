@@ -1,0 +1,12 @@
+namespace Roadsmith.Platform;
+
+/// <summary>
+/// What a <see cref="PaintableTexture"/> hands the preferences store: the texels are copied when the
+/// store commits (main thread) and turned into Base64 PNG text on the commit thread.
+/// </summary>
+internal sealed class StoredPaint(PaintableTexture texture) : IDeferredValue
+{
+    public object Capture() => PaintImage.Capture(texture.Texels, texture.Width, texture.Height);
+
+    public string Encode(object captured) => PaintImage.Encode((PaintImage.Captured)captured);
+}
