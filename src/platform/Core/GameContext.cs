@@ -153,17 +153,18 @@ public sealed class GameContext : IDisposable
             Lifecycle.ProcessDestroys();
             Routines.ResumeFrame();
             Lifecycle.ProcessDestroys();
-            foreach (var s in _systems) s.Frame(dt);
+            // By index: a system may be made on first request from inside another's hook.
+            for (int i = 0; i < _systems.Count; i++) _systems[i].Frame(dt);
             if (scene != null)
-                foreach (var s in scene.Systems) s.Frame(dt);
+                for (int i = 0; i < scene.Systems.Count; i++) scene.Systems[i].Frame(dt);
             Lifecycle.ProcessDestroys();
             Lifecycle.RunPendingStarts();
             Lifecycle.RunAfterFrameUpdates();
             Lifecycle.ProcessDestroys();
             Lifecycle.CompactLists();
-            foreach (var s in _systems) s.EndFrame();
+            for (int i = 0; i < _systems.Count; i++) _systems[i].EndFrame();
             if (scene != null)
-                foreach (var s in scene.Systems) s.EndFrame();
+                for (int i = 0; i < scene.Systems.Count; i++) scene.Systems[i].EndFrame();
             Keyboard.EndFrame();
         }
         finally
@@ -232,8 +233,8 @@ public sealed class GameContext : IDisposable
             Lifecycle.RunPhysicsUpdates();
             Lifecycle.ProcessDestroys();
             if (scene != null)
-                foreach (var s in scene.Systems) s.PhysicsStep(GameTime.PhysicsStep);
-            foreach (var s in _systems) s.PhysicsStep(GameTime.PhysicsStep);
+                for (int i = 0; i < scene.Systems.Count; i++) scene.Systems[i].PhysicsStep(GameTime.PhysicsStep);
+            for (int i = 0; i < _systems.Count; i++) _systems[i].PhysicsStep(GameTime.PhysicsStep);
             Lifecycle.ProcessDestroys();
             Routines.ResumePhysics();
             Lifecycle.ProcessDestroys();
@@ -260,8 +261,8 @@ public sealed class GameContext : IDisposable
 
     private void Unload(Scene scene)
     {
-        foreach (var s in _systems) s.SceneUnloading(scene);
-        foreach (var s in scene.Systems) s.SceneUnloading(scene);
+        for (int i = 0; i < _systems.Count; i++) _systems[i].SceneUnloading(scene);
+        for (int i = 0; i < scene.Systems.Count; i++) scene.Systems[i].SceneUnloading(scene);
         foreach (var root in scene.RootObjects.ToArray()) Lifecycle.DestroyNow(root);
         Lifecycle.ClearPending();
         Lifecycle.CompactLists();

@@ -1,0 +1,30 @@
+using System.Numerics;
+
+namespace Roadsmith.Platform;
+
+/// <summary>
+/// The half of a pooled tween that the update pass reads every frame, kept small so that thousands
+/// of them stream through the cache; the rest is in <see cref="TweenRecord"/>.
+/// </summary>
+internal struct TweenMotion
+{
+    public SceneObject? Target;
+
+    // Vectors use X..Z, quaternions all four, single values X. A rotation tween that has begun
+    // keeps its arc in To: the axis in X..Z and half the angle in W.
+    public Vector4 From;
+    public Vector4 To;
+
+    // Before the tween begins: seconds since its delay ran out (negative while it runs). After:
+    // how far through the tween it is, in durations (0..1, or 0..2 for a ping-pong round trip).
+    public double Clock;
+
+    // Durations per second: 1 / duration, or 0 for a tween of no length.
+    public float Rate;
+
+    // Ping-pong round trips: 0 for a plain tween, -1 for ever.
+    public int Loops;
+    public TweenKind Kind;
+    public Ease Ease;
+    public bool Started;
+}
