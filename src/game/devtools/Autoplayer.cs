@@ -118,7 +118,7 @@ public sealed class Autoplayer : EngineSystem
             Activity = "no road left";
             return null;
         }
-        Activity = "paving " + _road.Object.Name;
+        Activity = "paving";
         var paverAt = PaverPosition(worker);
         while (_waypoint < _waypoints.Count && Flat(_waypoints[_waypoint] - paverAt).Length() < ArriveDistance) _waypoint++;
         if (_waypoint >= _waypoints.Count) PlanCleanup(paverAt);
