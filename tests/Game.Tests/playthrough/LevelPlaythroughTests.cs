@@ -1,0 +1,104 @@
+using Game;
+using Roadsmith.Game;
+using Roadsmith.Platform;
+
+namespace Roadsmith.Game.Tests.Playthrough;
+
+/// <summary>
+/// The shipped level scene played end to end by autoplay, on a store file on disk, as a new player
+/// would meet it: from an empty store, through the win, into level 2, and back after a restart.
+/// </summary>
+public sealed class LevelPlaythroughTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "roadsmith-play-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
+    }
+
+    private GameContext NewGame()
+    {
+        Directory.CreateDirectory(_folder);
+        var log = new GameLog();
+        var context = new GameContext(new GameContextOptions
+        {
+            Seed = 3,
+            Store = PreferencesStore.Open(_folder, log),
+            Log = log,
+            ComponentAssemblies = [GameAssembly.Instance],
+        });
+        context.LoadScene(0);
+        return context;
+    }
+
+    private static bool RunUntil(GameContext context, Func<bool> done, float seconds)
+    {
+        for (int i = 0; i < seconds * 60; i++)
+        {
+            if (done()) return true;
+            context.Frame(1f / 60f);
+        }
+        return done();
+    }
+
+    private static WinPanel Panel(GameContext c) => c.ActiveScene!.FindFirst<WinPanel>(includeInactive: true)!;
+
+    [Fact]
+    public void AutoplayWinsLevelOneAndTheNextButtonStartsLevelTwo()
+    {
+        using var game = NewGame();
+        Assert.Equal(1, VictoryValidator.CurrentLevel);
+        Assert.True(game.ActiveScene!.FindByFileId("level1")!.ActiveSelf);
+        Assert.False(game.ActiveScene.FindByFileId("level2")!.ActiveSelf);
+        game.GetSystem<Autoplayer>();
+
+        Assert.True(RunUntil(game, () => Panel(game).IsActivated, 300), "autoplay did not win level 1 in 300 s");
+        Assert.Equal(2, game.Store.GetInt("Level", 1));
+        Assert.DoesNotContain(game.Log.Entries, e => e.Level == LogLevel.Error);
+
+        // The panel fades in before its button takes a press.
+        RunUntil(game, () => false, 1.2f);
+        Panel(game).next.Click();
+        var old = game.ActiveScene;
+        Assert.True(RunUntil(game, () => game.ActiveScene != old, 3), "the next button did not reload the level");
+        Assert.Equal(2, VictoryValidator.CurrentLevel);
+        Assert.False(game.ActiveScene!.FindByFileId("level1")!.ActiveSelf);
+        Assert.True(game.ActiveScene.FindByFileId("level2")!.ActiveSelf);
+        Assert.False(Panel(game).IsActivated);
+    }
+
+    [Fact]
+    public void ARestartOnTheSameStoreRestoresRoadPaintAndMoney()
+    {
+        int money;
+        int painted;
+        string roadKey;
+        using (var game = NewGame())
+        {
+            game.GetSystem<Autoplayer>();
+            RunUntil(game, () => false, 25);
+            var road = game.ActiveScene!.FindByFileId("l1r1")!;
+            roadKey = road.InstanceId.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            money = game.ActiveScene.FindFirst<Wallet>()!.MoneyValue;
+            painted = PaintedTexels(road);
+            Assert.True(money > 0, "25 s of autoplay earned nothing");
+            Assert.True(painted > 0, "25 s of autoplay painted nothing");
+        }
+
+        using (var again = NewGame())
+        {
+            Assert.True(again.Store.HasKey(roadKey));
+            again.Frame(1f / 60f);
+            Assert.Equal(money, again.ActiveScene!.FindFirst<Wallet>()!.MoneyValue);
+            Assert.Equal(painted, PaintedTexels(again.ActiveScene.FindByFileId("l1r1")!));
+        }
+    }
+
+    private static int PaintedTexels(SceneObject road)
+    {
+        var texture = road.GetComponent<PaintableTexture>()!;
+        uint paint = road.GetComponent<ChangeCounter>()!.referenceColor.ToRgba32();
+        return texture.Texels.Count(t => t == paint);
+    }
+}
