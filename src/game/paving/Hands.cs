@@ -1,0 +1,186 @@
+using System.Numerics;
+using DefaultNamespace;
+using Roadsmith.Platform;
+
+/// <summary>
+/// The worker's carried stack: items sit in a grid under <see cref="_holdPosition"/>, layer on layer,
+/// up to a capacity that the capacity upgrade raises. A panel over the worker reads "MAX" when full
+/// and "EMPTY" when empty. All members run on the main thread.
+/// </summary>
+public sealed class Hands : Component
+{
+    private const string FullText = "MAX";
+    private const string EmptyText = "EMPTY";
+
+    [Inject] private UpgradeContainer _container = null!;
+    [Scene] private string _upgradeName = "";
+    [Scene] private int _upgradeAddition;
+    [Scene] private bool _infiniteResources;
+    [Scene] private int _maxCount;
+    [Scene] private int _xLines = 3;
+    [Scene] private int _zLines = 3;
+    [Scene] private float _size = 0.25f;
+    [Scene] private Transform _holdPosition = null!;
+    [Scene] private CanvasGroup? _maxPanel;
+    [Scene] private List<IStack> _items = new();
+
+    private Haptics? _haptics;
+    private Action<string>? _onUpgrade;
+
+    /// <summary>Raised with the new count after every take and removal.</summary>
+    public event Action<int>? onItemsCountChange;
+
+    protected override void OnCreate() => _haptics = Context.GetSystem<Haptics>();
+
+    protected override void OnEnable()
+    {
+        _onUpgrade ??= OnUpgrade;
+        _container.OnUpgrade.AddListener(_onUpgrade);
+    }
+
+    protected override void OnDisable()
+    {
+        if (_onUpgrade != null) _container.OnUpgrade.RemoveListener(_onUpgrade);
+    }
+
+    protected override void OnStart() => onItemsCountChange += CheckForMax;
+
+    /// <summary>
+    /// Puts an item on top of the stack if there is room; it flies into its cell. An item these hands
+    /// already carry, a missing or a destroyed item is refused, so the stack never holds one twice.
+    /// </summary>
+    public bool TakeItem(IStack item)
+    {
+        if (!CanTakeItems()) return false;
+        if (item is null || item.IsDestroyed || item.Object.IsDestroyPending || _items.Contains(item)) return false;
+        _haptics?.Vibrate(20);
+        int index = _items.Count;
+        var offset = CellOffset(index, item);
+        item.Transform.SetParent(_holdPosition, keepWorld: true);
+        this.Tweens().MoveLocal(item.Object, offset, 0.5f).SetEase(Ease.OutCubic);
+        item.Transform.LocalRotation = Quaternion.Identity;
+        _items.Add(item);
+        onItemsCountChange?.Invoke(_items.Count);
+        return true;
+    }
+
+    public bool CanTakeItems() => _items.Count < _maxCount;
+
+    /// <summary>The grid offset of a cell under the hold point, without any half-height term.</summary>
+    public Vector3 OffsetOn(int index)
+    {
+        int x = Math.Max(1, _xLines);
+        int z = Math.Max(1, _zLines);
+        int column = index % x;
+        int row = index / x % z;
+        int layer = index / (x * z);
+        return new Vector3(_size * column, _size * layer, _size * row);
+    }
+
+    /// <summary>Slides the items from <paramref name="removedIndex"/> on into their cells after a removal below them.</summary>
+    public void UpdateItemsOffset(int removedIndex)
+    {
+        var tweens = this.Tweens();
+        for (int j = Math.Max(0, removedIndex); j < _items.Count; j++)
+        {
+            var item = _items[j];
+            tweens.Cancel(item.Object);
+            var offset = CellOffset(j, item);
+            if (Vector3.DistanceSquared(item.Transform.LocalPosition, offset) >= 1e-10f)
+                tweens.MoveLocal(item.Object, offset, 0.4f).SetEase(Ease.Spring);
+        }
+    }
+
+    /// <summary>True when an item of that kind is carried, or always with infinite resources.</summary>
+    public bool HasItem(ItemsType type)
+    {
+        if (_infiniteResources) return true;
+        for (int i = 0; i < _items.Count; i++)
+            if (_items[i].type == type) return true;
+        return false;
+    }
+
+    public int ItemsAmount() => _items.Count;
+
+    public int ItemsAmount(ItemsType type)
+    {
+        int count = 0;
+        for (int i = 0; i < _items.Count; i++)
+            if (_items[i].type == type) count++;
+        return count;
+    }
+
+    /// <summary>Removes the lowest carried item of that kind and hands it out; false (and none) when there is none.</summary>
+    public bool GetItem(ItemsType type, out IStack? item)
+    {
+        for (int i = 0; i < _items.Count; i++)
+        {
+            if (_items[i].type != type) continue;
+            item = _items[i];
+            RemoveItem(item);
+            return true;
+        }
+        item = null;
+        return false;
+    }
+
+    /// <summary>Removes the top item and hands it out; null when the hands are empty.</summary>
+    public IStack? GetLastItem()
+    {
+        if (_items.Count == 0) return null;
+        var item = _items[^1];
+        RemoveItem(item);
+        return item;
+    }
+
+    /// <summary>Takes a carried item out of the stack; the items above slide down. An item not carried here is ignored.</summary>
+    public void RemoveItem(IStack? item)
+    {
+        if (item is null) return;
+        int index = _items.IndexOf(item);
+        if (index < 0) return;
+        _haptics?.Vibrate(20);
+        _items.RemoveAt(index);
+        onItemsCountChange?.Invoke(_items.Count);
+        UpdateItemsOffset(index);
+    }
+
+    /// <summary>Updates the full/empty panel; the argument (a count) is ignored.</summary>
+    public void CheckForMax(int _)
+    {
+        bool canTake = CanTakeItems();
+        Log.Info(canTake ? "True" : "False");
+        if (_maxPanel is null) return;
+        if (canTake && _items.Count > 0)
+        {
+            this.Tweens().Alpha(_maxPanel, 0f, 0.3f);
+            return;
+        }
+        var label = PanelLabel();
+        if (label != null) label.text = canTake ? EmptyText : FullText;
+        this.Tweens().Alpha(_maxPanel, 1f, 0.3f);
+    }
+
+    /// <summary>Replaces the capacity set in the scene (the tuning overrides use it).</summary>
+    public void SetMaxCount(int count) => _maxCount = count;
+
+    private void OnUpgrade(string upgradeName)
+    {
+        if (!string.Equals(upgradeName, _upgradeName, StringComparison.Ordinal)) return;
+        _maxCount += _upgradeAddition;
+        CheckForMax(_items.Count);
+    }
+
+    private Vector3 CellOffset(int index, IStack item)
+    {
+        var offset = OffsetOn(index);
+        if (item.pivotInCenter) offset.Y += item.stackOffset * 0.5f;
+        return offset;
+    }
+
+    private TextLabel? PanelLabel()
+    {
+        var panel = _maxPanel!.Transform;
+        return panel.ChildCount > 0 ? panel.GetChild(0).Object.GetComponent<TextLabel>() : null;
+    }
+}
