@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using Game;
 using Game.Resources;
 using Roadsmith.Game;
 using Roadsmith.Platform;
@@ -81,6 +82,26 @@ public sealed class FactoryBenchmark : IBenchmark
         Console.WriteLine($"changes of the worker's stack: {handed:N0}; shelf holds {game.Find<ResourceHolder>().ItemsAmount()}");
         Console.WriteLine($"an idle minute after (shelf full, worker away): {idleBytesPerFrame:0.0} bytes per frame");
         Console.WriteLine($"most at a ten-second check: {objectsMax} objects, {tweensMax} tweens");
+        Console.WriteLine($"production line: {objectsStart}→{objectsEnd} objects, {tweensStart}→{tweensEnd} tweens, {bytesPerFrame:0.0} bytes per frame");
+        PlayLevelTwo();
+    }
+
+    /// <summary>Level 2 of the shipped level scene, played by autoplay with its factory running for ten simulated minutes.</summary>
+    private static void PlayLevelTwo()
+    {
+        using var game = new TestGame(componentAssemblies: GameAssembly.Instance) { FrameTime = Dt };
+        game.Store.SetInt("Level", 2);
+        game.Context.LoadScene(0);
+        game.Context.GetSystem<Autoplayer>();
+        var tweens = game.Context.GetSystem<Tweens>();
+        int objectsStart = CountObjects(game.Scene), tweensStart = tweens.RunningCount;
+        Simulate(game, 60 * 60, null);
+        long bytes0 = Measure.AllocatedBytes();
+        Simulate(game, Frames - 60 * 60, null);
+        double bytesPerFrame = (Measure.AllocatedBytes() - bytes0) / (double)(Frames - 60 * 60);
+        int objectsEnd = CountObjects(game.Scene), tweensEnd = tweens.RunningCount;
+        bool won = game.Scene.FindFirst<WinPanel>(includeInactive: true)?.IsActivated == true;
+        Console.WriteLine($"level 2 with autoplay, 10 simulated minutes: won {won}, shelf holds {game.Scene.FindByFileId("l2factory/shelf")?.GetComponent<ResourceHolder>()?.ItemsAmount()}");
         Console.WriteLine($"factory: {objectsStart}→{objectsEnd} objects, {tweensStart}→{tweensEnd} tweens, {bytesPerFrame:0.0} bytes per frame");
     }
 
