@@ -1,4 +1,3 @@
-using Roadsmith.Game;
 using Roadsmith.Platform;
 
 namespace Roadsmith.Desktop;
@@ -10,21 +9,19 @@ public static class HeadlessHost
     {
         var log = new GameLog { Sink = GameLog.ToConsole };
         GameContext? context = null;
+        using var cancel = new CancelSignal();
         try
         {
-            var store = PreferencesStore.Open(DataFolder.Resolve(options.DataDir), log);
-            context = new GameContext(new GameContextOptions
+            context = GameSession.Create(options, log);
+            GameSession.LoadFirstScene(context, options);
+            int frames = options.Frames ?? (options.UntilWin ? int.MaxValue : 600);
+            int ran = 0;
+            for (; ran < frames && !cancel.Requested; ran++)
             {
-                Seed = options.Seed ?? Environment.TickCount,
-                Store = store,
-                Log = log,
-                ComponentAssemblies = [GameAssembly.Instance],
-            });
-            if (options.Scene is { } name) context.LoadScene(name);
-            else context.LoadScene(0);
-            int frames = options.Frames ?? 600;
-            for (int i = 0; i < frames; i++) context.Frame(1f / 60f);
-            log.Info($"Ran {frames} frames of '{context.ActiveScene?.Name}' ({context.Time.Time:0.##} s of game time).");
+                context.Frame(1f / 60f);
+                if (AutoplayHook.Frame(context, options) is { } code) return code;
+            }
+            log.Info($"Ran {ran} frames of '{context.ActiveScene?.Name}' ({context.Time.Time:0.##} s of game time).");
             return 0;
         }
         catch (SceneLoadException e)

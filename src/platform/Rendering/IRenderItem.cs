@@ -1,0 +1,7 @@
+namespace Roadsmith.Platform;
+
+/// <summary>A component that a <see cref="RenderWorld"/> list holds; the slot makes removal constant-time.</summary>
+internal interface IRenderItem
+{
+    int RenderSlot { get; set; }
+}

@@ -1,0 +1,36 @@
+namespace Roadsmith.Platform;
+
+/// <summary>
+/// Draws one of the built-in shapes with the object's transform, lit by the scene's sun unless
+/// <see cref="unlit"/>. With a <c>PaintableTexture</c> on the same object it draws that texture; else
+/// <see cref="texture"/>, if set. The renderer reads the fields every frame on the main thread.
+/// </summary>
+public sealed class MeshRenderer : Component, IRenderItem
+{
+    [Scene] public PrimitiveMesh mesh;
+
+    /// <summary>Tint multiplied with the texture; an alpha below 1 draws the shape see-through.</summary>
+    [Scene] public Color color = Color.White;
+
+    /// <summary>File name in content/textures, or null for plain colour.</summary>
+    [Scene] public string? texture;
+
+    /// <summary>Casts a flat shadow on the ground along the sun's direction.</summary>
+    [Scene] public bool castShadow;
+
+    /// <summary>Shows the colour as it is, ignoring light.</summary>
+    [Scene] public bool unlit;
+
+    int IRenderItem.RenderSlot { get; set; } = -1;
+
+    /// <summary>The paintable texture beside it, found when it is enabled; drawn instead of <see cref="texture"/>.</summary>
+    public PaintableTexture? PaintedTexture { get; private set; }
+
+    protected internal override void OnEnable()
+    {
+        PaintedTexture = GetComponent<PaintableTexture>();
+        Scene?.GetSystem<RenderWorld>().Add(this);
+    }
+
+    protected internal override void OnDisable() => Scene?.GetSystem<RenderWorld>().Remove(this);
+}

@@ -1,0 +1,21 @@
+namespace Roadsmith.Platform;
+
+/// <summary>
+/// Text standing at the object's position and always facing the camera, centred on it. Read by the
+/// renderer every frame on the main thread; change <see cref="text"/> freely.
+/// </summary>
+public sealed class WorldLabel : Component, IRenderItem
+{
+    [Scene] public string text = "";
+    [Scene] public Color color = Color.White;
+
+    /// <summary>Height of a line of text in world units, before the object's scale.</summary>
+    [Scene] public float size = 0.5f;
+    [Scene] public bool bold;
+
+    int IRenderItem.RenderSlot { get; set; } = -1;
+
+    protected internal override void OnEnable() => Scene?.GetSystem<RenderWorld>().Add(this);
+
+    protected internal override void OnDisable() => Scene?.GetSystem<RenderWorld>().Remove(this);
+}
