@@ -39,6 +39,7 @@ public sealed class GameWindow : IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, "Roadsmith");
+        if (!Raylib.IsWindowReady()) throw new WindowException("the window could not be opened (it needs OpenGL 3.3)");
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 320);
         // Vsync alone does not hold the pace everywhere (not under Xvfb), so cap play; timed runs go flat out.

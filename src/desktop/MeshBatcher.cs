@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Raylib_cs;
 using Roadsmith.Platform;
 
@@ -40,10 +39,9 @@ public sealed unsafe class MeshBatcher : IDisposable
     private readonly Batch[] _shadows = new Batch[ShapeCount];
     private InstanceData[] _upload = new InstanceData[1024];
     private int _uploadCount;
+    private readonly uint _white;
     private uint _buffer;
     private int _bufferCapacity;
-
-    private readonly uint _white;
 
     /// <param name="white">The texture of untextured batches, which then skip sampling.</param>
     public MeshBatcher(uint white)
@@ -109,8 +107,11 @@ public sealed unsafe class MeshBatcher : IDisposable
     /// <summary>Draws the opaque batches, lit as <paramref name="shader"/> was set up; planes last, as they are mostly the ground behind everything.</summary>
     public void DrawOpaque(LitShader shader)
     {
+        // Blending reads back every pixel it writes; solid shapes have nothing to blend with.
+        Rlgl.DisableColorBlend();
         Draw(shader, transparent: false, planes: false);
         Draw(shader, transparent: false, planes: true);
+        Rlgl.EnableColorBlend();
     }
 
     /// <summary>Draws the see-through batches without writing depth, so what lies behind them still shows.</summary>

@@ -44,7 +44,7 @@ public static class WindowHost
             window.Attach(context, fonts.Result);
             return window.Run(cancel);
         }
-        catch (SceneLoadException e)
+        catch (Exception e) when (e is SceneLoadException or WindowException)
         {
             Console.Error.WriteLine($"roadsmith: {e.Message}");
             return 1;
