@@ -137,6 +137,9 @@ public sealed class GameWindow : IDisposable
         _focused = focused;
         if (focused) KeyMap.Feed(_context.Keyboard);
 
+        // Autoplay drives the pointer itself; the idle mouse would let go of its drag every frame.
+        if (_options.Autoplay) return;
+
         // A click can start and end within one frame, so edges count as well as the held state.
         bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
         bool released = Raylib.IsMouseButtonReleased(MouseButton.Left);
@@ -150,7 +153,7 @@ public sealed class GameWindow : IDisposable
     {
         if (ScreenCapture.Save(path))
         {
-            _log.Info($"Screenshot saved to {Path.GetFullPath(path)}");
+            _log.Notice($"Screenshot saved to {Path.GetFullPath(path)}");
             return true;
         }
         Console.Error.WriteLine($"roadsmith: the screenshot could not be saved to {path}");

@@ -7,7 +7,7 @@ public static class HeadlessHost
 {
     public static int Run(HostOptions options)
     {
-        var log = new GameLog { Sink = GameLog.ToConsole };
+        var log = new GameLog { Sink = options.Verbose ? GameLog.ToConsole : GameLog.ProblemsToConsole };
         GameContext? context = null;
         using var cancel = new CancelSignal();
         try
@@ -21,7 +21,7 @@ public static class HeadlessHost
                 context.Frame(1f / 60f);
                 if (AutoplayHook.Frame(context, options) is { } code) return code;
             }
-            log.Info($"Ran {ran} frames of '{context.ActiveScene?.Name}' ({context.Time.Time:0.##} s of game time).");
+            log.Notice($"Ran {ran} frames of '{context.ActiveScene?.Name}' ({context.Time.Time:0.##} s of game time).");
             return 0;
         }
         catch (SceneLoadException e)

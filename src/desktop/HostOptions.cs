@@ -30,6 +30,9 @@ public sealed class HostOptions
     public bool UntilWin { get; init; }
     public float? MaxSeconds { get; init; }
 
+    /// <summary>Print the game's informational log lines too; without it the console shows only warnings and errors.</summary>
+    public bool Verbose { get; init; }
+
     /// <summary>Open the pause overlay after the first frame (for pictures of it).</summary>
     public bool StartPaused { get; init; }
 }

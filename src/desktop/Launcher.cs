@@ -23,10 +23,11 @@ public static class Launcher
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the game play itself." };
         var untilWin = new Option<bool>("--until-win") { Description = "With --autoplay: stop once the level is won." };
         var maxSeconds = new Option<float>("--max-seconds") { Description = "With --autoplay: give up after this many seconds of game time.", HelpName = "N" };
+        var verbose = new Option<bool>("--verbose") { Description = "Print every line of the game's log, not only warnings and errors." };
         var paused = new Option<bool>("--paused") { Hidden = true };
 
         var root = new RootCommand("Roadsmith: pave the roads, grow the towns.");
-        foreach (var o in new Option[] { windowed, fullscreen, width, height, scene, dataDir, reset, yes, frames, screenshot, seed, headless, benchRender, autoplay, untilWin, maxSeconds, paused })
+        foreach (var o in new Option[] { windowed, fullscreen, width, height, scene, dataDir, reset, yes, frames, screenshot, seed, headless, benchRender, autoplay, untilWin, maxSeconds, verbose, paused })
             root.Options.Add(o);
 
         var parsed = root.Parse(args);
@@ -51,6 +52,7 @@ public static class Launcher
                 UntilWin = result.GetValue(untilWin),
                 MaxSeconds = Given(result, maxSeconds),
                 StartPaused = result.GetValue(paused),
+                Verbose = result.GetValue(verbose),
             };
             if (Problem(options, result.GetValue(windowed)) is { } problem) return Refuse(problem);
             return Start(options);

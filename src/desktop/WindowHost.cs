@@ -17,7 +17,7 @@ public static class WindowHost
             Console.Error.WriteLine(Display.Missing);
             return 1;
         }
-        var log = new GameLog { Sink = GameLog.ToConsole };
+        var log = new GameLog { Sink = options.Verbose ? GameLog.ToConsole : GameLog.ProblemsToConsole };
         string folder;
         try
         {

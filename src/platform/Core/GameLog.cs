@@ -1,6 +1,7 @@
 namespace Roadsmith.Platform;
 
-public enum LogLevel { Info, Warning, Error }
+/// <summary>Info is detail for developers; Notice is meant for the player (a saved screenshot, a summary).</summary>
+public enum LogLevel { Info, Notice, Warning, Error }
 
 public readonly record struct LogEntry(LogLevel Level, string Message);
 
@@ -19,6 +20,7 @@ public sealed class GameLog
     public Action<LogEntry>? Sink { get; set; }
 
     public void Info(string message) => Write(LogLevel.Info, message);
+    public void Notice(string message) => Write(LogLevel.Notice, message);
     public void Warning(string message) => Write(LogLevel.Warning, message);
     public void Error(string message) => Write(LogLevel.Error, message);
 
@@ -54,9 +56,15 @@ public sealed class GameLog
         lock (_gate) _entries.Clear();
     }
 
+    /// <summary>A console sink for players: warnings and errors only, since the game logs a line per haptic buzz.</summary>
+    public static void ProblemsToConsole(LogEntry e)
+    {
+        if (e.Level != LogLevel.Info) ToConsole(e);
+    }
+
     public static void ToConsole(LogEntry e)
     {
-        var w = e.Level == LogLevel.Info ? Console.Out : Console.Error;
+        var w = e.Level is LogLevel.Info or LogLevel.Notice ? Console.Out : Console.Error;
         w.WriteLine(e.Level switch { LogLevel.Warning => "warning: ", LogLevel.Error => "error: ", _ => "" } + e.Message);
     }
 }
