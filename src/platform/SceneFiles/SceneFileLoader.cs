@@ -52,7 +52,7 @@ internal sealed class SceneFileLoader
         }
     }
 
-    private sealed record PendingFields(object Target, ComponentTypeInfo? Info, JsonElement Spec, Scope Scope, string File, string ObjectId, string Component);
+    private sealed record PendingFields(object Target, ComponentTypeInfo? Info, JsonElement Entry, Scope Scope, string File, string ObjectId, string Component);
 
     public static Scene Build(GameContext context, string name, int buildIndex, string json, string file)
     {
@@ -66,8 +66,8 @@ internal sealed class SceneFileLoader
             var scope = new Scope(null, "") { File = file };
             if (top.TryGetProperty("objects", out var objects))
             {
-                foreach (var spec in Expect(objects, JsonValueKind.Array, file, null, null, "objects", "expected a list of objects").EnumerateArray())
-                    loader.BuildObject(spec, null, scope);
+                foreach (var entry in Expect(objects, JsonValueKind.Array, file, null, null, "objects", "expected a list of objects").EnumerateArray())
+                    loader.BuildObject(entry, null, scope);
             }
             foreach (var p in top.EnumerateObject())
                 if (p.Name is not ("name" or "layers" or "tags" or "objects"))
@@ -97,9 +97,9 @@ internal sealed class SceneFileLoader
             loader._documents.Add(doc);
             var top = Expect(doc.RootElement, JsonValueKind.Object, file, null, null, null, "a template file must hold an object");
             loader.ReadTables(top, withGlobal: true);
-            var rootSpec = top.TryGetProperty("object", out var inner) ? inner : top;
+            var rootEntry = top.TryGetProperty("object", out var inner) ? inner : top;
             var scope = new Scope(null, "") { File = file };
-            var root = loader.BuildObject(rootSpec, null, scope);
+            var root = loader.BuildObject(rootEntry, null, scope);
             // Remember before the fields are set, so that a template may refer to itself.
             remember(root);
             loader.SetAllFields();
@@ -161,24 +161,24 @@ internal sealed class SceneFileLoader
         catch (DirectoryNotFoundException) { return null; }
     }
 
-    private SceneObject BuildObject(JsonElement spec, Transform? parent, Scope scope)
+    private SceneObject BuildObject(JsonElement entry, Transform? parent, Scope scope)
     {
         string file = scope.File;
-        Expect(spec, JsonValueKind.Object, file, null, null, null, "expected an object");
-        if (!spec.TryGetProperty("id", out var idEl) || idEl.ValueKind != JsonValueKind.String || string.IsNullOrEmpty(idEl.GetString()))
-            throw new SceneLoadException(file, null, null, "id", $"every object needs a text id; found {(spec.TryGetProperty("id", out var bad) ? Describe(bad) : "none")}");
+        Expect(entry, JsonValueKind.Object, file, null, null, null, "expected an object");
+        if (!entry.TryGetProperty("id", out var idEl) || idEl.ValueKind != JsonValueKind.String || string.IsNullOrEmpty(idEl.GetString()))
+            throw new SceneLoadException(file, null, null, "id", $"every object needs a text id; found {(entry.TryGetProperty("id", out var bad) ? Describe(bad) : "none")}");
         string localId = idEl.GetString()!;
         string fullId = scope.Prefix + localId;
-        foreach (var p in spec.EnumerateObject())
+        foreach (var p in entry.EnumerateObject())
             if (!ObjectKeys.Contains(p.Name))
                 throw new SceneLoadException(file, localId, null, p.Name, "unknown key on an object (known: " + string.Join(", ", ObjectKeys) + ")");
         if (scope.Local.ContainsKey(localId) || (_scene?.FindByFileId(fullId) != null))
             throw new SceneLoadException(file, localId, null, "id", "duplicate id: another object in the file has it");
 
         SceneObject obj;
-        if (spec.TryGetProperty("template", out var templateEl))
+        if (entry.TryGetProperty("template", out var templateEl))
         {
-            obj = BuildTemplateInstance(spec, templateEl, parent, scope, localId, fullId);
+            obj = BuildTemplateInstance(entry, templateEl, parent, scope, localId, fullId);
         }
         else
         {
@@ -187,14 +187,14 @@ internal sealed class SceneFileLoader
             RegisterId(obj, fullId, file, localId);
             if (parent != null) parent.AttachChildForBuild(obj.Transform);
             _built.Add(obj);
-            if (spec.TryGetProperty("components", out var comps))
+            if (entry.TryGetProperty("components", out var comps))
             {
-                foreach (var cspec in Expect(comps, JsonValueKind.Array, file, localId, null, "components", "expected a list of components").EnumerateArray())
-                    AddComponentFromSpec(obj, cspec, scope, file, localId, fullId);
+                foreach (var componentEntry in Expect(comps, JsonValueKind.Array, file, localId, null, "components", "expected a list of components").EnumerateArray())
+                    AddComponentFromEntry(obj, componentEntry, scope, file, localId, fullId);
             }
         }
-        ApplyObjectValues(obj, spec, file, localId);
-        if (spec.TryGetProperty("children", out var children))
+        ApplyObjectValues(obj, entry, file, localId);
+        if (entry.TryGetProperty("children", out var children))
         {
             foreach (var child in Expect(children, JsonValueKind.Array, file, localId, null, "children", "expected a list of objects").EnumerateArray())
                 BuildObject(child, obj.Transform, scope);
@@ -202,7 +202,7 @@ internal sealed class SceneFileLoader
         return obj;
     }
 
-    private SceneObject BuildTemplateInstance(JsonElement spec, JsonElement templateEl, Transform? parent, Scope scope, string localId, string fullId)
+    private SceneObject BuildTemplateInstance(JsonElement entry, JsonElement templateEl, Transform? parent, Scope scope, string localId, string fullId)
     {
         string file = scope.File;
         string name = templateEl.ValueKind == JsonValueKind.String ? templateEl.GetString()!.TrimStart('$') : "";
@@ -216,12 +216,12 @@ internal sealed class SceneFileLoader
         _file = templateFile;
         ReadTables(top, withGlobal: false);
         _file = savedFile;
-        var rootSpec = top.TryGetProperty("object", out var inner) ? inner : top;
+        var rootEntry = top.TryGetProperty("object", out var inner) ? inner : top;
         var inner_scope = new Scope(scope, fullId + "/") { File = templateFile };
         // The instance takes the id given in the scene; the template's own root id names it inside the template.
-        var obj = BuildTemplateRoot(rootSpec, parent, inner_scope, fullId, localId);
+        var obj = BuildTemplateRoot(rootEntry, parent, inner_scope, fullId, localId);
         scope.Local[localId] = obj;
-        if (spec.TryGetProperty("components", out var overrides))
+        if (entry.TryGetProperty("components", out var overrides))
         {
             foreach (var ov in Expect(overrides, JsonValueKind.Array, file, localId, null, "components", "expected a list of components").EnumerateArray())
             {
@@ -229,7 +229,7 @@ internal sealed class SceneFileLoader
                     throw new SceneLoadException(file, localId, null, "components", "each override names the component's \"type\"");
                 var type = _context.Types.Find(typeName, typeof(Component), out var error) ?? throw new SceneLoadException(file, localId, typeName, null, error!);
                 var target = obj.GetComponent(type);
-                if (target is null) AddComponentFromSpec(obj, ov, scope, file, localId, fullId);
+                if (target is null) AddComponentFromEntry(obj, ov, scope, file, localId, fullId);
                 else
                 {
                     if (ov.TryGetProperty("enabled", out var en)) SetEnabled(target, en, file, localId, typeName);
@@ -240,29 +240,29 @@ internal sealed class SceneFileLoader
         return obj;
     }
 
-    private SceneObject BuildTemplateRoot(JsonElement rootSpec, Transform? parent, Scope templateScope, string fullId, string instanceId)
+    private SceneObject BuildTemplateRoot(JsonElement rootEntry, Transform? parent, Scope templateScope, string fullId, string instanceId)
     {
         string file = templateScope.File;
-        Expect(rootSpec, JsonValueKind.Object, file, null, null, null, "expected an object");
-        string rootLocal = rootSpec.TryGetProperty("id", out var rid) && rid.GetString() is { Length: > 0 } r ? r : "root";
+        Expect(rootEntry, JsonValueKind.Object, file, null, null, null, "expected an object");
+        string rootLocal = rootEntry.TryGetProperty("id", out var rid) && rid.GetString() is { Length: > 0 } r ? r : "root";
         var obj = new SceneObject(_context, instanceId) { FileId = _scene != null ? fullId : null };
         templateScope.Local[rootLocal] = obj;
         RegisterId(obj, fullId, file, instanceId);
         if (parent != null) parent.AttachChildForBuild(obj.Transform);
         _built.Add(obj);
-        if (rootSpec.TryGetProperty("components", out var comps))
-            foreach (var cspec in comps.EnumerateArray()) AddComponentFromSpec(obj, cspec, templateScope, file, rootLocal, fullId);
-        ApplyObjectValues(obj, rootSpec, file, rootLocal);
-        if (!rootSpec.TryGetProperty("name", out _)) obj.Name = instanceId;
-        if (rootSpec.TryGetProperty("children", out var children))
+        if (rootEntry.TryGetProperty("components", out var comps))
+            foreach (var componentEntry in comps.EnumerateArray()) AddComponentFromEntry(obj, componentEntry, templateScope, file, rootLocal, fullId);
+        ApplyObjectValues(obj, rootEntry, file, rootLocal);
+        if (!rootEntry.TryGetProperty("name", out _)) obj.Name = instanceId;
+        if (rootEntry.TryGetProperty("children", out var children))
             foreach (var child in children.EnumerateArray()) BuildObject(child, obj.Transform, templateScope);
         return obj;
     }
 
-    private void AddComponentFromSpec(SceneObject obj, JsonElement cspec, Scope scope, string file, string localId, string fullId)
+    private void AddComponentFromEntry(SceneObject obj, JsonElement componentEntry, Scope scope, string file, string localId, string fullId)
     {
-        Expect(cspec, JsonValueKind.Object, file, localId, null, null, "expected a component object");
-        if (!cspec.TryGetProperty("type", out var typeEl) || typeEl.ValueKind != JsonValueKind.String)
+        Expect(componentEntry, JsonValueKind.Object, file, localId, null, null, "expected a component object");
+        if (!componentEntry.TryGetProperty("type", out var typeEl) || typeEl.ValueKind != JsonValueKind.String)
             throw new SceneLoadException(file, localId, null, "type", "every component needs a \"type\"");
         string typeName = typeEl.GetString()!;
         var type = _context.Types.Find(typeName, typeof(Component), out var error) ?? throw new SceneLoadException(file, localId, typeName, null, error!);
@@ -276,8 +276,8 @@ internal sealed class SceneFileLoader
         obj.AddComponentForBuild(component);
         component.InstanceId = StableId.ForComponent(_idScope, fullId, index);
         CheckId(component.InstanceId, fullId + "#" + index, file, localId);
-        if (cspec.TryGetProperty("enabled", out var en)) SetEnabled(component, en, file, localId, typeName);
-        _pending.Add(new PendingFields(component, ComponentTypeInfo.Of(type), cspec, scope, file, localId, typeName));
+        if (componentEntry.TryGetProperty("enabled", out var en)) SetEnabled(component, en, file, localId, typeName);
+        _pending.Add(new PendingFields(component, ComponentTypeInfo.Of(type), componentEntry, scope, file, localId, typeName));
     }
 
     private static void SetEnabled(Component c, JsonElement en, string file, string obj, string comp)
@@ -287,9 +287,9 @@ internal sealed class SceneFileLoader
         c.SetEnabledForBuild(en.GetBoolean());
     }
 
-    private void ApplyObjectValues(SceneObject obj, JsonElement spec, string file, string id)
+    private void ApplyObjectValues(SceneObject obj, JsonElement entry, string file, string id)
     {
-        foreach (var p in spec.EnumerateObject())
+        foreach (var p in entry.EnumerateObject())
         {
             var v = p.Value;
             switch (p.Name)
@@ -355,15 +355,15 @@ internal sealed class SceneFileLoader
         for (int i = 0; i < _pending.Count; i++)
         {
             var p = _pending[i];
-            SetPlainFields(p.Target, p.Spec, p.Scope, p.File, p.ObjectId, p.Component, skip: "type", skip2: "enabled");
+            SetPlainFields(p.Target, p.Entry, p.Scope, p.File, p.ObjectId, p.Component, skip: "type", skip2: "enabled");
         }
     }
 
-    private void SetPlainFields(object target, JsonElement spec, Scope scope, string file, string objectId, string component, string? skip = null, string? skip2 = null)
+    private void SetPlainFields(object target, JsonElement entry, Scope scope, string file, string objectId, string component, string? skip = null, string? skip2 = null)
     {
         var type = target.GetType();
         var fields = ComponentTypeInfo.PlainMembersOf(type);
-        foreach (var p in spec.EnumerateObject())
+        foreach (var p in entry.EnumerateObject())
         {
             if (p.Name == skip || p.Name == skip2) continue;
             if (!fields.TryGetValue(p.Name, out var member))
