@@ -56,6 +56,10 @@ public sealed class LevelPlaythroughTests : IDisposable
         Assert.True(RunUntil(game, () => Panel(game).IsActivated, 300), "autoplay did not win level 1 in 300 s");
         Assert.Equal(2, game.Store.GetInt("Level", 1));
         Assert.DoesNotContain(game.Log.Entries, e => e.Level == LogLevel.Error);
+        // The won level's paint is forgotten, so that the level cycle brings its roads back unpainted.
+        game.Frame(1f / 60f);
+        string firstRoad = game.ActiveScene!.FindByFileId("l1r1")!.InstanceId.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Assert.False(game.Store.HasKey(firstRoad));
 
         // The panel fades in before its button takes a press.
         RunUntil(game, () => false, 1.2f);
