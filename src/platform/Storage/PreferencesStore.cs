@@ -41,7 +41,12 @@ public sealed class PreferencesStore : IPreferencesStore
             {
                 if (value is not (int or float or string))
                     throw new InvalidDataException($"The store backend returned a {value?.GetType().Name ?? "null"} for '{key}'.");
-                _values[key] = value;
+                _values[key] = value switch
+                {
+                    int i => new IntCell(i),
+                    float f => new FloatCell(f),
+                    _ => value,
+                };
             }
         }
         catch
@@ -79,9 +84,9 @@ public sealed class PreferencesStore : IPreferencesStore
     /// <summary>The background commit started by <see cref="Tick"/> and not yet collected, if any.</summary>
     internal Task? CommitInFlight => _inFlight;
 
-    public int GetInt(string key, int defaultValue = 0) => Find(key) is int v ? v : defaultValue;
+    public int GetInt(string key, int defaultValue = 0) => Find(key) is IntCell c ? c.Value : defaultValue;
 
-    public float GetFloat(string key, float defaultValue = 0f) => Find(key) is float v ? v : defaultValue;
+    public float GetFloat(string key, float defaultValue = 0f) => Find(key) is FloatCell c ? c.Value : defaultValue;
 
     public string GetString(string key, string defaultValue = "") => Find(key) switch
     {
@@ -92,12 +97,27 @@ public sealed class PreferencesStore : IPreferencesStore
 
     public bool HasKey(string key) => Find(key) is not null;
 
-    public void SetInt(string key, int value) => Put(key, value);
+    // Numbers live in cells that a later write of the same type updates in place: the wallet and
+    // the slots write often, and a box per write would be garbage on the frame.
+    public void SetInt(string key, int value)
+    {
+        if (Find(key) is IntCell cell)
+        {
+            cell.Value = value;
+            MarkDirty(key);
+        }
+        else Put(key, new IntCell(value));
+    }
 
     public void SetFloat(string key, float value)
     {
         if (float.IsNaN(value)) throw new ArgumentException("NaN cannot be stored.", nameof(value));
-        Put(key, value);
+        if (Find(key) is FloatCell cell)
+        {
+            cell.Value = value;
+            MarkDirty(key);
+        }
+        else Put(key, new FloatCell(value));
     }
 
     public void SetString(string key, string value)
@@ -191,6 +211,22 @@ public sealed class PreferencesStore : IPreferencesStore
         if (_backend is not null) _dirty.Add(key);
     }
 
+    private void MarkDirty(string key)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (_backend is not null) _dirty.Add(key);
+    }
+
+    private sealed class IntCell(int value)
+    {
+        public int Value = value;
+    }
+
+    private sealed class FloatCell(float value)
+    {
+        public float Value = value;
+    }
+
     // The batch takes the current value of every unsaved key, so whatever was written last is what
     // gets committed; a key written again while the batch is in flight simply goes in the next one.
     private Batch CaptureDirty()
@@ -215,7 +251,14 @@ public sealed class PreferencesStore : IPreferencesStore
             }
             else
             {
-                batch.Changes.Add(new Pending(key, value, null));
+                // Cells are read now, on the main thread: the commit thread gets plain values.
+                object plain = value switch
+                {
+                    IntCell c => c.Value,
+                    FloatCell c => c.Value,
+                    _ => value,
+                };
+                batch.Changes.Add(new Pending(key, plain, null));
             }
         }
         _dirty.Clear();
