@@ -1,0 +1,15 @@
+using System.Globalization;
+using Game;
+using Roadsmith.Platform;
+
+/// <summary>Shows the current level number on a label when the scene starts.</summary>
+public sealed class LevelLabel : Component
+{
+    [Scene] private TextLabel _label = null!;
+    [Scene] private string _format = "Level {0}";
+
+    protected override void OnStart()
+    {
+        if (_label != null) _label.text = string.Format(CultureInfo.InvariantCulture, _format, VictoryValidator.CurrentLevel);
+    }
+}
