@@ -17,6 +17,10 @@ public sealed class Transform
     private Vector3 _lossyScale = Vector3.One;
     private bool _dirty = true;
 
+    // Mirrors _children.Count so that marking a leaf dirty, thousands of times a frame from tweens,
+    // does not have to load the list object as well.
+    private int _childCount;
+
     internal Transform(SceneObject owner) => Object = owner;
 
     public SceneObject Object { get; }
@@ -144,9 +148,9 @@ public sealed class Transform
         }
         bool wasActive = Object.ActiveInHierarchy;
         Object.Scene?.DetachRoot(Object);
-        Parent?._children.Remove(this);
+        Parent?.RemoveChild(this);
         Parent = parent;
-        if (parent != null) parent._children.Add(this);
+        if (parent != null) parent.AddChild(this);
         else Object.Scene?.AttachRoot(Object);
         if (keepWorld)
         {
@@ -162,13 +166,13 @@ public sealed class Transform
     internal void AttachChildForBuild(Transform child)
     {
         child.Parent = this;
-        _children.Add(child);
+        AddChild(child);
         child.MarkDirty();
     }
 
     internal void DetachFromParentForDestroy()
     {
-        Parent?._children.Remove(this);
+        Parent?.RemoveChild(this);
         Parent = null;
     }
 
@@ -189,6 +193,37 @@ public sealed class Transform
         return null;
     }
 
+    private void AddChild(Transform child)
+    {
+        _children.Add(child);
+        _childCount = _children.Count;
+    }
+
+    private void RemoveChild(Transform child)
+    {
+        _children.Remove(child);
+        _childCount = _children.Count;
+    }
+
+    /// <summary>
+    /// <see cref="LocalRotation"/> for a caller that already has a unit quaternion (within float
+    /// rounding), such as a product of unit quaternions: skips the normalising square root and
+    /// division, which the tween pass would otherwise pay on every rotation update.
+    /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    internal void SetLocalRotationUnit(Quaternion unit)
+    {
+        _localRotation = unit;
+        MarkDirty();
+    }
+
+    /// <summary><see cref="Rotation"/> for a unit quaternion; see <see cref="SetLocalRotationUnit"/>.</summary>
+    internal void SetRotationUnit(Quaternion unit)
+    {
+        if (Parent is null) SetLocalRotationUnit(unit);
+        else Rotation = unit;
+    }
+
     private static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
 
     // Inlined: tweens and movement set transforms thousands of times a frame, mostly on leaves.
@@ -197,7 +232,7 @@ public sealed class Transform
     {
         Version++;
         _dirty = true;
-        if (_children.Count != 0) MarkChildrenDirty();
+        if (_childCount != 0) MarkChildrenDirty();
     }
 
     private void MarkChildrenDirty()

@@ -11,7 +11,8 @@ internal struct TweenMotion
     public SceneObject? Target;
 
     // Vectors use X..Z, quaternions all four, single values X. A rotation tween that has begun
-    // keeps its arc in To: the axis in X..Z and half the angle in W.
+    // keeps in To its start rotation times the axis of its turn (a quaternion with no real part),
+    // and half the turn's angle in HalfTurn, so that an update is From·cos + To·sin of a multiple of it.
     public Vector4 From;
     public Vector4 To;
 
@@ -21,6 +22,8 @@ internal struct TweenMotion
 
     // Durations per second: 1 / duration, or 0 for a tween of no length.
     public float Rate;
+
+    public float HalfTurn;
 
     // Ping-pong round trips: 0 for a plain tween, -1 for ever.
     public int Loops;

@@ -339,7 +339,7 @@ public sealed class Tweens : EngineSystem
                 break;
             }
             case TweenKind.Rotate:
-                ApplyRotation(target.Transform, m.From, m.To, k);
+                ApplyRotation(target.Transform, m.From, m.To, m.HalfTurn * k);
                 break;
             case TweenKind.RotateEuler:
                 ApplyEuler(target.Transform, m.From, m.To, k);
@@ -446,7 +446,10 @@ public sealed class Tweens : EngineSystem
             {
                 var q = tr.Rotation;
                 m.From = new Vector4(q.X, q.Y, q.Z, q.W);
-                m.To = ArcBetween(q, AsQuaternion(m.To));
+                var arc = ArcBetween(q, AsQuaternion(m.To));
+                var turned = q * new Quaternion(arc.X, arc.Y, arc.Z, 0f);
+                m.To = new Vector4(turned.X, turned.Y, turned.Z, turned.W);
+                m.HalfTurn = arc.W;
                 break;
             }
             case TweenKind.RotateEuler:
@@ -543,32 +546,44 @@ public sealed class Tweens : EngineSystem
         return new Vector4(axis / sin, MathF.Atan2(sin, delta.W));
     }
 
-    // Quaternion.Slerp(from, from·arc, k), extrapolating past the ends for overshooting curves.
+    // Quaternion.Slerp(from, from·arc, k), extrapolating past the ends for overshooting curves:
+    // from·(axis·sin a + cos a) is from·cos a + (from·axis)·sin a, and from·axis was worked out when
+    // the tween began, which takes a quaternion product off every update's chain of dependent steps.
     // Kept out of the update pass, whose every call would otherwise pay for these locals' stack.
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private static void ApplyRotation(Transform transform, Vector4 from, Vector4 arc, float k)
+    private static void ApplyRotation(Transform transform, Vector4 from, Vector4 turned, float halfAngle)
     {
-        var (s, c) = MathF.SinCos(arc.W * k);
-        transform.Rotation = AsQuaternion(from) * new Quaternion(arc.X * s, arc.Y * s, arc.Z * s, c);
+        var (s, c) = MathF.SinCos(halfAngle);
+        // A unit start turned about a unit axis is unit already: no need to normalise again.
+        var q = from * c + turned * s;
+        transform.SetRotationUnit(new Quaternion(q.X, q.Y, q.Z, q.W));
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static void ApplyEuler(Transform transform, Vector4 from, Vector4 to, float k) =>
-        transform.LocalRotation = FromEuler(Lerp3(from, to, k));
+        transform.SetLocalRotationUnit(FromEuler(Lerp3(from, to, k)));
 
     // MathX.Euler (z, then x, then y) written out with one SinCos per axis: about a quarter faster
     // here than going through Quaternion.CreateFromYawPitchRoll.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static Quaternion FromEuler(Vector3 degrees)
     {
-        const float halfRadians = MathX.Deg2Rad * 0.5f;
-        var (sr, cr) = MathF.SinCos(degrees.Z * halfRadians);
-        var (sp, cp) = MathF.SinCos(degrees.X * halfRadians);
-        var (sy, cy) = MathF.SinCos(degrees.Y * halfRadians);
+        var (sr, cr) = HalfSinCos(degrees.Z);
+        var (sp, cp) = HalfSinCos(degrees.X);
+        var (sy, cy) = HalfSinCos(degrees.Y);
         return new Quaternion(
             cy * sp * cr + sy * cp * sr,
             sy * cp * cr - cy * sp * sr,
             cy * cp * sr - sy * sp * cr,
             cy * cp * cr + sy * sp * sr);
+    }
+
+    // Sine and cosine of half the angle. Most Euler tweens turn about one axis and leave the others
+    // at exactly 0, whose values need no library call; the result is the same either way.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static (float Sin, float Cos) HalfSinCos(float degrees)
+    {
+        const float halfRadians = MathX.Deg2Rad * 0.5f;
+        return degrees == 0f ? (0f, 1f) : MathF.SinCos(degrees * halfRadians);
     }
 }
