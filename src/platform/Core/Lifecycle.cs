@@ -292,6 +292,6 @@ internal sealed class Lifecycle
     private static void MarkPending(SceneObject obj)
     {
         obj.IsDestroyPending = true;
-        foreach (var child in obj.Transform.Children) MarkPending(child.Object);
+        foreach (var child in obj.Transform.ChildList) MarkPending(child.Object);
     }
 }

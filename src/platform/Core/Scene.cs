@@ -126,7 +126,7 @@ public sealed class Scene
     {
         _byId[o.InstanceId] = o;
         if (o.FileId != null) _byFileId.TryAdd(o.FileId, o);
-        foreach (var c in o.Components) _byId[c.InstanceId] = c;
+        foreach (var c in o.ComponentList) _byId[c.InstanceId] = c;
     }
 
     internal void Register(Component c) => _byId[c.InstanceId] = c;
@@ -135,7 +135,7 @@ public sealed class Scene
     {
         _byId.Remove(o.InstanceId);
         if (o.FileId != null && _byFileId.TryGetValue(o.FileId, out var same) && same == o) _byFileId.Remove(o.FileId);
-        foreach (var c in o.Components) _byId.Remove(c.InstanceId);
+        foreach (var c in o.ComponentList) _byId.Remove(c.InstanceId);
     }
 
     internal void Unregister(Component c) => _byId.Remove(c.InstanceId);

@@ -44,6 +44,9 @@ public sealed class SceneObject
 
     public IReadOnlyList<Component> Components => _components;
 
+    // The list itself, for engine loops: a foreach over the interface would box its enumerator.
+    internal List<Component> ComponentList => _components;
+
     public bool ActiveSelf => _activeSelf;
 
     public bool ActiveInHierarchy
@@ -140,7 +143,7 @@ public sealed class SceneObject
         if (!includeInactive && !ActiveInHierarchy && Scene != null) return null;
         var own = GetComponent<T>();
         if (own != null) return own;
-        foreach (var child in Transform.Children)
+        foreach (var child in Transform.ChildList)
         {
             if (!includeInactive && !child.Object.ActiveSelf) continue;
             var found = child.Object.GetComponentInChildren<T>(includeInactive);
@@ -180,7 +183,7 @@ public sealed class SceneObject
     public IEnumerable<SceneObject> SelfAndDescendants()
     {
         yield return this;
-        foreach (var child in Transform.Children)
+        foreach (var child in Transform.ChildList)
             foreach (var o in child.Object.SelfAndDescendants())
                 yield return o;
     }

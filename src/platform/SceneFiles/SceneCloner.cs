@@ -33,7 +33,7 @@ internal static class SceneCloner
         if (rotation is { } r) t.Rotation = r;
 
         foreach (var o in copy.SelfAndDescendants())
-            foreach (var c in o.Components) scene.Services.InjectInto(c, scene.File.Length > 0 ? scene.File : scene.Name);
+            foreach (var c in o.ComponentList) scene.Services.InjectInto(c, scene.File.Length > 0 ? scene.File : scene.Name);
         if (scene.IsRunning && copy.ActiveInHierarchy) context.Lifecycle.Activate(copy);
         return copy;
     }
@@ -50,7 +50,7 @@ internal static class SceneCloner
         t.LocalScale = source.Transform.LocalScale;
         map[source] = o;
         map[source.Transform] = t;
-        foreach (var c in source.Components)
+        foreach (var c in source.ComponentList)
         {
             if (c.IsDestroyed) continue;
             var nc = (Component)Activator.CreateInstance(c.GetType(), nonPublic: true)!;
@@ -59,7 +59,7 @@ internal static class SceneCloner
             o.AddComponentForBuild(nc);
             map[c] = nc;
         }
-        foreach (var child in source.Transform.Children)
+        foreach (var child in source.Transform.ChildList)
         {
             var cc = CopyTree(context, child.Object, map, scene);
             t.AttachChildForBuild(cc.Transform);

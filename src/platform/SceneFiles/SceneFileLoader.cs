@@ -538,7 +538,7 @@ internal sealed class SceneFileLoader
             bool hasArg = l.TryGetProperty("argument", out var argEl);
             Component? target = null;
             MethodInfo? found = null;
-            foreach (var c in targetObj.Components)
+            foreach (var c in targetObj.ComponentList)
             {
                 if (compName != null && c.GetType().Name != compName && c.GetType().FullName != compName) continue;
                 found = FindListenerMethod(c.GetType(), method, hasArg, t);
