@@ -25,8 +25,7 @@ public sealed class GameContextOptions
 /// </summary>
 public sealed class GameContext : IDisposable
 {
-    private readonly List<EngineSystem> _systems = new();
-    private readonly Dictionary<Type, EngineSystem> _systemsByType = new();
+    private readonly EngineSystems _systems;
     private readonly System.Diagnostics.Stopwatch _clock = System.Diagnostics.Stopwatch.StartNew();
     private float _accumulator;
     private double _lastTick;
@@ -45,6 +44,7 @@ public sealed class GameContext : IDisposable
         Types = new ComponentTypes(options.ComponentAssemblies);
         _contentRoot = options.ContentRoot;
         Lifecycle = new Lifecycle(this);
+        _systems = new EngineSystems(this);
         Routines = new RoutineScheduler(this);
     }
 
@@ -71,16 +71,9 @@ public sealed class GameContext : IDisposable
     public int RunningRoutines => Routines.Count;
 
     /// <summary>The game's instance of an engine system, made on first request with a (GameContext) constructor.</summary>
-    public T GetSystem<T>() where T : EngineSystem
-    {
-        if (_systemsByType.TryGetValue(typeof(T), out var s)) return (T)s;
-        var made = (T)Activator.CreateInstance(typeof(T), this)!;
-        _systemsByType[typeof(T)] = made;
-        _systems.Add(made);
-        return made;
-    }
+    public T GetSystem<T>() where T : EngineSystem => _systems.Get<T>();
 
-    public T? FindSystem<T>() where T : EngineSystem => _systemsByType.TryGetValue(typeof(T), out var s) ? (T)s : null;
+    public T? FindSystem<T>() where T : EngineSystem => _systems.Find<T>();
 
     /// <summary>An empty scene to fill in code; <see cref="StartScene"/> runs it.</summary>
     public Scene NewScene(string name, int buildIndex = -1) => new(this, name, buildIndex);
@@ -153,18 +146,15 @@ public sealed class GameContext : IDisposable
             Lifecycle.ProcessDestroys();
             Routines.ResumeFrame();
             Lifecycle.ProcessDestroys();
-            // By index: a system may be made on first request from inside another's hook.
-            for (int i = 0; i < _systems.Count; i++) _systems[i].Frame(dt);
-            if (scene != null)
-                for (int i = 0; i < scene.Systems.Count; i++) scene.Systems[i].Frame(dt);
+            _systems.Frame(dt);
+            scene?.Systems.Frame(dt);
             Lifecycle.ProcessDestroys();
             Lifecycle.RunPendingStarts();
             Lifecycle.RunAfterFrameUpdates();
             Lifecycle.ProcessDestroys();
             Lifecycle.CompactLists();
-            for (int i = 0; i < _systems.Count; i++) _systems[i].EndFrame();
-            if (scene != null)
-                for (int i = 0; i < scene.Systems.Count; i++) scene.Systems[i].EndFrame();
+            _systems.EndFrame();
+            scene?.Systems.EndFrame();
             Keyboard.EndFrame();
         }
         finally
@@ -232,9 +222,8 @@ public sealed class GameContext : IDisposable
             Lifecycle.RunPendingStarts();
             Lifecycle.RunPhysicsUpdates();
             Lifecycle.ProcessDestroys();
-            if (scene != null)
-                for (int i = 0; i < scene.Systems.Count; i++) scene.Systems[i].PhysicsStep(GameTime.PhysicsStep);
-            for (int i = 0; i < _systems.Count; i++) _systems[i].PhysicsStep(GameTime.PhysicsStep);
+            scene?.Systems.PhysicsStep(GameTime.PhysicsStep);
+            _systems.PhysicsStep(GameTime.PhysicsStep);
             Lifecycle.ProcessDestroys();
             Routines.ResumePhysics();
             Lifecycle.ProcessDestroys();
@@ -261,8 +250,8 @@ public sealed class GameContext : IDisposable
 
     private void Unload(Scene scene)
     {
-        for (int i = 0; i < _systems.Count; i++) _systems[i].SceneUnloading(scene);
-        for (int i = 0; i < scene.Systems.Count; i++) scene.Systems[i].SceneUnloading(scene);
+        _systems.SceneUnloading(scene);
+        scene.Systems.SceneUnloading(scene);
         foreach (var root in scene.RootObjects.ToArray()) Lifecycle.DestroyNow(root);
         Lifecycle.ClearPending();
         Lifecycle.CompactLists();

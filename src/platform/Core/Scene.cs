@@ -11,12 +11,11 @@ public sealed class Scene
     private readonly List<SceneObject> _roots = new();
     private readonly Dictionary<int, object> _byId = new();
     private readonly Dictionary<string, SceneObject> _byFileId = new(StringComparer.Ordinal);
-    private readonly List<EngineSystem> _systems = new();
-    private readonly Dictionary<Type, EngineSystem> _systemsByType = new();
     private readonly HashSet<string> _tags = new(BuiltInTags, StringComparer.Ordinal);
 
     internal Scene(GameContext context, string name, int buildIndex)
     {
+        Systems = new EngineSystems(this);
         Context = context;
         Name = name;
         BuildIndex = buildIndex;
@@ -39,22 +38,15 @@ public sealed class Scene
     public bool IsRunning { get; internal set; }
     public bool IsUnloaded { get; internal set; }
 
-    internal List<EngineSystem> Systems => _systems;
+    internal EngineSystems Systems { get; }
 
     public void AddTag(string tag) => _tags.Add(tag);
     public bool HasTag(string tag) => _tags.Contains(tag);
 
     /// <summary>The scene's instance of an engine system, made on first request with a (Scene) constructor.</summary>
-    public T GetSystem<T>() where T : EngineSystem
-    {
-        if (_systemsByType.TryGetValue(typeof(T), out var s)) return (T)s;
-        var made = (T)Activator.CreateInstance(typeof(T), this)!;
-        _systemsByType[typeof(T)] = made;
-        _systems.Add(made);
-        return made;
-    }
+    public T GetSystem<T>() where T : EngineSystem => Systems.Get<T>();
 
-    public T? FindSystem<T>() where T : EngineSystem => _systemsByType.TryGetValue(typeof(T), out var s) ? (T)s : null;
+    public T? FindSystem<T>() where T : EngineSystem => Systems.Find<T>();
 
     /// <summary>Makes an empty object in this scene, active, at the root or under <paramref name="parent"/>.</summary>
     public SceneObject CreateObject(string name, Transform? parent = null)
