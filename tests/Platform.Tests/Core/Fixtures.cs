@@ -81,3 +81,8 @@ public sealed class Thrower : Component
         throw new InvalidOperationException("boom");
     }
 }
+
+public sealed class MaskHolder : Component
+{
+    [Scene] public LayerMask mask;
+}

@@ -66,6 +66,26 @@ public sealed class SceneFileTests : IDisposable
         Assert.StartsWith("broken.json", e.Message);
     }
 
+    [Theory]
+    [InlineData("\"Road\"", 1 << 8)]
+    [InlineData("[\"Road\", \"Default\"]", (1 << 8) | 1)]
+    [InlineData("256", 256)]
+    [InlineData("{ \"value\": 512 }", 512)]
+    public void LayerMasksAreWrittenAsLayerNamesOrNumbers(string value, int expected)
+    {
+        _game.LoadJson($$"""{ "layers": { "Road": 8 }, "objects": [ { "id": "a", "components": [ { "type": "MaskHolder", "mask": {{value}} } ] } ] }""");
+        Assert.Equal(expected, _game.Find<MaskHolder>().mask.value);
+    }
+
+    [Fact]
+    public void AnUnknownLayerInAMaskIsALoadError()
+    {
+        var e = Assert.Throws<SceneLoadException>(() =>
+            _game.LoadJson("""{ "objects": [ { "id": "a", "components": [ { "type": "MaskHolder", "mask": ["Lava"] } ] } ] }"""));
+        Assert.Contains("unknown layer", e.Message);
+        Assert.Contains("field mask", e.Message);
+    }
+
     [Fact]
     public void InstanceIdsAreStableAcrossLoadsAndRuns()
     {
