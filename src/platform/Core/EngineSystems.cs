@@ -1,3 +1,6 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
 namespace Roadsmith.Platform;
 
 /// <summary>
@@ -6,6 +9,10 @@ namespace Roadsmith.Platform;
 /// </summary>
 internal sealed class EngineSystems(object owner)
 {
+    // One constructor object per system and owner type for the process: each ConstructorInfo keeps
+    // its own compiled invoker, and Activator would hand out a fresh one, compiled anew, per game.
+    private static readonly ConcurrentDictionary<(Type System, Type Owner), ConstructorInfo> Constructors = new();
+
     private readonly List<EngineSystem> _list = new();
     private readonly Dictionary<Type, EngineSystem> _byType = new();
 
@@ -15,7 +22,10 @@ internal sealed class EngineSystems(object owner)
     public T Get<T>() where T : EngineSystem
     {
         if (_byType.TryGetValue(typeof(T), out var s)) return (T)s;
-        var made = (T)Activator.CreateInstance(typeof(T), owner)!;
+        var ctor = Constructors.GetOrAdd((typeof(T), owner.GetType()), static key =>
+            key.System.GetConstructor([key.Owner])
+            ?? throw new MissingMethodException($"{key.System.Name} needs a public constructor taking a {key.Owner.Name}."));
+        var made = (T)ctor.Invoke([owner]);
         _byType[typeof(T)] = made;
         _list.Add(made);
         return made;
