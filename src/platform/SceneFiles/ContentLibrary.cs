@@ -84,6 +84,15 @@ public sealed class ContentLibrary
         return built;
     }
 
+    /// <summary>A part file of a scene (scenes/&lt;scene&gt;/&lt;part&gt;.json), named without ".json".</summary>
+    internal string PartJson(string sceneName, string part, out string file)
+    {
+        file = $"scenes/{sceneName}/{part}.json";
+        string path = SafePath("scenes", sceneName + "/" + part, "part file");
+        if (!File.Exists(path)) throw new SceneLoadException(file, null, null, null, "the part file does not exist");
+        return File.ReadAllText(path);
+    }
+
     internal string TemplateJson(string name, out string file)
     {
         file = $"templates/{name}.json";
