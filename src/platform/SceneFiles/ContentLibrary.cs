@@ -1,6 +1,7 @@
 using System.Text.Json;
+using Roadsmith.Platform.Core;
 
-namespace Roadsmith.Platform;
+namespace Roadsmith.Platform.SceneFiles;
 
 /// <summary>
 /// The content folder: the build list (content/build.json), scene files (scenes/), templates

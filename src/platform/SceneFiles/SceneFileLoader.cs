@@ -3,8 +3,10 @@ using System.Globalization;
 using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
+using Roadsmith.Platform.Core;
+using Roadsmith.Platform.Physics;
 
-namespace Roadsmith.Platform;
+namespace Roadsmith.Platform.SceneFiles;
 
 /// <summary>
 /// Builds scenes, templates and assets from their JSON files. Objects and components are all made

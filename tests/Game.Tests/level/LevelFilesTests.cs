@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Text;
 using Roadsmith.Game;
-using Roadsmith.Platform;
 using Roadsmith.Game.Tests.Services;
 using Roadsmith.Platform.Testing;
 
