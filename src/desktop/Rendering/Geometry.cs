@@ -1,7 +1,7 @@
 using System.Numerics;
 using Roadsmith.Platform;
 
-namespace Roadsmith.Desktop;
+namespace Roadsmith.Desktop.Rendering;
 
 /// <summary>
 /// Vertex data of a built-in shape, made in the game's space with the texture coordinates the

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Roadsmith.Desktop;
+namespace Roadsmith.Desktop.Rendering;
 
 /// <summary>
 /// The game's left-handed space (+z forward) to the drawing library's right-handed one: z is mirrored,

@@ -1,7 +1,7 @@
 using Roadsmith.Game;
 using Roadsmith.Platform;
 
-namespace Roadsmith.Desktop;
+namespace Roadsmith.Desktop.Hosting;
 
 /// <summary>Makes the game both hosts run: the store in the data folder, the seed, the first scene. Main thread.</summary>
 public static class GameSession

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Roadsmith.Desktop;
+namespace Roadsmith.Desktop.Hosting;
 
 /// <summary>
 /// Turns Ctrl+C (and a polite SIGTERM) into a request the main loop sees at its next frame, so the

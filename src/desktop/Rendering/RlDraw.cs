@@ -1,7 +1,7 @@
 using System.Numerics;
 using Roadsmith.Platform;
 
-namespace Roadsmith.Desktop;
+namespace Roadsmith.Desktop.Rendering;
 
 /// <summary>Small conversions and immediate-mode helpers shared by the drawing code. Main thread.</summary>
 public static class RlDraw

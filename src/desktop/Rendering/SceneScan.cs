@@ -1,6 +1,6 @@
 using Roadsmith.Platform;
 
-namespace Roadsmith.Desktop;
+namespace Roadsmith.Desktop.Rendering;
 
 /// <summary>
 /// One walk over the active objects of a scene per frame, for what keeps no list of its own: the

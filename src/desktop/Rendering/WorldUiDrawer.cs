@@ -3,7 +3,7 @@ using System.Runtime.InteropServices;
 using Raylib_cs;
 using Roadsmith.Platform;
 
-namespace Roadsmith.Desktop;
+namespace Roadsmith.Desktop.Rendering;
 
 /// <summary>
 /// Draws the items of world-space canvases in 3D on their canvas planes: images as quads or pies

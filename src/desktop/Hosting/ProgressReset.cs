@@ -1,6 +1,6 @@
 using Roadsmith.Platform;
 
-namespace Roadsmith.Desktop;
+namespace Roadsmith.Desktop.Hosting;
 
 /// <summary>--reset: clears the saved progress in the data folder once the player confirms (or --yes did). Main thread, before the game starts.</summary>
 public static class ProgressReset

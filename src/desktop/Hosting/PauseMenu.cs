@@ -1,8 +1,9 @@
 using System.Numerics;
 using Raylib_cs;
 using Rectangle = Raylib_cs.Rectangle;
+using Roadsmith.Desktop.Rendering;
 
-namespace Roadsmith.Desktop;
+namespace Roadsmith.Desktop.Hosting;
 
 /// <summary>
 /// The host's pause overlay: a dimmed screen with Resume and Quit. While it is open the game gets no

@@ -1,4 +1,4 @@
-namespace Roadsmith.Desktop;
+namespace Roadsmith.Desktop.Hosting;
 
 /// <summary>What the command line asked for.</summary>
 public sealed class HostOptions

@@ -1,7 +1,7 @@
 using Raylib_cs;
 using Roadsmith.Platform;
 
-namespace Roadsmith.Desktop;
+namespace Roadsmith.Desktop.Rendering;
 
 /// <summary>
 /// GPU textures by name from content/textures (loaded on first use, a missing file logged once and

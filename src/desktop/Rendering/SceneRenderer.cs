@@ -5,7 +5,7 @@ using Camera = Roadsmith.Platform.Camera;
 using Color = Roadsmith.Platform.Color;
 using Transform = Roadsmith.Platform.Transform;
 
-namespace Roadsmith.Desktop;
+namespace Roadsmith.Desktop.Rendering;
 
 /// <summary>
 /// Draws the 3D part of a scene through its main camera: lit shapes in instanced batches, ground

@@ -1,9 +1,10 @@
 using System.Globalization;
 using System.Numerics;
 using Raylib_cs;
+using Roadsmith.Desktop.Rendering;
 using Roadsmith.Platform;
 
-namespace Roadsmith.Desktop;
+namespace Roadsmith.Desktop.Hosting;
 
 /// <summary>
 /// The game's window and its loop: mouse and keys into the game's input model, one game frame, then

@@ -1,7 +1,7 @@
 using Game;
 using Roadsmith.Platform;
 
-namespace Roadsmith.Desktop;
+namespace Roadsmith.Desktop.Hosting;
 
 /// <summary>
 /// Where automatic play plugs into both hosts: called once per frame after the game's frame, on

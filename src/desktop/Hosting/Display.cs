@@ -1,4 +1,4 @@
-namespace Roadsmith.Desktop;
+namespace Roadsmith.Desktop.Hosting;
 
 /// <summary>Whether a window can open here. raylib crashes instead of failing without a display, so ask first.</summary>
 public static class Display

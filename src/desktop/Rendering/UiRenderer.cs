@@ -4,7 +4,7 @@ using Raylib_cs;
 using Roadsmith.Platform;
 using Rectangle = Raylib_cs.Rectangle;
 
-namespace Roadsmith.Desktop;
+namespace Roadsmith.Desktop.Rendering;
 
 /// <summary>
 /// Draws the screen items of the UI model (<see cref="UILayout.Collect"/>) in their order: images

@@ -1,6 +1,6 @@
 using Roadsmith.Platform;
 
-namespace Roadsmith.Desktop;
+namespace Roadsmith.Desktop.Hosting;
 
 /// <summary>Runs the game without a window, at a fixed 60 frames a simulated second.</summary>
 public static class HeadlessHost

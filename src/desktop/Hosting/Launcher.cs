@@ -1,6 +1,7 @@
 using System.CommandLine;
+using Roadsmith.Desktop.Tools;
 
-namespace Roadsmith.Desktop;
+namespace Roadsmith.Desktop.Hosting;
 
 /// <summary>Reads the command line and runs the game in a window, headless, or the render benchmark.</summary>
 public static class Launcher

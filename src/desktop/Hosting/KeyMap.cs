@@ -1,7 +1,7 @@
 using Raylib_cs;
 using Roadsmith.Platform;
 
-namespace Roadsmith.Desktop;
+namespace Roadsmith.Desktop.Hosting;
 
 /// <summary>
 /// raylib's keys for the game's <see cref="Key"/>s. Esc, F11 and F12 belong to the window (pause,

@@ -2,10 +2,12 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Raylib_cs;
+using Roadsmith.Desktop.Hosting;
+using Roadsmith.Desktop.Rendering;
 using Roadsmith.Platform;
 using Color = Roadsmith.Platform.Color;
 
-namespace Roadsmith.Desktop;
+namespace Roadsmith.Desktop.Tools;
 
 /// <summary>
 /// --bench-render: at 1280 × 720 with no frame cap, the median frame of the demo scene plus 500 and

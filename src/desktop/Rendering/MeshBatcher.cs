@@ -2,7 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using Roadsmith.Platform;
 
-namespace Roadsmith.Desktop;
+namespace Roadsmith.Desktop.Rendering;
 
 /// <summary>
 /// Sorts the frame's mesh renderers into batches of one shape and one material (texture, lit or

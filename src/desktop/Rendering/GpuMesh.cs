@@ -1,7 +1,7 @@
 using Raylib_cs;
 using Roadsmith.Platform;
 
-namespace Roadsmith.Desktop;
+namespace Roadsmith.Desktop.Rendering;
 
 /// <summary>A built-in shape uploaded to the GPU once, drawn many times with per-instance data. Main thread only.</summary>
 public sealed unsafe class GpuMesh : IDisposable

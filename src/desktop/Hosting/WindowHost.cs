@@ -1,7 +1,9 @@
+using Roadsmith.Desktop.Rendering;
+using Roadsmith.Desktop.Tools;
 using Roadsmith.Game;
 using Roadsmith.Platform;
 
-namespace Roadsmith.Desktop;
+namespace Roadsmith.Desktop.Hosting;
 
 /// <summary>
 /// Runs the game in a window: checks for a display, opens the window while the store, the glyph

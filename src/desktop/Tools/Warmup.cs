@@ -1,7 +1,7 @@
 using System.Reflection;
 using System.Runtime.CompilerServices;
 
-namespace Roadsmith.Desktop;
+namespace Roadsmith.Desktop.Tools;
 
 /// <summary>
 /// Compiles the methods of the game's own assemblies on a worker thread while the window opens, so
