@@ -2,7 +2,7 @@ using System.Numerics;
 using Roadsmith.Platform;
 using Roadsmith.Platform.Testing;
 
-namespace Roadsmith.Window.Tests;
+namespace Roadsmith.Platform.Tests.Rendering;
 
 /// <summary>The render data the renderer reads: which components are live, and which camera is the main one.</summary>
 public sealed class RenderWorldTests

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Roadsmith.Platform;
 
-namespace Roadsmith.Platform;
+namespace Roadsmith.Game.Demo;
 
 /// <summary>
 /// Demo scene helper: walks its object over the ground along the scene's joystick direction and
@@ -19,9 +20,9 @@ public sealed class JoystickMover : Component
 
     private Vector3 _home;
 
-    protected internal override void OnStart() => _home = Transform.Position;
+    protected override void OnStart() => _home = Transform.Position;
 
-    protected internal override void OnPhysicsStep()
+    protected override void OnPhysicsStep()
     {
         var stick = joystick ?? Context.GetSystem<UIPointer>().Joystick;
         if (stick is null) return;

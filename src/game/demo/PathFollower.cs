@@ -1,4 +1,6 @@
-namespace Roadsmith.Platform;
+using Roadsmith.Platform;
+
+namespace Roadsmith.Game.Demo;
 
 /// <summary>Demo scene helper: moves its object along a Bezier path at a steady speed, looping, every frame.</summary>
 public sealed class PathFollower : Component
@@ -16,7 +18,7 @@ public sealed class PathFollower : Component
     /// <summary>How far along the path it is now, in world units.</summary>
     public float Distance => _distance;
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         if (path is null || path.Length <= 0f) return;
         _distance = (_distance + speed * Time.DeltaTime) % path.Length;

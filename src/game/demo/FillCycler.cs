@@ -1,4 +1,6 @@
-namespace Roadsmith.Platform;
+using Roadsmith.Platform;
+
+namespace Roadsmith.Game.Demo;
 
 /// <summary>Demo scene helper: sweeps an image's fill amount from 0 to 1 and round again, every frame.</summary>
 public sealed class FillCycler : Component
@@ -8,7 +10,7 @@ public sealed class FillCycler : Component
     /// <summary>Seconds for one sweep from empty to full.</summary>
     [Scene] public float period = 3f;
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         if (image is null || period <= 0f) return;
         image.fillAmount = Time.Time % period / period;

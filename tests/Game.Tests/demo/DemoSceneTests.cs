@@ -2,7 +2,7 @@ using System.Numerics;
 using Roadsmith.Platform;
 using Roadsmith.Platform.Testing;
 
-namespace Roadsmith.Window.Tests;
+namespace Roadsmith.Game.Tests.Demo;
 
 /// <summary>The demo scene without a window: it loads cleanly and its helpers do what the pictures show.</summary>
 public sealed class DemoSceneTests
@@ -11,7 +11,7 @@ public sealed class DemoSceneTests
 
     private static TestGame LoadDemo()
     {
-        var game = new TestGame();
+        var game = new TestGame(componentAssemblies: GameAssembly.Instance);
         game.Context.GetSystem<UIPointer>().ScreenSize = Screen;
         game.Load("demo");
         return game;

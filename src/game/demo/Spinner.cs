@@ -1,6 +1,7 @@
 using System.Numerics;
+using Roadsmith.Platform;
 
-namespace Roadsmith.Platform;
+namespace Roadsmith.Game.Demo;
 
 /// <summary>Demo scene helper: turns its object about its own axes at a steady rate, every frame.</summary>
 public sealed class Spinner : Component
@@ -8,5 +9,5 @@ public sealed class Spinner : Component
     /// <summary>Degrees per second about the local x, y and z axes.</summary>
     [Scene] public Vector3 degreesPerSecond = new(0f, 45f, 0f);
 
-    protected internal override void OnFrame() => Transform.Rotate(degreesPerSecond * Time.DeltaTime);
+    protected override void OnFrame() => Transform.Rotate(degreesPerSecond * Time.DeltaTime);
 }

@@ -2,7 +2,7 @@ using System.Numerics;
 using Roadsmith.Platform;
 using Roadsmith.Platform.Testing;
 
-namespace Roadsmith.Window.Tests;
+namespace Roadsmith.Platform.Tests.Rendering;
 
 /// <summary>The camera's projection in the game's own space: what the renderer shows, where UI and tests can reach it.</summary>
 public sealed class CameraTests

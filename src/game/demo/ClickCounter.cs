@@ -1,4 +1,6 @@
-namespace Roadsmith.Platform;
+using Roadsmith.Platform;
+
+namespace Roadsmith.Game.Demo;
 
 /// <summary>Demo scene helper: counts the clicks a button sends to <see cref="Count"/> and shows them in a label.</summary>
 public sealed class ClickCounter : Component
@@ -10,7 +12,7 @@ public sealed class ClickCounter : Component
 
     public int Clicks { get; private set; }
 
-    protected internal override void OnStart() => Show();
+    protected override void OnStart() => Show();
 
     /// <summary>For a button's onClick: one more click.</summary>
     public void Count()
