@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Reflection;
 
-namespace Roadsmith.Platform;
+namespace Roadsmith.Platform.Core;
 
 /// <summary>
 /// The engine systems of a game or of a scene, one per type, made on first request with a
