@@ -13,6 +13,10 @@ public sealed class Autoplayer : EngineSystem
     private const float ArriveDistance = 0.9f;
     private const float StuckSeconds = 2.5f;
 
+    // How often the lists of sources are looked up again: walking the whole scene every frame grew
+    // with the level. Blocks turn loose or appear within that, and wait a moment at most.
+    private const float RefreshSeconds = 0.5f;
+
     private readonly GameContext _context;
     private readonly List<Vector3> _waypoints = new();
     private readonly List<IStack> _stacks = new();
@@ -31,6 +35,8 @@ public sealed class Autoplayer : EngineSystem
     private float _sinceProgress;
     private float _fetchWait;
     private Vector3? _detour;
+    private float _sinceRefresh = float.MaxValue;
+    private Predicate<IStack>? _notLoose;
 
     public Autoplayer(GameContext context) => _context = context;
 
@@ -75,6 +81,10 @@ public sealed class Autoplayer : EngineSystem
         _road = null;
         _paving = false;
         _waypoints.Clear();
+        _stacks.Clear();
+        _suppliers.Clear();
+        _holders.Clear();
+        _sinceRefresh = float.MaxValue;
         PlaySeconds = 0f;
         if (scene != null) _lastProgressPosition = _player?.Transform.Position ?? Vector3.Zero;
     }
@@ -85,7 +95,7 @@ public sealed class Autoplayer : EngineSystem
         if (items == 0) _paving = false;
         if (!_paving)
         {
-            var fetch = NearestSource(worker);
+            var fetch = NearestSource(worker, dt);
             bool full = !_hands.CanTakeItems();
             if (full || (fetch is null && items > 0))
             {
@@ -128,8 +138,10 @@ public sealed class Autoplayer : EngineSystem
     /// The nearest place to get asphalt: a loose block on the ground, the zone of a supply pile that
     /// has something to give, or the zone of a shelf that gives and holds something.
     /// </summary>
-    private Vector3? NearestSource(Vector3 worker)
+    private Vector3? NearestSource(Vector3 worker, float dt)
     {
+        _sinceRefresh += dt;
+        if (_sinceRefresh >= RefreshSeconds) RefreshSources();
         Vector3? best = null;
         float bestDistance = float.MaxValue;
         void Consider(Vector3 p)
@@ -137,21 +149,29 @@ public sealed class Autoplayer : EngineSystem
             float dist = Flat(p - worker).Length();
             if (dist < bestDistance) { bestDistance = dist; best = p; }
         }
-        _scene!.FindAll(_stacks, includeInactive: false);
         foreach (var s in _stacks)
         {
-            if (s.Object.IsDestroyPending || s.Transform.LossyScale.X < 0.05f || !IsLoose(s)) continue;
+            if (s.Object.IsDestroyPending || !s.IsActiveAndEnabled || s.Transform.LossyScale.X < 0.05f || !IsLoose(s)) continue;
             Consider(s.Transform.Position);
         }
-        _scene.FindAll(_suppliers, includeInactive: false);
         foreach (var supplier in _suppliers)
             if (supplier.IsActiveAndEnabled && supplier.CurrentSupply > 0 && supplier.Trigger is { } zone && !zone.IsBlocked)
                 Consider(zone.Transform.Position);
-        _scene.FindAll(_holders, includeInactive: false);
         foreach (var holder in _holders)
             if (holder.IsActiveAndEnabled && holder.CanGive && holder.ItemsAmount() > 0 && holder.Zone is { IsBlocked: false } zone)
                 Consider(zone.Transform.Position);
         return best;
+    }
+
+    // Piles and shelves are looked up with the inactive ones, which a purchase may reveal later;
+    // blocks only while active and not held in a pile or shelf, the costly part of telling them loose.
+    private void RefreshSources()
+    {
+        _sinceRefresh = 0f;
+        _scene!.FindAll(_suppliers, includeInactive: true);
+        _scene.FindAll(_holders, includeInactive: true);
+        _scene.FindAll(_stacks, includeInactive: false);
+        _stacks.RemoveAll(_notLoose ??= s => !IsLoose(s));
     }
 
     /// <summary>A block lying free in the level: not carried, not part of a pile, shelf or conveyor, and able to be picked up.</summary>
