@@ -29,17 +29,26 @@ public sealed class GameWindow : IDisposable
     private Vector2 _lastMouse = new(-1f, -1f);
     private bool _focused = true;
 
-    /// <summary>Opens the window; <see cref="Attach"/> then gives it the game.</summary>
-    public GameWindow(HostOptions options, GameLog log)
+    /// <summary>Whether the window draws with 4× multisampling.</summary>
+    public bool Multisampled { get; }
+
+    /// <summary>
+    /// Opens the window, multisampled or not as the antialiasing choice and the GL renderer say
+    /// (<paramref name="store"/> holds the stored choice; it may still be opening); <see cref="Attach"/>
+    /// then gives it the game.
+    /// </summary>
+    public GameWindow(HostOptions options, GameLog log, Func<IPreferencesStore> store)
     {
         _options = options;
         _log = log;
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        var flags = ConfigFlags.ResizableWindow;
         if (options.Frames is null) flags |= ConfigFlags.VSyncHint;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(options.Width, options.Height, "Roadsmith");
-        if (!Raylib.IsWindowReady()) throw new WindowException("the window could not be opened (it needs OpenGL 3.3)");
+        Multisampled = WindowOpener.Open(options.Width, options.Height, "Roadsmith", flags, options.Antialiasing,
+            renderer => AntialiasingSetting.Multisample(AntialiasingSetting.Resolve(options.Antialiasing, store(), log), renderer),
+            out string? renderer);
+        // A choice given on the command line is remembered even when it let the window skip the question.
+        if (options.Antialiasing is { } given and not Antialiasing.Auto) AntialiasingSetting.Resolve(given, store(), log);
+        log.Info($"GL renderer: {renderer ?? "unknown"}; multisampling {(Multisampled ? "on" : "off")}");
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 320);
         // Vsync alone does not hold the pace everywhere (not under Xvfb), so cap play; timed runs go flat out.

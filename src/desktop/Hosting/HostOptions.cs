@@ -26,6 +26,9 @@ public sealed class HostOptions
 
     public bool BenchRender { get; init; }
 
+    /// <summary>Edge smoothing asked for on the command line (then stored for later runs); null keeps the stored choice.</summary>
+    public Antialiasing? Antialiasing { get; init; }
+
     public bool Autoplay { get; init; }
     public bool UntilWin { get; init; }
     public float? MaxSeconds { get; init; }

@@ -24,11 +24,17 @@ public static class Launcher
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the game play itself." };
         var untilWin = new Option<bool>("--until-win") { Description = "With --autoplay: stop once the level is won." };
         var maxSeconds = new Option<float>("--max-seconds") { Description = "With --autoplay: give up after this many seconds of game time.", HelpName = "N" };
+        // Read as text: the library's own enum error lists the names on lines of their own.
+        var antialiasing = new Option<string?>("--antialiasing")
+        {
+            Description = "Smooth edges with multisampling: auto (on a graphics chip, off on a software renderer), on or off; remembered for later runs.",
+            HelpName = "auto|on|off",
+        };
         var verbose = new Option<bool>("--verbose") { Description = "Print every line of the game's log, not only warnings and errors." };
         var paused = new Option<bool>("--paused") { Hidden = true };
 
         var root = new RootCommand("Roadsmith: pave the roads, grow the towns.");
-        foreach (var o in new Option[] { windowed, fullscreen, width, height, scene, dataDir, reset, yes, frames, screenshot, seed, headless, benchRender, autoplay, untilWin, maxSeconds, verbose, paused })
+        foreach (var o in new Option[] { windowed, fullscreen, width, height, scene, dataDir, reset, yes, frames, screenshot, seed, headless, benchRender, autoplay, untilWin, maxSeconds, antialiasing, verbose, paused })
             root.Options.Add(o);
 
         var parsed = root.Parse(args);
@@ -49,12 +55,14 @@ public static class Launcher
                 Yes = result.GetValue(yes),
                 Screenshot = result.GetValue(screenshot),
                 BenchRender = result.GetValue(benchRender),
+                Antialiasing = ParseAntialiasing(result.GetValue(antialiasing)),
                 Autoplay = result.GetValue(autoplay),
                 UntilWin = result.GetValue(untilWin),
                 MaxSeconds = Given(result, maxSeconds),
                 StartPaused = result.GetValue(paused),
                 Verbose = result.GetValue(verbose),
             };
+            if (result.GetValue(antialiasing) is { } aa && options.Antialiasing is null) return Refuse($"--antialiasing takes auto, on or off, not '{aa}'");
             if (Problem(options, result.GetValue(windowed)) is { } problem) return Refuse(problem);
             return Start(options);
         });
@@ -74,6 +82,14 @@ public static class Launcher
         if (o.BenchRender && o.Headless) return "--bench-render needs a window; drop --headless";
         return null;
     }
+
+    private static Antialiasing? ParseAntialiasing(string? text) => text?.ToLowerInvariant() switch
+    {
+        "auto" => Antialiasing.Auto,
+        "on" => Antialiasing.On,
+        "off" => Antialiasing.Off,
+        _ => null,
+    };
 
     // Value options are plain numbers, so a bad value is reported as "expected type 'System.Int32'"; absence is read here.
     private static T? Given<T>(ParseResult result, Option<T> option) where T : struct =>

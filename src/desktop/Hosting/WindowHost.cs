@@ -39,7 +39,7 @@ public static class WindowHost
         GameContext? context = null;
         try
         {
-            using var window = new GameWindow(options, log);
+            using var window = new GameWindow(options, log, () => store.Result);
             context = GameSession.Create(options, log, store.Result);
             GameSession.LoadFirstScene(context, options);
             window.Attach(context, fonts.Result);
