@@ -78,6 +78,13 @@ public sealed unsafe class MeshBatcher : IDisposable
         if (castShadow) _shadows[(int)shape].Add(m, default);
     }
 
+    /// <summary>Adds a shape that is out of sight but whose shadow may not be: it casts its shadow and is not drawn.</summary>
+    public void AddShadow(PrimitiveMesh shape, in Matrix4x4 gameWorld)
+    {
+        if ((uint)shape >= ShapeCount) return;
+        _shadows[(int)shape].Add(Space.ToDraw(gameWorld), default);
+    }
+
     /// <summary>Forgets batches of textures that are gone (a new scene), so the key table does not grow for ever.</summary>
     public void ForgetTextures()
     {

@@ -66,7 +66,9 @@ public sealed class SceneRenderer : IDisposable
         var ambient = sun is null ? new Vector3(0.45f, 0.47f, 0.52f) : new Vector3(sun.ambient.R, sun.ambient.G, sun.ambient.B);
 
         _batcher.Begin();
-        if (world != null) CollectMeshes(world.Meshes);
+        float near = camera?.nearClip ?? 0.1f, far = camera?.farClip ?? 500f;
+        var frustum = new ViewFrustum(cam3, Rlgl.GetFramebufferWidth() / (float)Math.Max(1, Rlgl.GetFramebufferHeight()), near, far);
+        if (world != null) CollectMeshes(world.Meshes, frustum, ShadowLight(lightDir));
         _batcher.Upload();
 
         _shader.BeginLit(viewProjection, lightDir, lightColor, ambient);
@@ -101,12 +103,27 @@ public sealed class SceneRenderer : IDisposable
         Raylib.EndMode3D();
     }
 
-    private void CollectMeshes(ReadOnlySpan<MeshRenderer> meshes)
+    /// <summary>Shapes culled this frame, out of the view and casting no shadow into it.</summary>
+    public int CulledCount { get; private set; }
+
+    // Only what can show is handed to the batcher: a shape outside the view is skipped, unless its
+    // shadow may still fall into it, when it goes in as a shadow caster alone.
+    private void CollectMeshes(ReadOnlySpan<MeshRenderer> meshes, in ViewFrustum frustum, Vector3 light)
     {
         uint white = Textures.White;
+        int culled = 0;
         for (int i = 0; i < meshes.Length; i++)
         {
             var r = meshes[i];
+            var world = r.Transform.LocalToWorld;
+            var centre = Space.ToDraw(world.Translation);
+            float radius = ViewFrustum.ShapeRadius(r.mesh) * ViewFrustum.MaxScale(world);
+            if (!frustum.Sees(centre, radius))
+            {
+                if (r.castShadow && ShadowSeen(frustum, centre, radius, light)) _batcher.AddShadow(r.mesh, world);
+                else culled++;
+                continue;
+            }
             var paint = r.PaintedTexture;
             uint texture;
             bool topOnly = false;
@@ -117,8 +134,22 @@ public sealed class SceneRenderer : IDisposable
             }
             else if (r.texture is null) texture = white;
             else texture = Textures.File(r.texture)?.Id ?? white;
-            _batcher.Add(r.mesh, r.Transform.LocalToWorld, r.color, texture, !r.unlit, topOnly, r.castShadow);
+            _batcher.Add(r.mesh, world, r.color, texture, !r.unlit, topOnly, r.castShadow);
         }
+        CulledCount = culled;
+    }
+
+    // The light as the shadow pass uses it, steepened where it would skim the ground.
+    private static Vector3 ShadowLight(Vector3 light) =>
+        light.Y > -0.25f ? Vector3.Normalize(light with { Y = -0.25f }) : light;
+
+    // A sphere around both the shape and its shadow on the ground, which the light may stretch to
+    // 1 / |light.y| of the shape's size.
+    private static bool ShadowSeen(in ViewFrustum frustum, Vector3 centre, float radius, Vector3 light)
+    {
+        float drop = (centre.Y - ShadowHeight) / -light.Y;
+        var ground = centre + light * MathF.Max(drop, 0f);
+        return frustum.Sees((centre + ground) * 0.5f, Vector3.Distance(centre, ground) * 0.5f + radius / -light.Y);
     }
 
     private void DrawBlobShadows(ReadOnlySpan<BlobShadow> shadows)
