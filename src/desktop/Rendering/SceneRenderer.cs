@@ -15,6 +15,9 @@ namespace Roadsmith.Desktop.Rendering;
 public sealed class SceneRenderer : IDisposable
 {
     private const float BlobHeight = 0.01f, SpriteLift = 0.02f, ShadowHeight = 0.03f;
+
+    // World units over which the edges of round ground marks fade out: about a pixel at play distance.
+    private const float FeatherWidth = 0.03f;
     private static readonly Color ShadowColor = new(0f, 0f, 0f, 0.28f);
     private static readonly Vector3 DefaultSun = Vector3.Normalize(new Vector3(0.35f, -1f, 0.55f));
 
@@ -201,24 +204,51 @@ public sealed class SceneRenderer : IDisposable
                     break;
                 default:
                     float inner = s.shape == GroundShape.Ring ? 1f - Math.Clamp(s.ringWidth * MathF.Abs(scale.X) / MathF.Max(hx, 1e-4f), 0f, 1f) : 0f;
+                    // Without multisampling the round edges would step; a thin band fading to clear
+                    // on each side smooths them for a few triangles more.
+                    // The band straddles the edge, so the mark keeps its size.
+                    float half = 0.5f * FeatherWidth / MathF.Max(MathF.Min(hx, hz), 1e-4f);
+                    bool band = inner <= 0f || 1f - inner > 4f * half;
+                    float outer = band ? 1f - half : 1f, hole = inner > 0f && band ? inner + half : inner;
+                    var solid = RlDraw.ToRaylib(s.color);
+                    var clear = solid with { A = 0 };
                     const int segments = 48;
                     for (int k = 0; k < segments; k++)
                     {
                         float a0 = k * MathF.Tau / segments, a1 = (k + 1) * MathF.Tau / segments;
                         float c0 = MathF.Cos(a0), s0 = MathF.Sin(a0), c1 = MathF.Cos(a1), s1 = MathF.Sin(a1);
-                        GroundVertex(centre, right, forward, hx, hz, c0 * inner, s0 * inner);
-                        GroundVertex(centre, right, forward, hx, hz, c0, s0);
-                        GroundVertex(centre, right, forward, hx, hz, c1, s1);
+                        GroundVertex(centre, right, forward, hx, hz, c0 * hole, s0 * hole);
+                        GroundVertex(centre, right, forward, hx, hz, c0 * outer, s0 * outer);
+                        GroundVertex(centre, right, forward, hx, hz, c1 * outer, s1 * outer);
+                        if (band) GroundBand(centre, right, forward, hx, hz, c0, s0, c1, s1, outer, 1f + half, solid, clear);
                         if (inner <= 0f) continue;
-                        GroundVertex(centre, right, forward, hx, hz, c0 * inner, s0 * inner);
-                        GroundVertex(centre, right, forward, hx, hz, c1, s1);
-                        GroundVertex(centre, right, forward, hx, hz, c1 * inner, s1 * inner);
+                        GroundVertex(centre, right, forward, hx, hz, c0 * hole, s0 * hole);
+                        GroundVertex(centre, right, forward, hx, hz, c1 * outer, s1 * outer);
+                        GroundVertex(centre, right, forward, hx, hz, c1 * hole, s1 * hole);
+                        if (band && inner > half) GroundBand(centre, right, forward, hx, hz, c0, s0, c1, s1, hole, inner - half, solid, clear);
                     }
                     break;
             }
             Rlgl.End();
         }
         Rlgl.SetTexture(0);
+    }
+
+    // Two triangles between radii r0 (colour from) and r1 (colour to) of one segment; leaves the colour at from.
+    private static void GroundBand(Vector3 centre, Vector3 right, Vector3 forward, float hx, float hz,
+        float c0, float s0, float c1, float s1, float r0, float r1, Raylib_cs.Color from, Raylib_cs.Color to)
+    {
+        RlDraw.Colour(from);
+        GroundVertex(centre, right, forward, hx, hz, c0 * r0, s0 * r0);
+        RlDraw.Colour(to);
+        GroundVertex(centre, right, forward, hx, hz, c0 * r1, s0 * r1);
+        GroundVertex(centre, right, forward, hx, hz, c1 * r1, s1 * r1);
+        RlDraw.Colour(from);
+        GroundVertex(centre, right, forward, hx, hz, c0 * r0, s0 * r0);
+        RlDraw.Colour(to);
+        GroundVertex(centre, right, forward, hx, hz, c1 * r1, s1 * r1);
+        RlDraw.Colour(from);
+        GroundVertex(centre, right, forward, hx, hz, c1 * r0, s1 * r0);
     }
 
     // (a, b) in -1..1 across the sprite; the texture spans it with u along the object's x and v along its z.
