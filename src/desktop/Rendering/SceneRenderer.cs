@@ -16,6 +16,8 @@ public sealed class SceneRenderer : IDisposable
 {
     private const float BlobHeight = 0.01f, SpriteLift = 0.02f, ShadowHeight = 0.03f;
 
+    private static readonly Vector4 WholeTexture = new(0f, 0f, 1f, 1f);
+
     // World units over which the edges of round ground marks fade out: about a pixel at play distance.
     private const float FeatherWidth = 0.03f;
     private static readonly Color ShadowColor = new(0f, 0f, 0f, 0.28f);
@@ -129,15 +131,16 @@ public sealed class SceneRenderer : IDisposable
             }
             var paint = r.PaintedTexture;
             uint texture;
+            var texCoords = WholeTexture;
             bool topOnly = false;
             if (paint is { IsDestroyed: false })
             {
-                texture = Textures.Paint(paint);
+                texture = Textures.Paint(paint, out texCoords);
                 topOnly = r.mesh == PrimitiveMesh.Cube;
             }
             else if (r.texture is null) texture = white;
             else texture = Textures.File(r.texture)?.Id ?? white;
-            _batcher.Add(r.mesh, world, r.color, texture, !r.unlit, topOnly, r.castShadow);
+            _batcher.Add(r.mesh, world, r.color, texture, texCoords, !r.unlit, topOnly, r.castShadow);
         }
         CulledCount = culled;
     }

@@ -56,6 +56,21 @@ public sealed unsafe class TextureCache : IDisposable
         return t.Id == 0 ? null : t;
     }
 
+    /// <summary>Where most paint lives: one texture for all of it, so that painted shapes batch together.</summary>
+    public PaintAtlas Atlas { get; } = new();
+
+    /// <summary>
+    /// The texture that holds a paintable texture's paint, brought up to date first, and the
+    /// coordinates of the paint in it (offset, scale): the atlas, or a texture of its own when the
+    /// atlas has no room.
+    /// </summary>
+    public uint Paint(PaintableTexture paint, out System.Numerics.Vector4 uv)
+    {
+        if (Atlas.TryPlace(paint, out uv)) return Atlas.Id;
+        uv = new System.Numerics.Vector4(0f, 0f, 1f, 1f);
+        return Paint(paint);
+    }
+
     /// <summary>The GPU copy of a paintable texture, uploaded again first when its texels changed since the last call.</summary>
     public uint Paint(PaintableTexture paint)
     {
@@ -89,6 +104,7 @@ public sealed unsafe class TextureCache : IDisposable
     /// <summary>Frees the paint of textures no longer in the running scene.</summary>
     public void DropPaintOutside(Scene? scene)
     {
+        Atlas.Clear();
         _stale.Clear();
         foreach (var (paint, _) in _paint)
             if (paint.Scene != scene || paint.IsDestroyed) _stale.Add(paint);
@@ -114,6 +130,7 @@ public sealed unsafe class TextureCache : IDisposable
             if (t.Id != 0) Raylib.UnloadTexture(t);
         foreach (var t in _paint.Values) Raylib.UnloadTexture(t);
         Raylib.UnloadTexture(SoftDisc);
+        Atlas.Dispose();
         _files.Clear();
         _paint.Clear();
     }
