@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using Roadsmith.Platform;
 
 /// <summary>
 /// A buy zone on the ground: a cost label and sprites over a wallet zone. A worker who stands in it for

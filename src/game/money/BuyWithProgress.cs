@@ -1,5 +1,4 @@
 using System.Collections;
-using Roadsmith.Platform;
 
 /// <summary>
 /// A buy zone paid a little at a time: while the worker stands in it, payments flow from the wallet in a
