@@ -50,10 +50,14 @@ public sealed class LevelPlaythroughTests : IDisposable
         Assert.Equal(1, VictoryValidator.CurrentLevel);
         Assert.True(game.ActiveScene!.FindByFileId("level1")!.ActiveSelf);
         Assert.False(game.ActiveScene.FindByFileId("level2")!.ActiveSelf);
-        game.GetSystem<Autoplayer>();
+        var autoplay = game.GetSystem<Autoplayer>();
 
         Assert.True(RunUntil(game, () => Panel(game).IsActivated, 300), "autoplay did not win level 1 in 300 s");
         Assert.Equal(2, game.Store.GetInt("Level", 1));
+        // The last segment lies behind the gate, so the level is won only through buying it.
+        Assert.Contains(autoplay.Bought, b => b.Contains("'Gate'"));
+        Assert.Null(game.ActiveScene!.FindByFileId("l1gate"));
+        Assert.Equal(1, game.Store.GetInt("buy.level1.gate"));
         Assert.DoesNotContain(game.Log.Entries, e => e.Level == LogLevel.Error);
         // The won level's paint is forgotten, so that the level cycle brings its roads back unpainted.
         game.Frame(1f / 60f);
@@ -95,6 +99,38 @@ public sealed class LevelPlaythroughTests : IDisposable
             again.Frame(1f / 60f);
             Assert.Equal(money, again.ActiveScene!.FindFirst<Wallet>()!.MoneyValue);
             Assert.Equal(painted, PaintedTexels(again.ActiveScene.FindByFileId("l1r1")!));
+        }
+    }
+
+    [Fact]
+    public void AutoplayWinsLevelTwoBuyingTheFactoryTheFarSideAndUpgradesAndARestartKeepsThemBought()
+    {
+        using (var game = NewGame())
+        {
+            game.Store.SetInt("Level", 2);
+        }
+        using (var game = NewGame())
+        {
+            var autoplay = game.GetSystem<Autoplayer>();
+            Assert.True(RunUntil(game, () => Panel(game).IsActivated, 600), "autoplay did not win level 2 in 600 s: " + autoplay.Activity);
+            Assert.Contains(autoplay.Bought, b => b.Contains("'Factory zone'"));
+            Assert.Contains(autoplay.Bought, b => b.Contains("'Far side zone'"));
+            Assert.Contains(autoplay.Bought, b => b.Contains(" level 1 for 60"));
+            Assert.DoesNotContain(game.Log.Entries, e => e.Level == LogLevel.Error);
+            game.Store.SetInt("Level", 2);
+        }
+        using (var again = NewGame())
+        {
+            var scene = again.ActiveScene!;
+            var heard = new List<BuyObject>();
+            foreach (var zone in scene.FindAll<BuyObject>()) zone.OnBuy += heard.Add;
+            again.Frame(1f / 60f);
+            Assert.Null(scene.FindByFileId("l2factoryZone"));
+            Assert.Null(scene.FindByFileId("l2farSide"));
+            Assert.True(scene.FindByFileId("l2factory")!.ActiveInHierarchy);
+            Assert.True(scene.FindByFileId("l2r4")!.ActiveInHierarchy);
+            Assert.Empty(heard);
+            Assert.True(scene.FindFirst<DefaultNamespace.UpgradeContainer>()!.GetUpgradeLevel("Capacity") >= 1);
         }
     }
 
