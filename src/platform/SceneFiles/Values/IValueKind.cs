@@ -1,0 +1,19 @@
+using System.Text.Json;
+
+namespace Roadsmith.Platform;
+
+/// <summary>One kind of value a scene file may hold (numbers, colours, references...) and how it is read.</summary>
+internal interface IValueKind
+{
+    /// <summary>Whether this kind reads a field of <paramref name="type"/> holding <paramref name="value"/>.</summary>
+    bool Reads(Type type, JsonElement value);
+
+    /// <summary>The value for the field; a load error (from <see cref="ValueSite.At"/>) when it does not fit.</summary>
+    object? Read(JsonElement value, Type type, in ValueSite site);
+}
+
+/// <summary>Where a value is read: the reader (for values inside it), its location and the ids it can reach.</summary>
+internal readonly record struct ValueSite(ValueReader Reader, FieldLocation At, IdScope Scope)
+{
+    public object? Read(JsonElement value, Type type, FieldLocation at) => Reader.Read(value, type, at, Scope);
+}
