@@ -1,6 +1,7 @@
 using System.Text.Json;
+using Roadsmith.Platform.Core;
 
-namespace Roadsmith.Platform;
+namespace Roadsmith.Platform.SceneFiles;
 
 /// <summary>
 /// The content folder: the build list (content/build.json), scene files (scenes/), templates
@@ -86,6 +87,12 @@ public sealed class ContentLibrary
             throw;
         }
     }
+
+    /// <summary>Whether the scene has the part file scenes/&lt;scene&gt;/&lt;part&gt;.json.</summary>
+    public bool HasPart(string sceneName, string part) => IsValidName(sceneName) && IsValidName(part) && Exists("scenes", sceneName + "/" + part);
+
+    /// <summary>The text of a part file; read at each load of its scene, like the scene file itself.</summary>
+    internal string PartJson(string sceneName, string part) => Read("scenes", sceneName + "/" + part);
 
     public bool HasTemplate(string name) => IsValidName(name) && Exists("templates", name);
 

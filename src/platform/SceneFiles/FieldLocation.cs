@@ -1,6 +1,7 @@
 using System.Text.Json;
+using Roadsmith.Platform.Core;
 
-namespace Roadsmith.Platform;
+namespace Roadsmith.Platform.SceneFiles;
 
 /// <summary>
 /// Where a value sits in the content: the file, the object's id, the component's type and the field

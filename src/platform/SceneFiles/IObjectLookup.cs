@@ -1,4 +1,6 @@
-namespace Roadsmith.Platform;
+using Roadsmith.Platform.Core;
+
+namespace Roadsmith.Platform.SceneFiles;
 
 /// <summary>The objects a file has built so far, as "@id" references see them.</summary>
 internal interface IObjectLookup

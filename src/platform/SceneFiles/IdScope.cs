@@ -1,4 +1,6 @@
-namespace Roadsmith.Platform;
+using Roadsmith.Platform.Core;
+
+namespace Roadsmith.Platform.SceneFiles;
 
 /// <summary>
 /// The ids an "@id" reference can reach from one place: the file's own objects, and inside a template
@@ -12,8 +14,8 @@ internal sealed class IdScope(IdScope? parent, string prefix, string file)
     /// <summary>What goes before a local id to make the id that names the object in the whole scene.</summary>
     public string Prefix { get; } = prefix;
 
-    /// <summary>The file whose entries this scope reads, for messages.</summary>
-    public string File { get; } = file;
+    /// <summary>The file whose entries this scope reads, for messages; a scene's scope moves to a part file while that is read.</summary>
+    public string File { get; set; } = file;
 
     public SceneObject? Resolve(string id)
     {

@@ -1,7 +1,8 @@
 using System.Text;
 using System.Text.Json;
+using Roadsmith.Platform.Core;
 
-namespace Roadsmith.Platform;
+namespace Roadsmith.Platform.SceneFiles;
 
 /// <summary>How messages quote what a file holds: short (60 characters at most) and on one line.</summary>
 internal static class JsonText

@@ -1,4 +1,6 @@
-namespace Roadsmith.Platform;
+using Roadsmith.Platform.Core;
+
+namespace Roadsmith.Platform.SceneFiles;
 
 /// <summary>
 /// The problems one load has found so far. The loader notes each and goes on, so a designer sees every

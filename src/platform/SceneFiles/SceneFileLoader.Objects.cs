@@ -1,8 +1,10 @@
 using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
+using Roadsmith.Platform.Core;
+using Roadsmith.Platform.SceneFiles.Values;
 
-namespace Roadsmith.Platform;
+namespace Roadsmith.Platform.SceneFiles;
 
 // Objects, their components and their own values (name, placement, layer, tag).
 internal sealed partial class SceneFileLoader

@@ -1,6 +1,7 @@
 using System.Text.Json;
+using Roadsmith.Platform.Core;
 
-namespace Roadsmith.Platform;
+namespace Roadsmith.Platform.SceneFiles;
 
 // Template instances: a scene entry { "id", "template": "name", "components": [overrides] } builds the
 // template's tree in place, its ids prefixed with the instance's id.

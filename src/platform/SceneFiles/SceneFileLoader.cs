@@ -1,6 +1,7 @@
 using System.Text.Json;
+using Roadsmith.Platform.Core;
 
-namespace Roadsmith.Platform;
+namespace Roadsmith.Platform.SceneFiles;
 
 /// <summary>
 /// Builds scenes, templates and assets from their JSON files. Objects and components are all made
@@ -23,6 +24,7 @@ internal sealed partial class SceneFileLoader : IObjectLookup
     // The templates being placed, outermost first: a template that places itself would never end.
     private readonly List<string> _placing = new();
     private readonly LoadProblems _problems;
+    private readonly List<JsonDocument> _documents = new();
     private readonly ValueReader _values;
 
     private SceneFileLoader(GameContext context, Scene? scene, string idScope, string file)
@@ -44,18 +46,14 @@ internal sealed partial class SceneFileLoader : IObjectLookup
         var loader = new SceneFileLoader(context, scene, name, file);
         using var doc = ContentLibrary.Parse(json, file);
         var at = new FieldLocation(file);
-        loader.Load(() =>
+        try
         {
-            var top = doc.RootElement;
-            if (top.ValueKind != JsonValueKind.Object) throw at.Wrong("an object holding the scene", top);
-            loader.ReadTables(top, file, withGlobal: true);
-            foreach (var p in top.EnumerateObject())
-                if (p.Name is not ("name" or "layers" or "tags" or "objects"))
-                    loader._problems.Add(at.At(p.Name).Error("unknown key at the top of the scene file (known: name, layers, tags, objects)"));
-            var scope = new IdScope(null, "", file);
-            if (top.TryGetProperty("objects", out var objects))
-                loader.BuildObjects(objects, null, scope, at.At("objects"));
-        });
+            loader.BuildScene(doc.RootElement, name, at);
+        }
+        finally
+        {
+            foreach (var d in loader._documents) d.Dispose();
+        }
         foreach (var o in loader._built)
         {
             o.Scene = scene;
@@ -64,6 +62,69 @@ internal sealed partial class SceneFileLoader : IObjectLookup
         }
         foreach (var t in loader._tags) scene.AddTag(t);
         return scene;
+    }
+
+    private void BuildScene(JsonElement top, string name, FieldLocation at)
+    {
+        Load(() =>
+        {
+            if (top.ValueKind != JsonValueKind.Object) throw at.Wrong("an object holding the scene", top);
+            ReadTables(top, at.File, withGlobal: true);
+            foreach (var p in top.EnumerateObject())
+                if (p.Name is not ("name" or "layers" or "tags" or "objects"))
+                    _problems.Add(at.At(p.Name).Error("unknown key at the top of the scene file (known: name, layers, tags, objects)"));
+            var scope = new IdScope(null, "", at.File);
+            if (!top.TryGetProperty("objects", out var objects)) return;
+            if (objects.ValueKind != JsonValueKind.Array) throw at.At("objects").Wrong("a list of objects", objects);
+            foreach (var entry in objects.EnumerateArray())
+            {
+                if (entry.ValueKind == JsonValueKind.Object && entry.TryGetProperty("part", out var part))
+                    _problems.Try(() => BuildPart(entry, part, name, scope));
+                else _problems.Try(() => BuildObject(entry, null, scope));
+            }
+        });
+    }
+
+    /// <summary>
+    /// A part file's objects join the scene where the part entry stands, exactly as if written
+    /// inline: same id scope, so instance ids and save keys do not depend on which file holds them.
+    /// </summary>
+    private void BuildPart(JsonElement entry, JsonElement partEl, string sceneName, IdScope scope)
+    {
+        var at = new FieldLocation(scope.File);
+        foreach (var p in entry.EnumerateObject())
+            if (p.Name != "part") _problems.Add(at.At(p.Name).Error("a part entry holds only \"part\": the part file's name"));
+        string part = partEl.ValueKind == JsonValueKind.String ? partEl.GetString()! : "";
+        if (part.EndsWith(".json", StringComparison.Ordinal)) part = part[..^5];
+        if (!ContentLibrary.IsValidName(part)) throw at.At("part").Wrong($"the name of a file in scenes/{sceneName}/", partEl);
+        var content = _values.Content ?? throw at.At("part").Error("there is no content folder to find part files in");
+        string partFile = $"scenes/{sceneName}/{part}.json";
+        if (!content.HasPart(sceneName, part)) throw new FieldLocation(partFile).Error($"the part file does not exist (named in {scope.File})");
+        // Kept open until the load ends: the part's fields are set in the second pass.
+        var doc = ContentLibrary.Parse(content.PartJson(sceneName, part), partFile);
+        _documents.Add(doc);
+        var top = doc.RootElement;
+        var partAt = new FieldLocation(partFile);
+        if (top.ValueKind != JsonValueKind.Object) throw partAt.Wrong("an object holding \"objects\"", top);
+        foreach (var p in top.EnumerateObject())
+            if (p.Name != "objects") _problems.Add(partAt.At(p.Name).Error("unknown key at the top of a part file (known: objects)"));
+        if (!top.TryGetProperty("objects", out var objects)) return;
+        if (objects.ValueKind != JsonValueKind.Array) throw partAt.At("objects").Wrong("a list of objects", objects);
+        string sceneFile = scope.File;
+        scope.File = partFile;
+        try
+        {
+            foreach (var child in objects.EnumerateArray())
+            {
+                if (child.ValueKind == JsonValueKind.Object && child.TryGetProperty("part", out _))
+                    _problems.Add(partAt.At("part").Error("a part file cannot list other part files"));
+                else _problems.Try(() => BuildObject(child, null, scope));
+            }
+        }
+        finally
+        {
+            scope.File = sceneFile;
+        }
     }
 
     /// <summary>Builds the inert prototype of a template; <paramref name="remember"/> gets it before its fields are set, so it may refer to itself.</summary>

@@ -1,4 +1,6 @@
-namespace Roadsmith.Platform;
+using Roadsmith.Platform.Core;
+
+namespace Roadsmith.Platform.SceneFiles;
 
 /// <summary>
 /// Thrown by a value that refers to an object or component that failed to load: its own problem is

@@ -1,7 +1,10 @@
 using System.Reflection;
 using System.Text.Json;
+using Roadsmith.Platform.Core;
+using Roadsmith.Platform.Physics;
+using Roadsmith.Platform.SceneFiles.Values;
 
-namespace Roadsmith.Platform;
+namespace Roadsmith.Platform.SceneFiles;
 
 /// <summary>
 /// Turns the JSON value of a field into the field's type, by asking each kind of value in turn

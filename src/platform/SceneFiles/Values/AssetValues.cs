@@ -1,6 +1,8 @@
 using System.Text.Json;
+using Roadsmith.Platform.Core;
+using Roadsmith.Platform.SceneFiles;
 
-namespace Roadsmith.Platform;
+namespace Roadsmith.Platform.SceneFiles.Values;
 
 /// <summary>Settings assets: the name of a file in content/assets, read once per game and shared.</summary>
 internal sealed class AssetValues : IValueKind

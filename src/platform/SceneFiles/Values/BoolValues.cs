@@ -1,6 +1,8 @@
 using System.Text.Json;
+using Roadsmith.Platform.Core;
+using Roadsmith.Platform.SceneFiles;
 
-namespace Roadsmith.Platform;
+namespace Roadsmith.Platform.SceneFiles.Values;
 
 /// <summary>Booleans: true or false, never a number or a text.</summary>
 internal sealed class BoolValues : IValueKind

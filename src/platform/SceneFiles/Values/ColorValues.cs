@@ -1,6 +1,8 @@
 using System.Text.Json;
+using Roadsmith.Platform.Core;
+using Roadsmith.Platform.SceneFiles;
 
-namespace Roadsmith.Platform;
+namespace Roadsmith.Platform.SceneFiles.Values;
 
 /// <summary>Colours: "#RRGGBB" or "#RRGGBBAA" in hex digits, or a list of three or four numbers.</summary>
 internal sealed class ColorValues : IValueKind

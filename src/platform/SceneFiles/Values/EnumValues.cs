@@ -1,6 +1,8 @@
 using System.Text.Json;
+using Roadsmith.Platform.Core;
+using Roadsmith.Platform.SceneFiles;
 
-namespace Roadsmith.Platform;
+namespace Roadsmith.Platform.SceneFiles.Values;
 
 /// <summary>Enums: a name spelt exactly as in the code, or the number of one of its values.</summary>
 internal sealed class EnumValues : IValueKind

@@ -1,7 +1,9 @@
 using System.Reflection;
 using System.Text.Json;
+using Roadsmith.Platform.Core;
+using Roadsmith.Platform.SceneFiles;
 
-namespace Roadsmith.Platform;
+namespace Roadsmith.Platform.SceneFiles.Values;
 
 /// <summary>
 /// Scene events: a list of listeners { "target": "@id", "method": name, "component": type, "argument": value }.

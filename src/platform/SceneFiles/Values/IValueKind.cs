@@ -1,6 +1,8 @@
 using System.Text.Json;
+using Roadsmith.Platform.Core;
+using Roadsmith.Platform.SceneFiles;
 
-namespace Roadsmith.Platform;
+namespace Roadsmith.Platform.SceneFiles.Values;
 
 /// <summary>One kind of value a scene file may hold (numbers, colours, references...) and how it is read.</summary>
 internal interface IValueKind

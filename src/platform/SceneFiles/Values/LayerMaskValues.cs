@@ -1,6 +1,9 @@
 using System.Text.Json;
+using Roadsmith.Platform.Core;
+using Roadsmith.Platform.Physics;
+using Roadsmith.Platform.SceneFiles;
 
-namespace Roadsmith.Platform;
+namespace Roadsmith.Platform.SceneFiles.Values;
 
 /// <summary>Layer masks: layer names ("Road" or ["Road", "Ground"]) or a number of bits; { "value": n } is read as a record.</summary>
 internal sealed class LayerMaskValues : IValueKind

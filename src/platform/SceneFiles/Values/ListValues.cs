@@ -1,7 +1,9 @@
 using System.Collections;
 using System.Text.Json;
+using Roadsmith.Platform.Core;
+using Roadsmith.Platform.SceneFiles;
 
-namespace Roadsmith.Platform;
+namespace Roadsmith.Platform.SceneFiles.Values;
 
 /// <summary>Lists and arrays: a JSON list whose items are read as the element type, each at "field[i]".</summary>
 internal sealed class ListValues : IValueKind

@@ -1,7 +1,9 @@
 using System.Globalization;
 using System.Text.Json;
+using Roadsmith.Platform.Core;
+using Roadsmith.Platform.SceneFiles;
 
-namespace Roadsmith.Platform;
+namespace Roadsmith.Platform.SceneFiles.Values;
 
 /// <summary>Whole numbers that fit their field, and finite floating-point numbers (1e39 does not fit a float).</summary>
 internal sealed class NumberValues : IValueKind

@@ -1,7 +1,9 @@
 using System.Reflection;
 using System.Text.Json;
+using Roadsmith.Platform.Core;
+using Roadsmith.Platform.SceneFiles;
 
-namespace Roadsmith.Platform;
+namespace Roadsmith.Platform.SceneFiles.Values;
 
 /// <summary>
 /// Plain records: a JSON object whose keys name the fields (or settable properties) of a class or

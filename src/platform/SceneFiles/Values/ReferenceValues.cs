@@ -1,7 +1,9 @@
 using System.Collections;
 using System.Text.Json;
+using Roadsmith.Platform.Core;
+using Roadsmith.Platform.SceneFiles;
 
-namespace Roadsmith.Platform;
+namespace Roadsmith.Platform.SceneFiles.Values;
 
 /// <summary>
 /// References: "@objectId" names an object of the file, and the field gets the object, its transform or

@@ -1,7 +1,9 @@
 using System.Numerics;
 using System.Text.Json;
+using Roadsmith.Platform.Core;
+using Roadsmith.Platform.SceneFiles;
 
-namespace Roadsmith.Platform;
+namespace Roadsmith.Platform.SceneFiles.Values;
 
 /// <summary>Rotations: three Euler angles in degrees, or a quaternion of four numbers that is not of length 0.</summary>
 internal sealed class RotationValues : IValueKind

@@ -1,6 +1,8 @@
 using System.Text.Json;
+using Roadsmith.Platform.Core;
+using Roadsmith.Platform.SceneFiles;
 
-namespace Roadsmith.Platform;
+namespace Roadsmith.Platform.SceneFiles.Values;
 
 /// <summary>Texts: a JSON string, or null.</summary>
 internal sealed class TextValues : IValueKind

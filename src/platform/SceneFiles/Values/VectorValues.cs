@@ -1,7 +1,9 @@
 using System.Numerics;
 using System.Text.Json;
+using Roadsmith.Platform.Core;
+using Roadsmith.Platform.SceneFiles;
 
-namespace Roadsmith.Platform;
+namespace Roadsmith.Platform.SceneFiles.Values;
 
 /// <summary>Vectors: a list of exactly as many numbers as the vector has parts.</summary>
 internal sealed class VectorValues : IValueKind
