@@ -25,10 +25,11 @@ public static class Launcher
         var untilWin = new Option<bool>("--until-win") { Description = "With --autoplay: stop once the level is won." };
         var maxSeconds = new Option<float>("--max-seconds") { Description = "With --autoplay: give up after this many seconds of game time.", HelpName = "N" };
         var verbose = new Option<bool>("--verbose") { Description = "Print every line of the game's log, not only warnings and errors." };
+        var check = new Option<bool>("--check") { Description = "Load every scene and template in content/ without a window, print each problem on a line, and exit 1 if there is any." };
         var paused = new Option<bool>("--paused") { Hidden = true };
 
         var root = new RootCommand("Roadsmith: pave the roads, grow the towns.");
-        foreach (var o in new Option[] { windowed, fullscreen, width, height, scene, dataDir, reset, yes, frames, screenshot, seed, headless, benchRender, autoplay, untilWin, maxSeconds, verbose, paused })
+        foreach (var o in new Option[] { windowed, fullscreen, width, height, scene, dataDir, reset, yes, frames, screenshot, seed, headless, benchRender, autoplay, untilWin, maxSeconds, verbose, check, paused })
             root.Options.Add(o);
 
         var parsed = root.Parse(args);
@@ -54,6 +55,7 @@ public static class Launcher
                 MaxSeconds = Given(result, maxSeconds),
                 StartPaused = result.GetValue(paused),
                 Verbose = result.GetValue(verbose),
+                Check = result.GetValue(check),
             };
             if (Problem(options, result.GetValue(windowed)) is { } problem) return Refuse(problem);
             return Start(options);
@@ -81,6 +83,7 @@ public static class Launcher
 
     private static int Start(HostOptions options)
     {
+        if (options.Check) return ContentCheck.Run(Console.Out);
         if (options.BenchRender) return RenderBenchmark.Run(options);
         if (options.Reset && !ProgressReset.Run(options, Console.In, Console.Out)) return 0;
         return options.Headless ? HeadlessHost.Run(options) : WindowHost.Run(options);
