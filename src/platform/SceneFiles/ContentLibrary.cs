@@ -94,9 +94,11 @@ public sealed class ContentLibrary
     /// <summary>The text of a part file; read at each load of its scene, like the scene file itself.</summary>
     internal string PartJson(string sceneName, string part) => Read("scenes", sceneName + "/" + part);
 
-    public bool HasTemplate(string name) => IsValidName(name) && Exists("templates", name);
+    // Once read, a template or asset stays for the game even if its file goes.
+    public bool HasTemplate(string name) =>
+        _templateSources.ContainsKey(name) || _templates.ContainsKey(name) || (IsValidName(name) && Exists("templates", name));
 
-    public bool HasAsset(string name) => IsValidName(name) && Exists("assets", name);
+    public bool HasAsset(string name) => _assets.ContainsKey(name) || (IsValidName(name) && Exists("assets", name));
 
     /// <summary>The parsed file of a template, read once and kept for every instance and the prototype.</summary>
     internal (JsonElement Top, string File) TemplateSource(string name)

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Roadsmith.Platform.Testing;
+using Roadsmith.Platform.Tests.Core;
 
-namespace Roadsmith.Platform.Tests.Core;
+namespace Roadsmith.Platform.Tests.SceneFiles;
 
 [Collection("journal")]
 public sealed class SceneFileTests : IDisposable
