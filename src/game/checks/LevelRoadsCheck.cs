@@ -18,9 +18,10 @@ public sealed class LevelRoadsCheck : ISceneCheck
         var bare = new List<int>();
         for (int level = 1; level <= last; level++)
             if (!roads.Any(r => r.Enabled && IsPresent(r.Object, level))) bare.Add(level);
-        foreach (var (from, to) in Runs(bare))
-            yield return new SceneLoadException(scene.File, validator.Object.FileId, nameof(VictoryValidator), null,
-                (from == to ? $"level {from} has" : $"levels {from} to {to} have") + " no road to pave, so the level could never be won");
+        if (bare.Count == 0) yield break;
+        string which = bare.Count == 1 ? $"level {bare[0]} has" : $"levels {Describe(bare)} have";
+        yield return new SceneLoadException(scene.File, validator.Object.FileId, nameof(VictoryValidator), null,
+            $"{which} no road to pave, so {(bare.Count == 1 ? "it" : "they")} could never be won");
     }
 
     /// <summary>Whether the object is active at the level's start: its own flag, or what an enabled level switch on it decides, under active parents.</summary>
@@ -36,14 +37,18 @@ public sealed class LevelRoadsCheck : ISceneCheck
         return true;
     }
 
-    private static IEnumerable<(int From, int To)> Runs(List<int> levels)
+    /// <summary>"2-5, 8, 10" for the first few runs of level numbers, then how many more levels there are.</summary>
+    private static string Describe(List<int> levels)
     {
-        for (int i = 0; i < levels.Count;)
+        const int Shown = 8;
+        var runs = new List<string>();
+        int i = 0;
+        for (; i < levels.Count && runs.Count < Shown; i++)
         {
-            int j = i;
-            while (j + 1 < levels.Count && levels[j + 1] == levels[j] + 1) j++;
-            yield return (levels[i], levels[j]);
-            i = j + 1;
+            int from = levels[i];
+            while (i + 1 < levels.Count && levels[i + 1] == levels[i] + 1) i++;
+            runs.Add(from == levels[i] ? $"{from}" : $"{from}-{levels[i]}");
         }
+        return string.Join(", ", runs) + (i < levels.Count ? $" and {levels.Count - i} more" : "");
     }
 }

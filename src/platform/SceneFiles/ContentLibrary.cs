@@ -149,7 +149,7 @@ public sealed class ContentLibrary
     public IReadOnlyList<string> TemplateFiles() => Names("templates", SearchOption.AllDirectories);
 
     /// <summary>Serves <paramref name="text"/> in place of a content file from now on ("scenes/level.json"); for tools and tests that try variants.</summary>
-    internal void Replace(string relativeFile, string text) => _replaced[relativeFile] = text;
+    public void Replace(string relativeFile, string text) => _replaced[relativeFile] = text;
 
     internal static JsonDocument Parse(string json, string file)
     {
