@@ -68,11 +68,8 @@ public static class ContentChecker
         var found = new List<SceneLoadException>();
         foreach (var c in components.OfType<Installer>())
         {
-            try { c.InstallBindings(); }
-            catch (Exception e) when (e is ArgumentException or InvalidOperationException or NullReferenceException)
-            {
-                found.Add(new SceneLoadException(scene.File, c.Object.FileId, c.GetType().Name, null, $"the installer fails: {e.Message}"));
-            }
+            try { c.Install(scene.File); }
+            catch (SceneLoadException e) { found.Add(e); }
         }
         foreach (var c in components)
         {
