@@ -7,7 +7,7 @@ using Roadsmith.Platform.Testing;
 namespace Roadsmith.Game.Tests.Content;
 
 /// <summary>
-/// Random damage to every scene, part file and template of content/ (values of another kind, keys
+/// Random damage to every scene, part file, template and asset of content/ (values of another kind, keys
 /// dropped and renamed, ids duplicated, references broken, lists nested, numbers pushed to the
 /// extremes, control characters, templates placing themselves), each case run through the content
 /// check: it either passes or reports problems of one line each; no other exception ever comes out.
@@ -62,7 +62,7 @@ public sealed partial class LevelFileFuzzTests
     private static List<(string File, string Text)> ContentFiles(string root)
     {
         var files = new List<(string, string)>();
-        foreach (var folder in new[] { "scenes", "templates" })
+        foreach (var folder in new[] { "scenes", "templates", "assets" })
             foreach (var path in Directory.EnumerateFiles(Path.Combine(root, folder), "*.json", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
                 files.Add((Path.GetRelativePath(root, path).Replace('\\', '/'), File.ReadAllText(path)));
         return files;

@@ -13,9 +13,3 @@ internal interface IValueKind
     /// <summary>The value for the field; a load error (from <see cref="ValueSite.At"/>) when it does not fit.</summary>
     object? Read(JsonElement value, Type type, in ValueSite site);
 }
-
-/// <summary>Where a value is read: the reader (for values inside it), its location and the ids it can reach.</summary>
-internal readonly record struct ValueSite(ValueReader Reader, FieldLocation At, IdScope Scope)
-{
-    public object? Read(JsonElement value, Type type, FieldLocation at) => Reader.Read(value, type, at, Scope);
-}
