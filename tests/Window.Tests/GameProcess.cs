@@ -22,8 +22,12 @@ public static class GameProcess
     public static string? NoWindowReason =>
         HasDisplay || XvfbRun != null ? null : "no display and no xvfb-run on this machine (install xvfb and xauth)";
 
-    /// <summary>Runs the game with <paramref name="args"/>; in a window under xvfb-run when <paramref name="window"/> and no display is set.</summary>
-    public static Result Run(IEnumerable<string> args, bool window = false, bool hideDisplay = false, TimeSpan? timeout = null)
+    /// <summary>
+    /// Runs the game with <paramref name="args"/>; in a window under xvfb-run when <paramref name="window"/> and no display is set.
+    /// <paramref name="environment"/> sets variables for the child, or removes those given as null.
+    /// </summary>
+    public static Result Run(IEnumerable<string> args, bool window = false, bool hideDisplay = false, TimeSpan? timeout = null,
+        IReadOnlyDictionary<string, string?>? environment = null)
     {
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, RedirectStandardInput = true, UseShellExecute = false };
         if (window && !HasDisplay && !hideDisplay)
@@ -42,6 +46,11 @@ public static class GameProcess
             psi.Environment.Remove("WAYLAND_DISPLAY");
         }
         psi.Environment.Remove("ROADSMITH_DATA_DIR");
+        foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
+        {
+            if (value is null) psi.Environment.Remove(name);
+            else psi.Environment[name] = value;
+        }
         using var p = Process.Start(psi)!;
         p.StandardInput.Close();
         var output = p.StandardOutput.ReadToEndAsync();
@@ -53,6 +62,8 @@ public static class GameProcess
         }
         return new Result(p.ExitCode, output.Result, errors.Result);
     }
+
+    public static string? Xvfb { get; } = FindOnPath("Xvfb");
 
     private static string? FindOnPath(string name)
     {

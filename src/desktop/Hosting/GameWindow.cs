@@ -20,6 +20,8 @@ public sealed class GameWindow : IDisposable
 
     private readonly HostOptions _options;
     private readonly GameLog _log;
+    private readonly string _dataFolder;
+    private readonly RunEnd _end;
     private readonly TextureCache _textures;
     private GameContext _context = null!;
     private TextRenderer _text = null!;
@@ -30,11 +32,13 @@ public sealed class GameWindow : IDisposable
     private Vector2 _lastMouse = new(-1f, -1f);
     private bool _focused = true;
 
-    /// <summary>Opens the window; <see cref="Attach"/> then gives it the game.</summary>
-    public GameWindow(HostOptions options, GameLog log)
+    /// <summary>Opens the window; <see cref="Attach"/> then gives it the game. F12 pictures go into <paramref name="dataFolder"/>.</summary>
+    public GameWindow(HostOptions options, GameLog log, string dataFolder)
     {
         _options = options;
         _log = log;
+        _dataFolder = dataFolder;
+        _end = new RunEnd(options);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
         if (options.Frames is null) flags |= ConfigFlags.VSyncHint;
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
@@ -92,7 +96,7 @@ public sealed class GameWindow : IDisposable
                     Console.Error.WriteLine($"roadsmith: {e.Message}");
                     return 1;
                 }
-                if (AutoplayHook.Frame(_context, _options) is { } code) return code;
+                if (_end.After(_context) is { } code) return code;
             }
             frame++;
             if (frame == 1 && _options.StartPaused) TogglePause(pointer);
@@ -163,7 +167,7 @@ public sealed class GameWindow : IDisposable
 
     private string UserScreenshotPath()
     {
-        string folder = Path.Combine(DataFolder.Resolve(_options.DataDir), "screenshots");
+        string folder = Path.Combine(_dataFolder, "screenshots");
         return Path.Combine(folder, $"roadsmith-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
     }
 

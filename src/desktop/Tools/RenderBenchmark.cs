@@ -47,11 +47,7 @@ public static unsafe class RenderBenchmark
 
     public static int Run(HostOptions options)
     {
-        if (!Display.Available)
-        {
-            Console.Error.WriteLine(Display.Missing);
-            return 1;
-        }
+        if (!Display.CheckOrSay(Console.Error)) return 1;
         var (ratio500, game500, bare500, ratio2000, game2000, bare2000) = MeasureFrames(out double bytes);
         Console.WriteLine($"500 extra cubes: game {game500:0.00} ms, bare {bare500:0.00} ms a frame ({ratio500:0.00} x)");
         Console.WriteLine($"2,000 extra cubes: game {game2000:0.00} ms, bare {bare2000:0.00} ms a frame ({ratio2000:0.00} x)");
