@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using Raylib_cs;
 using Roadsmith.Desktop.Rendering;
-using Roadsmith.Platform;
 
 namespace Roadsmith.Desktop.Hosting;
 

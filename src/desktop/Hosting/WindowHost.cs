@@ -1,7 +1,6 @@
 using Roadsmith.Desktop.Rendering;
 using Roadsmith.Desktop.Tools;
 using Roadsmith.Game;
-using Roadsmith.Platform;
 
 namespace Roadsmith.Desktop.Hosting;
 

@@ -4,8 +4,7 @@ using System.Numerics;
 using Raylib_cs;
 using Roadsmith.Desktop.Hosting;
 using Roadsmith.Desktop.Rendering;
-using Roadsmith.Platform;
-using Color = Roadsmith.Platform.Color;
+using Color = Roadsmith.Platform.Core.Color;
 
 namespace Roadsmith.Desktop.Tools;
 
