@@ -59,8 +59,8 @@ public sealed class GameWindow : IDisposable
         _context = context;
         _textures.SetContentRoot(context.Content.Root);
         _text = new TextRenderer(fonts);
-        _scene = new SceneRenderer(_textures, _text);
         _ui = new UiRenderer(_textures, _text);
+        _scene = new SceneRenderer(_textures, _text, _ui);
     }
 
     /// <summary>Runs until the window closes, Quit is chosen, Ctrl+C arrives or the asked-for frames are done; returns the exit code.</summary>
@@ -105,7 +105,7 @@ public sealed class GameWindow : IDisposable
             if (active != null) UILayout.Collect(active, new Vector2(width, height), _items);
             else _items.Clear();
             _scene.Draw(active, _items);
-            _ui.Draw(_items);
+            _ui.DrawScreen(_items);
             _pause.Draw(_text, width, height);
 
             bool last = _options.Frames is { } frames && frame >= frames;

@@ -75,8 +75,8 @@ public static unsafe class RenderBenchmark
             using var textures = new TextureCache(log);
             textures.SetContentRoot(context.Content.Root);
             using var text = new TextRenderer(TextRenderer.Rasterize());
-            using var renderer = new SceneRenderer(textures, text);
             var ui = new UiRenderer(textures, text);
+            using var renderer = new SceneRenderer(textures, text, ui);
             var items = new List<UIDrawItem>();
 
             var bareShader = Raylib.LoadShaderFromMemory(BareVertex, BareFragment);
@@ -158,7 +158,7 @@ public static unsafe class RenderBenchmark
             Raylib.BeginDrawing();
             UILayout.Collect(context.ActiveScene!, size, items);
             renderer.Draw(context.ActiveScene, items);
-            ui.Draw(items);
+            ui.DrawScreen(items);
             Raylib.EndDrawing();
             times[f] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         }
