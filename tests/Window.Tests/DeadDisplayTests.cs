@@ -11,13 +11,14 @@ public sealed class DeadDisplayTests
 {
     private const string NoDisplay = "roadsmith: no display to open a window on (";
 
-    [Theory]
+    [SkippableTheory]
     [InlineData(":7731", null)]
     [InlineData("nonsense", null)]
     [InlineData("two\nlines", null)]
     [InlineData(null, "wayland-roadsmith-gone")]
     public void ADisplayThatDoesNotAnswerGetsTheNoDisplayLine(string? display, string? wayland)
     {
+        Skip.IfNot(OperatingSystem.IsLinux(), "the window reaches its display through X11 on Linux only");
         var run = RunWindow(new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland });
 
         AssertNoDisplayLine(run);
@@ -26,6 +27,7 @@ public sealed class DeadDisplayTests
     [SkippableFact]
     public void AnXServerWithoutGlxGetsTheNoDisplayLine()
     {
+        Skip.IfNot(OperatingSystem.IsLinux(), "the window reaches its display through X11 on Linux only");
         Skip.If(GameProcess.Xvfb is null, "Xvfb is not installed (apt-get install xvfb)");
         using var server = XServer.Start("-extension", "GLX");
 
