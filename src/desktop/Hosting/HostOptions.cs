@@ -1,6 +1,6 @@
 namespace Roadsmith.Desktop.Hosting;
 
-/// <summary>What the command line asked for (<see cref="CommandLine"/> fills it in).</summary>
+/// <summary>What the command line asked for (<see cref="OptionTable"/> fills it in).</summary>
 public sealed record HostOptions
 {
     public const int DefaultWidth = 1280, DefaultHeight = 720;

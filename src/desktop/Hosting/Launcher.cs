@@ -7,7 +7,7 @@ public static class Launcher
 {
     public static int Run(string[] args)
     {
-        var line = new CommandLine();
+        var line = new OptionTable();
         var parsed = line.Root.Parse(args);
         if (parsed.Errors.Count > 0) return Refuse(parsed.Errors[0].Message);
         line.Root.SetAction(result =>

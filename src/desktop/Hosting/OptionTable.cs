@@ -6,11 +6,11 @@ namespace Roadsmith.Desktop.Hosting;
 /// The options the game takes, each declared once together with the <see cref="HostOptions"/>
 /// property it sets: a new option is one entry in <see cref="Declare"/> and one property.
 /// </summary>
-public sealed class CommandLine
+public sealed class OptionTable
 {
     private readonly List<IBinding> _bindings = new();
 
-    public CommandLine()
+    public OptionTable()
     {
         Root = new RootCommand("Roadsmith: pave the roads, grow the towns.");
         Declare();
