@@ -14,6 +14,7 @@ public sealed class CommandLineTests
     [InlineData(2, "--width", "10")]
     [InlineData(2, "--headless", "--until-win")]
     [InlineData(1, "--headless", "--frames", "1", "--scene", "no-such-scene")]
+    [InlineData(1, "--headless", "--autoplay", "--until-win", "--max-seconds", "1")]
     public void ABadCommandLinePrintsOneLineAndExitsWithItsCode(int code, params string[] args)
     {
         using var temp = new TempFolder();

@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Roadsmith.Window.Tests;
 
 /// <summary>
@@ -50,48 +48,5 @@ public sealed class DeadDisplayTests
         Assert.StartsWith(NoDisplay, line);
         Assert.Contains("xvfb-run -a", line);
         return line;
-    }
-
-    /// <summary>An Xvfb of our own on a display number it picks, ended with the test.</summary>
-    private sealed class XServer : IDisposable
-    {
-        private readonly Process _process;
-
-        private XServer(Process process, string display)
-        {
-            _process = process;
-            Display = display;
-        }
-
-        public string Display { get; }
-
-        public static XServer Start(params string[] args)
-        {
-            var psi = new ProcessStartInfo(GameProcess.Xvfb!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            // -displayfd: the server picks a free display and writes its number once it takes connections.
-            foreach (var a in (string[])["-displayfd", "1", "-nolisten", "tcp", "-screen", "0", "320x240x24", .. args]) psi.ArgumentList.Add(a);
-            var process = Process.Start(psi)!;
-            process.ErrorDataReceived += (_, _) => { };
-            process.BeginErrorReadLine();
-            var number = process.StandardOutput.ReadLineAsync();
-            if (!number.Wait(TimeSpan.FromSeconds(10)) || string.IsNullOrWhiteSpace(number.Result))
-            {
-                process.Kill();
-                process.Dispose();
-                throw new InvalidOperationException("Xvfb did not start");
-            }
-            return new XServer(process, ":" + number.Result.Trim());
-        }
-
-        public void Dispose()
-        {
-            try
-            {
-                _process.Kill();
-                _process.WaitForExit(5000);
-            }
-            catch (InvalidOperationException) { }
-            _process.Dispose();
-        }
     }
 }
