@@ -83,6 +83,7 @@ public sealed class GameWindow : IDisposable
             if (choice == PauseMenu.Choice.Quit) break;
             if (choice == PauseMenu.Choice.Resume) _pause.Close();
 
+            int? ended = null;
             if (!_pause.IsOpen)
             {
                 FeedInput(pointer, mouse);
@@ -95,7 +96,7 @@ public sealed class GameWindow : IDisposable
                     Console.Error.WriteLine($"roadsmith: {e.Message}");
                     return 1;
                 }
-                if (_end.After(_context) is { } code) return code;
+                ended = _end.After(_context);
             }
             frame++;
             if (frame == 1 && _options.StartPaused) TogglePause(pointer);
@@ -108,9 +109,10 @@ public sealed class GameWindow : IDisposable
             _ui.DrawScreen(_items);
             _pause.Draw(_text, width, height);
 
-            bool last = _options.Frames is { } frames && frame >= frames;
-            int exit = 0;
-            if (last && _options.Screenshot is { } file) exit = SaveScreenshot(file) ? 0 : 1;
+            // A run that ends early (--max-seconds, a win) still draws its last frame, for --screenshot.
+            bool last = ended is not null || (_options.Frames is { } frames && frame >= frames);
+            int exit = ended ?? 0;
+            if (last && _options.Screenshot is { } file && !SaveScreenshot(file)) exit = 1;
             if (snapshot) SaveScreenshot(UserScreenshotPath());
             Raylib.EndDrawing();
 
