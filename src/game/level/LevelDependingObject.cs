@@ -4,7 +4,8 @@ namespace Game;
 
 /// <summary>
 /// Keeps its object only at some levels: at its first start it activates or deactivates the object
-/// by the current level, once for the scene. Main thread only.
+/// by the current level, once for the scene. Past the scene's designed levels (<see cref="LevelCycle"/>)
+/// the lists are read with the designed level whose content comes round again. Main thread only.
 /// </summary>
 public sealed class LevelDependingObject : Component
 {
@@ -15,7 +16,7 @@ public sealed class LevelDependingObject : Component
 
     protected override void OnStart()
     {
-        int level = VictoryValidator.CurrentLevel;
+        int level = LevelCycle.ContentLevel(Scene, VictoryValidator.CurrentLevel);
         bool present = (!_enableInclude || _levels.Contains(level)) && (!_enableExclude || !_excludeLevels.Contains(level));
         Object.SetActive(present);
     }

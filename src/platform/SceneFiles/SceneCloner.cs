@@ -82,6 +82,8 @@ internal static class SceneCloner
             case Asset:
             case Delegate:
                 return value;
+            case AnimationCurve curve:
+                return curve.Clone();
             case SceneObject or Transform or Component:
                 return map.TryGetValue(value, out var mapped) ? mapped : value;
             case SceneEvent ev:

@@ -439,6 +439,7 @@ internal sealed class SceneFileLoader
                 return new LayerMask(mask);
             }
         }
+        if (t == typeof(AnimationCurve)) return ReadCurve(v, file, obj, comp, field);
         if (t == typeof(SceneObject) || t == typeof(Transform) || typeof(Component).IsAssignableFrom(t) || (t.IsInterface && !IsCollection(t)))
             return ReadReference(v, t, scope, file, obj, comp, field);
         if (typeof(SceneEvent).IsAssignableFrom(t))
@@ -492,6 +493,26 @@ internal sealed class SceneFileLoader
             }
         }
         throw new SceneLoadException(file, obj, comp, field, $"a field of type {t.Name} cannot be set from a scene file");
+    }
+
+    // A curve is a preset name or a list of keys, each [time, value] or [time, value, inTangent, outTangent].
+    private static AnimationCurve? ReadCurve(JsonElement v, string file, string obj, string? comp, string field)
+    {
+        const string expected = "a curve: one of \"linear\", \"easeIn\", \"easeOut\", \"easeInOut\", \"constant\", or a list of keys [time, value] or [time, value, inTangent, outTangent]";
+        if (v.ValueKind == JsonValueKind.Null) return null;
+        if (v.ValueKind == JsonValueKind.String)
+            return AnimationCurve.Preset(v.GetString()!) ?? throw Wrong(file, obj, comp, field, expected, v);
+        if (v.ValueKind != JsonValueKind.Array || v.GetArrayLength() == 0) throw Wrong(file, obj, comp, field, expected, v);
+        var keys = new Keyframe[v.GetArrayLength()];
+        int i = 0;
+        foreach (var item in v.EnumerateArray())
+        {
+            if (item.ValueKind != JsonValueKind.Array || (item.GetArrayLength() != 2 && item.GetArrayLength() != 4))
+                throw Wrong(file, obj, comp, $"{field}[{i}]", "a key [time, value] or [time, value, inTangent, outTangent]", item);
+            var f = Floats(item, 2, 4, file, obj, comp, $"{field}[{i}]");
+            keys[i++] = f.Length == 4 ? new Keyframe(f[0], f[1], f[2], f[3]) : new Keyframe(f[0], f[1]);
+        }
+        return new AnimationCurve(keys);
     }
 
     private static bool IsCollection(Type t) => typeof(IEnumerable).IsAssignableFrom(t);
