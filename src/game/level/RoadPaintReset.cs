@@ -1,5 +1,4 @@
 using Game;
-using Roadsmith.Platform;
 
 /// <summary>
 /// Forgets the stored paint of the roads below it in the frame the level is won, so that when the level

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using Roadsmith.Platform;
 
 /// <summary>
 /// A pack of money on the ground: the first wallet that touches it is paid at once, and the pack flies

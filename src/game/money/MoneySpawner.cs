@@ -1,5 +1,4 @@
 using System.Numerics;
-using Roadsmith.Platform;
 
 /// <summary>
 /// Throws money packs onto the ground around itself: picks cells on a small world-aligned grid, finds

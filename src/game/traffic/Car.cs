@@ -1,5 +1,4 @@
 using System.Numerics;
-using Roadsmith.Platform;
 
 /// <summary>
 /// A car: grows in when it is made, drives its path at a constant speed once given one, and shrinks

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using Roadsmith.Platform;
 
 /// <summary>
 /// The shared logic of <see cref="CarPathSpawner"/> and <see cref="Follower"/>: waits for its road

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Roadsmith.Platform;
 
 /// <summary>
 /// A town that grows in with its traffic: hides its buildings at its first start and grows them all

@@ -1,4 +1,3 @@
-using Roadsmith.Platform;
 
 /// <summary>
 /// Scene-level overrides: can force the worker's carrying capacity for the scene, and keeps the

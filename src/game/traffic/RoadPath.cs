@@ -1,4 +1,3 @@
-using Roadsmith.Platform;
 
 /// <summary>A car route: where cars are placed, the point near which they vanish, and the path they drive.</summary>
 public sealed class RoadPath

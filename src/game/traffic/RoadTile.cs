@@ -1,5 +1,4 @@
 using System.Numerics;
-using Roadsmith.Platform;
 
 /// <summary>
 /// One tile of a toll lane: holds at most one car. A car set on a paying tile pays 10 into the scene's

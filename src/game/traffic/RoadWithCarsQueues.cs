@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using Roadsmith.Platform;
 
 /// <summary>
 /// A toll road: once every road part is complete (or at once, when not waiting for them) it reveals its

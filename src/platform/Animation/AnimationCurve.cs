@@ -1,4 +1,4 @@
-namespace Roadsmith.Platform;
+namespace Roadsmith.Platform.Animation;
 
 /// <summary>
 /// A curve through keys, evaluated as cubic Hermite pieces between neighbouring keys and held at the

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Roadsmith.Platform;
 
 /// <summary>
 /// Drives the cars of one toll lane, level content of our own: sits on the lane's head, where the toll
