@@ -20,6 +20,9 @@ public sealed class MoneyPack : Component
     /// <summary>Cleared when the pack is collected.</summary>
     [NonSerialized] public bool pickable = true;
 
+    /// <summary>Whether a wallet touching the pack now would collect it.</summary>
+    public bool IsCollectable => pickable && _trigger is { IsActiveAndEnabled: true } && !Object.IsDestroyPending;
+
     protected override void OnTriggerEnter(Collider other)
     {
         if (!pickable) return;
