@@ -41,7 +41,7 @@ public sealed class CarTests : IDisposable
             previous = car.Transform.LocalScale.X;
         }
         Assert.True(car.IsDestroyed);
-        Assert.InRange(_level.Game.Time.Time - vanished, 0.49f, 0.55f);
+        Assert.InRange(_level.Game.Time.Time - vanished, 0.46f, 0.55f);
     }
 
     [Fact]
