@@ -21,6 +21,14 @@ public sealed class Car : Component
     private bool _vanishing;
     private Action? _destroySelf;
 
+    // Cars of a spawner go back to it when they vanish, parked out of sight, instead of being destroyed.
+    private static readonly Vector3 ParkedPosition = new(0f, -1000f, 0f);
+    private CarSpawnerBase? _pool;
+    private int _poolSlot;
+
+    /// <summary>Whether the car is parked in its spawner's pool, waiting to be sent out again.</summary>
+    public bool IsParked { get; private set; }
+
     /// <summary>Whether the car is shrinking away to be destroyed.</summary>
     public bool IsVanishing => _vanishing;
 
@@ -74,5 +82,36 @@ public sealed class Car : Component
         if (_distance < VanishDistance) DestroyCar();
     }
 
-    private void DestroySelf() => Destroy(Object);
+    private void DestroySelf()
+    {
+        if (_pool is null)
+        {
+            Destroy(Object);
+            return;
+        }
+        _go = false;
+        IsParked = true;
+        Transform.Position = ParkedPosition;
+        _pool.Park(this, _poolSlot);
+    }
+
+    /// <summary>Marks the car as one of <paramref name="pool"/>'s, made from its template number <paramref name="slot"/>.</summary>
+    internal void JoinPool(CarSpawnerBase pool, int slot)
+    {
+        _pool = pool;
+        _poolSlot = slot;
+    }
+
+    /// <summary>Brings a parked car back as if newly made: not driving, growing in from nothing.</summary>
+    internal void Unpark()
+    {
+        IsParked = false;
+        _vanishing = false;
+        _go = false;
+        _distanceTravelled = 0f;
+        _pointEnd = null;
+        _path = null;
+        Transform.LocalScale = Vector3.Zero;
+        Appear();
+    }
 }

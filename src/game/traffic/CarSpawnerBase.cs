@@ -27,6 +27,7 @@ public abstract class CarSpawnerBase : Component
     public SceneEvent OnRoadCompleted = new();
 
     private Action? _roadCompleted;
+    private Stack<Car>[] _parked = [];
     private bool _reportedNothingToSpawn;
     private bool _startAtOnce;
 
@@ -35,6 +36,9 @@ public abstract class CarSpawnerBase : Component
 
     /// <summary>Completions received so far.</summary>
     public int CompletedRoads => _completedRoad;
+
+    /// <summary>Cars sent out so far, new or from the pool.</summary>
+    public int SpawnedCount { get; private set; }
 
     /// <summary>Spawn routines running, one per passed completion test.</summary>
     public int SpawnRoutines { get; private set; }
@@ -125,7 +129,7 @@ public abstract class CarSpawnerBase : Component
         if (!CanSpawn()) return;
         int template = Context.Random.Range(0, _cars.Count);
         int route = Context.Random.Range(0, _paths.Count);
-        Spawn(_cars[template], _paths[route]);
+        Spawn(template, _paths[route]);
     }
 
     /// <summary>Clones a random car template on route <paramref name="pathIndex"/>; an index outside the list spawns nothing.</summary>
@@ -138,7 +142,7 @@ public abstract class CarSpawnerBase : Component
             return;
         }
         int template = Context.Random.Range(0, _cars.Count);
-        Spawn(_cars[template], _paths[pathIndex]);
+        Spawn(template, _paths[pathIndex]);
     }
 
     /// <summary>What a freshly placed car does; it already stands at the route's start.</summary>
@@ -155,11 +159,32 @@ public abstract class CarSpawnerBase : Component
         return false;
     }
 
-    private void Spawn(Car template, RoadPath route)
+    // A car that vanished is parked for reuse: a clone copies the whole template tree, so steady
+    // traffic would otherwise allocate a car's worth of objects every few seconds.
+    private void Spawn(int template, RoadPath route)
     {
-        var car = Instantiate(template, Transform);
+        if (_parked.Length != _cars.Count) Array.Resize(ref _parked, _cars.Count);
+        Car car;
+        if (_parked[template] is { Count: > 0 } parked)
+        {
+            car = parked.Pop();
+            car.Unpark();
+        }
+        else
+        {
+            car = Instantiate(_cars[template], Transform);
+            car.JoinPool(this, template);
+        }
+        SpawnedCount++;
         car.Transform.Position = route.start.Position;
         Launch(car, route);
+    }
+
+    /// <summary>Takes back a car that has vanished, to send it out again later.</summary>
+    internal void Park(Car car, int template)
+    {
+        if ((uint)template >= (uint)_parked.Length) return;
+        (_parked[template] ??= new Stack<Car>()).Push(car);
     }
 
     /// <summary>Sets the spawn interval (from the next one on) and the speed given to new cars.</summary>

@@ -21,12 +21,12 @@ public sealed class CarPathSpawnerTests : IDisposable
     private List<float> SpawnTimes(float seconds)
     {
         var times = new List<float>();
-        var seen = new HashSet<Car>();
+        var spawner = _level.Game.Object("spawner").GetComponent<CarSpawnerBase>()!;
+        int spawned = spawner.SpawnedCount;
         for (int i = 0; i < seconds / PavingLevel.Step; i++)
         {
             _level.Paving.Steps(1);
-            foreach (var car in _level.Game.Object("spawner").GetComponentsInChildren<Car>())
-                if (seen.Add(car)) times.Add(_level.Game.Time.Time);
+            for (; spawned < spawner.SpawnedCount; spawned++) times.Add(_level.Game.Time.Time);
         }
         return times;
     }
@@ -154,5 +154,29 @@ public sealed class CarPathSpawnerTests : IDisposable
         Assert.NotEmpty(cars);
         Assert.All(cars, c => Assert.Equal(Vector3.Zero, c.Transform.Position));
         Assert.Equal(Vector3.One, cars[0].Transform.LocalScale);
+    }
+
+    [Fact]
+    public void CarsThatVanishAreParkedAndSentOutAgainGrowingInFromTheStart()
+    {
+        _level.Load(1, SpawnerJson("\"@r1\"", "\"_randomizeSpawn\": false, \"_carsSpawnDelay\": 1.0, \"_carsSpeed\": 20"));
+        _level.Finish("r1");
+        _level.Game.Seconds(12f);
+
+        // 40 units at 20 a second: a car is out for about 2.5 s, so three or four cars serve eleven spawns.
+        var all = _level.Game.Object("spawner").GetComponentsInChildren<Car>(includeInactive: true);
+        Assert.True(Spawner.SpawnedCount >= 11);
+        Assert.InRange(all.Count, 2, 4);
+        Assert.True(_level.Game.RunUntil(() => all.Any(c => c.IsParked), 2f));
+        var parked = all.First(c => c.IsParked);
+        Assert.Equal(Vector3.Zero, parked.Transform.LocalScale);
+        Assert.True(parked.Transform.Position.Y < -100f);
+
+        Assert.True(_level.Game.RunUntil(() => !parked.IsParked, 2f));
+        Assert.Equal(Vector3.Zero, parked.Transform.Position);
+        Assert.True(parked.Transform.LocalScale.X < 0.5f, "the reused car did not grow in afresh");
+        _level.Game.Seconds(0.6f);
+        Assert.Equal(Vector3.One, parked.Transform.LocalScale);
+        Assert.True(parked.Transform.Position.Z > 5f, "the reused car does not drive");
     }
 }

@@ -54,7 +54,7 @@ public sealed class TrafficLevel : IDisposable
 
     /// <summary>The cars alive below <paramref name="parentId"/>.</summary>
     public List<Car> CarsUnder(string parentId) =>
-        Game.Object(parentId).GetComponentsInChildren<Car>().Where(c => !c.Object.IsDestroyPending).ToList();
+        Game.Object(parentId).GetComponentsInChildren<Car>().Where(c => !c.Object.IsDestroyPending && !c.IsParked).ToList();
 
     public static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);
 
