@@ -31,12 +31,12 @@ public sealed class MoneySpawner : Component
     private Vector3 _currentHitOffset;
     /// <summary>Extra height for each pack already placed on the same cell in the current call.</summary>
     public float stackYOffset = 0.1f;
-    private Dictionary<Vector3, int> usedPositions = null!;
+    private Dictionary<Vector3, int> _usedPositions = null!;
 
     /// <summary>The cells used in the current call and how many packs each has received.</summary>
-    public IReadOnlyDictionary<Vector3, int> UsedPositions => usedPositions;
+    public IReadOnlyDictionary<Vector3, int> UsedPositions => _usedPositions;
 
-    protected override void OnCreate() => usedPositions = new Dictionary<Vector3, int>();
+    protected override void OnCreate() => _usedPositions = new Dictionary<Vector3, int>();
 
     /// <summary>The next <see cref="SpawnMoney"/> call flies its packs out from <paramref name="point"/>.</summary>
     public void SetSpawnPoint(Transform point) => spawnPoint = point;
@@ -44,7 +44,7 @@ public sealed class MoneySpawner : Component
     /// <summary>Throws out up to <paramref name="count"/> packs; cells with no ground under them get none.</summary>
     public void SpawnMoney(int count)
     {
-        usedPositions.Clear();
+        _usedPositions.Clear();
         var up = Vector3.UnitY;
         var origin = Transform.Position;
         var tweens = this.Tweens();
@@ -88,15 +88,15 @@ public sealed class MoneySpawner : Component
     /// <summary>How many packs the cell has received in this call, counting this one in: 0 for a new cell.</summary>
     public int CheckOffset(Vector3 offset)
     {
-        if (!usedPositions.TryGetValue(offset, out int n))
+        if (!_usedPositions.TryGetValue(offset, out int n))
         {
-            usedPositions.Add(offset, 1);
+            _usedPositions.Add(offset, 1);
             return 0;
         }
-        usedPositions[offset] = n + 1;
+        _usedPositions[offset] = n + 1;
         return n;
     }
 
     /// <summary>Forgets the cells of the last call.</summary>
-    public void ClearLoopData() => usedPositions.Clear();
+    public void ClearLoopData() => _usedPositions.Clear();
 }
