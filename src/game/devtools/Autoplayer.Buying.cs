@@ -75,12 +75,15 @@ public sealed partial class Autoplayer
         int money = _player!.wallet.MoneyValue;
         int reserve = 0;
         BuyObject? affordable = null;
+        // With no road left to earn from, a gradual zone is worth paying into with whatever there is.
+        bool nothingToPave = !_roads.Exists(IsUnfinished);
         _scene!.FindAll(_zones, includeInactive: false);
         foreach (var zone in _zones)
         {
             if (!zone.IsActiveAndEnabled || zone.Object.IsDestroyPending || !IsNeeded(zone)) continue;
             reserve += zone.RemainingCost;
-            if (affordable is null && money >= zone.RemainingCost && InSight(worker, ZonePosition(zone))) affordable = zone;
+            bool worthIt = money >= zone.RemainingCost || (nothingToPave && zone is BuyWithProgress && money > 0);
+            if (affordable is null && worthIt && InSight(worker, ZonePosition(zone))) affordable = zone;
         }
         if (affordable != null)
         {
