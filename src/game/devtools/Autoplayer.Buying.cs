@@ -29,6 +29,8 @@ public sealed partial class Autoplayer
     private float _retryAt;
     private bool _refreshRoads;
     private Action<BuyObject>? _onBought;
+    private string? _buyingWhat;
+    private string? _buyingActivity;
 
     /// <summary>True while it is on its way to buy something, or standing there.</summary>
     private bool IsBuying => _zoneToBuy != null || _rowToBuy != null;
@@ -123,7 +125,7 @@ public sealed partial class Autoplayer
             _zoneToBuy = null;
             return false;
         }
-        Activity = "buying " + zone.Name;
+        Activity = BuyingActivity(zone.Name);
         var at = ZonePosition(zone);
         _buyingFor += dt;
         if (Flat(at - worker).Length() > ZoneArrive)
@@ -172,7 +174,7 @@ public sealed partial class Autoplayer
         var row = _rowToBuy!;
         var pad = _pad!;
         target = null;
-        Activity = "buying " + row.UpgradeName;
+        Activity = BuyingActivity(row.UpgradeName);
         var at = pad.Transform.Position;
         _buyingFor += dt;
         if (Flat(at - worker).Length() > ZoneArrive)
@@ -196,6 +198,13 @@ public sealed partial class Autoplayer
             return true;
         }
         return _buyingFor > TravelGiveUpSeconds + PanelGiveUpSeconds ? GiveUp(row.UpgradeName) : true;
+    }
+
+    // Built once per thing bought, not every frame of the walk there.
+    private string BuyingActivity(string what)
+    {
+        if (!ReferenceEquals(_buyingWhat, what)) (_buyingWhat, _buyingActivity) = (what, "buying " + what);
+        return _buyingActivity!;
     }
 
     private bool GiveUp(string what)
