@@ -9,6 +9,7 @@ using Roadsmith.Platform;
 /// nearest unfinished road in sweeps, and repeats. It steers only as a player would, by dragging the
 /// on-screen joystick through the pointer. One per game; it rebinds whenever a scene starts.
 /// </summary>
+[EngineSystem(SystemScope.Game, SystemOrder.Tools)]
 public sealed class Autoplayer : EngineSystem
 {
     private const float ArriveDistance = 0.9f;

@@ -12,7 +12,9 @@ namespace Roadsmith.Platform;
 /// components enabled later and for clones) before their first physics or frame update.</item>
 /// <item>Each frame: physics steps at a fixed 0.02 s (<see cref="OnPhysicsStep"/>, then rigid-body moves, contacts and
 /// <see cref="OnTriggerEnter"/>/<see cref="OnTriggerExit"/>/<see cref="OnCollisionEnter"/>), then <see cref="OnFrame"/>,
-/// routines, tweens, <see cref="OnAfterFrame"/>, then deferred destroys.</item>
+/// routines, the engine systems in their fixed <see cref="SystemOrder"/> (timeline, tweens, animation with
+/// <see cref="OnAnimatorIK"/>, particles, the physics world's pick-up of moved transforms), <see cref="OnAfterFrame"/>,
+/// then deferred destroys.</item>
 /// <item><see cref="OnDisable"/> when disabled or its object leaves the active hierarchy (routines of a deactivated
 /// object end); <see cref="OnDestroy"/> at the end of the phase in which its object was destroyed, after OnDisable.</item>
 /// </list>

@@ -44,7 +44,7 @@ public sealed class GameContext : IDisposable
         Types = new ComponentTypes(options.ComponentAssemblies);
         _contentRoot = options.ContentRoot;
         Lifecycle = new Lifecycle(this);
-        _systems = new EngineSystems(this);
+        _systems = new EngineSystems(this, SystemScope.Game);
         Routines = new RoutineScheduler(this);
     }
 
@@ -70,10 +70,13 @@ public sealed class GameContext : IDisposable
     public int FailureCount => Lifecycle.FailureCount;
     public int RunningRoutines => Routines.Count;
 
-    /// <summary>The game's instance of an engine system, made on first request with a (GameContext) constructor.</summary>
+    /// <summary>The game's instance of a game-wide engine system, made on first request; a scene-wide one throws.</summary>
     public T GetSystem<T>() where T : EngineSystem => _systems.Get<T>();
 
     public T? FindSystem<T>() where T : EngineSystem => _systems.Find<T>();
+
+    /// <summary>The engine systems of the game and the active scene, in the order their hooks run.</summary>
+    public IReadOnlyList<Type> SystemsInRunOrder => EngineSystems.Order(_systems, ActiveScene?.Systems);
 
     /// <summary>An empty scene to fill in code; <see cref="StartScene"/> runs it.</summary>
     public Scene NewScene(string name, int buildIndex = -1) => new(this, name, buildIndex);
@@ -146,15 +149,13 @@ public sealed class GameContext : IDisposable
             Lifecycle.ProcessDestroys();
             Routines.ResumeFrame();
             Lifecycle.ProcessDestroys();
-            _systems.Frame(dt);
-            scene?.Systems.Frame(dt);
+            EngineSystems.Run(_systems, scene?.Systems, EngineSystems.Hook.Frame, dt);
             Lifecycle.ProcessDestroys();
             Lifecycle.RunPendingStarts();
             Lifecycle.RunAfterFrameUpdates();
             Lifecycle.ProcessDestroys();
             Lifecycle.CompactLists();
-            _systems.EndFrame();
-            scene?.Systems.EndFrame();
+            EngineSystems.Run(_systems, scene?.Systems, EngineSystems.Hook.EndFrame);
             Keyboard.EndFrame();
         }
         finally
@@ -222,8 +223,7 @@ public sealed class GameContext : IDisposable
             Lifecycle.RunPendingStarts();
             Lifecycle.RunPhysicsUpdates();
             Lifecycle.ProcessDestroys();
-            scene?.Systems.PhysicsStep(GameTime.PhysicsStep);
-            _systems.PhysicsStep(GameTime.PhysicsStep);
+            EngineSystems.Run(_systems, scene?.Systems, EngineSystems.Hook.PhysicsStep, GameTime.PhysicsStep);
             Lifecycle.ProcessDestroys();
             Routines.ResumePhysics();
             Lifecycle.ProcessDestroys();
@@ -250,8 +250,7 @@ public sealed class GameContext : IDisposable
 
     private void Unload(Scene scene)
     {
-        _systems.SceneUnloading(scene);
-        scene.Systems.SceneUnloading(scene);
+        EngineSystems.Run(_systems, scene.Systems, EngineSystems.Hook.SceneUnloading, unloading: scene);
         foreach (var root in scene.RootObjects.ToArray()) Lifecycle.DestroyNow(root);
         Lifecycle.ClearPending();
         Lifecycle.CompactLists();

@@ -1,6 +1,7 @@
 namespace Roadsmith.Platform;
 
 /// <summary>The enabled canvases of one scene, kept in drawing order, and the walker that lays them out.</summary>
+[EngineSystem(SystemScope.Scene, SystemOrder.Interface)]
 internal sealed class UIRegistry : EngineSystem
 {
     private readonly List<Canvas> _canvases = new();
