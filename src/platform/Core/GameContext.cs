@@ -66,8 +66,11 @@ public sealed class GameContext : IDisposable
     internal Lifecycle Lifecycle { get; }
     internal RoutineScheduler Routines { get; }
 
-    /// <summary>Hook failures caught so far, printed or not.</summary>
+    /// <summary>Hook failures caught so far, printed or not; the entries print it at exit when it is not zero.</summary>
     public int FailureCount => Lifecycle.FailureCount;
+
+    /// <summary>One line for the exit: how many hooks failed, and which most often; null when none did.</summary>
+    public string? FailureSummary => Lifecycle.FailureSummary();
     public int RunningRoutines => Routines.Count;
 
     /// <summary>The game's instance of a game-wide engine system, made on first request; a scene-wide one throws.</summary>
