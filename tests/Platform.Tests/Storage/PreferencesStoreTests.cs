@@ -161,7 +161,8 @@ public sealed class PreferencesStoreTests
         }
         using (var reopened = PreferencesStore.Open(folder, log))
             c.Check(reopened);
-        Assert.Empty(log.Entries);
+        // Reads of another type warn (once per key and store); nothing else may be said.
+        Assert.All(log.Entries, e => Assert.EndsWith(" is read; the default is used.", e.Message));
     }
 
     [Theory]
