@@ -19,6 +19,8 @@ namespace Roadsmith.Platform;
 /// object end); <see cref="OnDestroy"/> at the end of the phase in which its object was destroyed, after OnDisable.</item>
 /// </list>
 /// A hook that throws is logged with the object's path and this type, and the frame goes on.
+/// Lifecycle misuse (using a destroyed object or component, starting a scene or cloning at a moment
+/// that cannot take it) throws in Debug builds and is ignored in Release ones.
 /// </summary>
 public abstract class Component
 {
@@ -56,6 +58,7 @@ public abstract class Component
         get => _enabled;
         set
         {
+            Misuse.IfDestroyed(this, "Enabled was set on");
             if (_enabled == value) return;
             _enabled = value;
             Object.Context.Lifecycle.ApplyEnabled(this);

@@ -31,6 +31,7 @@ public sealed class GameContext : IDisposable
     private double _lastTick;
     private int _nextInstanceId = 1;
     private bool _inFrame;
+    private bool _unloading;
     private (string? Name, int Index)? _pendingLoad;
     private ContentLibrary? _content;
     private readonly string? _contentRoot;
@@ -105,6 +106,7 @@ public sealed class GameContext : IDisposable
     public void StartScene(Scene scene)
     {
         if (scene.IsRunning || scene.IsUnloaded) throw new InvalidOperationException($"Scene '{scene.Name}' has already run.");
+        Misuse.OutOfTurn(!_inFrame && !_unloading, $"Scene '{scene.Name}' was started from inside a hook; LoadScene loads it once the frame ends.");
         var components = new List<Component>();
         foreach (var o in scene.AllObjects()) components.AddRange(o.Components);
         foreach (var c in components)
@@ -183,15 +185,15 @@ public sealed class GameContext : IDisposable
 
     /// <summary>Clones an object tree into the active scene; see <see cref="SceneCloner"/> for what is copied.</summary>
     public SceneObject Instantiate(SceneObject original, Transform? parent = null) =>
-        SceneCloner.Clone(this, original, parent, null, null);
+        SceneCloner.Clone(this, original, CheckCloneParent(parent), null, null);
 
     public SceneObject Instantiate(SceneObject original, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation, Transform? parent = null) =>
-        SceneCloner.Clone(this, original, parent, position, rotation);
+        SceneCloner.Clone(this, original, CheckCloneParent(parent), position, rotation);
 
     /// <summary>Clones the object of <paramref name="original"/> and returns the copy's matching component.</summary>
     public T Instantiate<T>(T original, Transform? parent = null) where T : Component
     {
-        var copy = SceneCloner.Clone(this, original.Object, parent, null, null);
+        var copy = SceneCloner.Clone(this, original.Object, CheckCloneParent(parent), null, null);
         int index = IndexOf(original);
         return (T)copy.Components[index];
     }
@@ -216,6 +218,13 @@ public sealed class GameContext : IDisposable
         if (ActiveScene != null) Unload(ActiveScene);
         ActiveScene = null;
         Store.Dispose();
+    }
+
+    private Transform? CheckCloneParent(Transform? parent)
+    {
+        Misuse.OutOfTurn(!_unloading, "An object was cloned while its scene was being torn down.");
+        if (parent is not null) Misuse.IfDestroyed(parent.Object, "An object was cloned under");
+        return parent;
     }
 
     private void PhysicsStep(Scene? scene)
@@ -253,8 +262,16 @@ public sealed class GameContext : IDisposable
 
     private void Unload(Scene scene)
     {
-        EngineSystems.Run(_systems, scene.Systems, EngineSystems.Hook.SceneUnloading, unloading: scene);
-        foreach (var root in scene.RootObjects.ToArray()) Lifecycle.DestroyNow(root);
+        _unloading = true;
+        try
+        {
+            EngineSystems.Run(_systems, scene.Systems, EngineSystems.Hook.SceneUnloading, unloading: scene);
+            foreach (var root in scene.RootObjects.ToArray()) Lifecycle.DestroyNow(root);
+        }
+        finally
+        {
+            _unloading = false;
+        }
         Lifecycle.ClearPending();
         Lifecycle.CompactLists();
         scene.IsRunning = false;
