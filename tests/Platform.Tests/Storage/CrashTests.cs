@@ -22,7 +22,7 @@ public sealed class CrashTests
         return self is not null && Path.GetFileNameWithoutExtension(self) == "dotnet" ? self : "dotnet";
     }
 
-    private static void RunAndKill(string folder, int millisecondsAfterReady)
+    private static void RunAndKill(string folder, int millisecondsAfterReady, bool pave = false)
     {
         var start = new ProcessStartInfo(DotnetHost())
         {
@@ -33,6 +33,7 @@ public sealed class CrashTests
         start.ArgumentList.Add("exec");
         start.ArgumentList.Add(WriterPath());
         start.ArgumentList.Add(folder);
+        if (pave) start.ArgumentList.Add("pave");
         using var writer = Process.Start(start)!;
         var errors = writer.StandardError.ReadToEndAsync();
         string? problem = null;
@@ -79,5 +80,47 @@ public sealed class CrashTests
             }
             Assert.Equal(Burst.Texture(burst), store.GetString(Burst.TextureKey));
         }
+    }
+
+    // The game itself, paving by autoplay, killed at spread moments of a level: each time the store
+    // opens as it is, with every value from one commit, and the progress made before the last commit stays.
+    [Fact]
+    public void A_game_killed_while_it_paves_keeps_one_whole_commit()
+    {
+        using var temp = new TempFolder();
+        int lastMoney = 0;
+        foreach (var delay in new[] { 250, 900, 1600 })
+        {
+            RunAndKill(temp.Path, delay, pave: true);
+
+            var log = new GameLog();
+            using var store = PreferencesStore.Open(temp.Path, log);
+            Assert.Empty(log.Entries);
+            int money = store.GetInt(Burst.MoneyKey);
+            Assert.Equal(store.GetInt(Burst.MoneyWitness, -1), money);
+            Assert.Equal(store.GetInt(Burst.LevelWitness, -1), store.GetInt("Level", 1));
+            Assert.True(money >= lastMoney || store.GetInt("Level", 1) > 1, $"the balance went back from {lastMoney} to {money}");
+            lastMoney = money;
+            foreach (var key in PaintKeys(temp))
+            {
+                var png = Convert.FromBase64String(store.GetString(key));
+                Assert.Equal(new byte[] { 0x89, 0x50, 0x4E, 0x47 }, png[..4]);
+            }
+        }
+        Assert.True(lastMoney > 0, "nothing the game paved was committed before the kill");
+    }
+
+    // Road paint lives under the decimal instance id of its road.
+    private static List<string> PaintKeys(TempFolder temp)
+    {
+        using var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={temp.StoreFile};Mode=ReadOnly;Pooling=False");
+        connection.Open();
+        using var cmd = connection.CreateCommand();
+        cmd.CommandText = "SELECT key FROM prefs WHERE typeof(value) = 'text'";
+        using var reader = cmd.ExecuteReader();
+        var keys = new List<string>();
+        while (reader.Read())
+            if (int.TryParse(reader.GetString(0), out _)) keys.Add(reader.GetString(0));
+        return keys;
     }
 }
