@@ -142,6 +142,8 @@ public sealed class GameContext : IDisposable
         {
             float dt = Time.BeginFrame(realDelta);
             var scene = ActiveScene;
+            // Destroys asked for between frames (by the host or a test) land before any update.
+            Lifecycle.ProcessDestroys();
             Lifecycle.RunPendingStarts();
             _accumulator += dt;
             while (_accumulator >= GameTime.PhysicsStep - 1e-5f)
