@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Roadsmith.Platform;
 using Roadsmith.StoreWriter;
 
 // Usage: StoreWriter <folder> [pave]. Writes bursts with commits back to back until killed; with

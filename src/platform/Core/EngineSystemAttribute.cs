@@ -1,4 +1,4 @@
-namespace Roadsmith.Platform;
+namespace Roadsmith.Platform.Core;
 
 /// <summary>
 /// Required on every <see cref="EngineSystem"/>: its owner and its place in the frame. Asking the wrong

@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace Roadsmith.Platform;
+namespace Roadsmith.Platform.Core;
 
 /// <summary>
 /// The engine systems of a game or of a scene, one per type, made on first request and kept sorted by

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Roadsmith.Platform;
+namespace Roadsmith.Platform.Core;
 
 /// <summary>
 /// Lifecycle misuse that a Release build quietly ignores (so a player's game goes on) but a Debug

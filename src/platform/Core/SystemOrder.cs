@@ -1,4 +1,4 @@
-namespace Roadsmith.Platform;
+namespace Roadsmith.Platform.Core;
 
 /// <summary>
 /// The fixed places of engine systems in each of their hooks, earliest first, game-wide and scene-wide

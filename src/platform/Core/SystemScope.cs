@@ -1,4 +1,4 @@
-namespace Roadsmith.Platform;
+namespace Roadsmith.Platform.Core;
 
 /// <summary>Who owns an engine system: the game (one for its whole run) or each scene (torn down with it).</summary>
 public enum SystemScope

@@ -1,4 +1,6 @@
-namespace Roadsmith.Platform;
+using Roadsmith.Platform.Core;
+
+namespace Roadsmith.Platform.Particles;
 
 /// <summary>
 /// Moves a scene's enabled particle systems once a frame, at the particles' place among the engine

@@ -1,4 +1,4 @@
-namespace Roadsmith.Platform;
+namespace Roadsmith.Platform.Storage;
 
 /// <summary>
 /// What a backend hands over for a stored value the game cannot have written (a blob, a missing value,

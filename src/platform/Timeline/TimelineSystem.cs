@@ -1,4 +1,6 @@
-namespace Roadsmith.Platform;
+using Roadsmith.Platform.Core;
+
+namespace Roadsmith.Platform.Timeline;
 
 /// <summary>
 /// Advances a scene's enabled timelines once a frame, first among the engine systems, so a tween

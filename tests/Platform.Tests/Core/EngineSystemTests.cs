@@ -106,17 +106,17 @@ public sealed class EngineSystemTests : IDisposable
         scene.GetSystem<PhysicsWorld>();
         scene.GetSystem<ParticleWorld>();
         scene.GetSystem<AnimationSystem>();
-        _game.Context.GetSystem<Tweens>();
+        _game.Context.GetSystem<Roadsmith.Platform.Tweens.Tweens>();
         scene.GetSystem<TimelineSystem>();
 
-        Assert.Equal([typeof(TimelineSystem), typeof(Tweens), typeof(AnimationSystem), typeof(ParticleWorld), typeof(PhysicsWorld)],
+        Assert.Equal([typeof(TimelineSystem), typeof(Roadsmith.Platform.Tweens.Tweens), typeof(AnimationSystem), typeof(ParticleWorld), typeof(PhysicsWorld)],
             _game.Context.SystemsInRunOrder);
     }
 
     public static TheoryData<string, Action<TestGame>, string> Misuse() => new()
     {
         { "a scene system asked of the game", g => g.Context.GetSystem<PhysicsWorld>(), "PhysicsWorld is a scene system" },
-        { "a game system asked of a scene", g => g.Scene.GetSystem<Tweens>(), "Tweens is a game system" },
+        { "a game system asked of a scene", g => g.Scene.GetSystem<Roadsmith.Platform.Tweens.Tweens>(), "Tweens is a game system" },
         { "a system that does not say where it runs", g => g.Context.GetSystem<Unplaced>(), "Unplaced does not say where it runs" },
     };
 

@@ -1,0 +1,53 @@
+using Roadsmith.Desktop.Tools;
+
+namespace Roadsmith.Desktop.Hosting;
+
+/// <summary>Reads the command line and runs the game in a window, headless, or the render benchmark.</summary>
+public static class Launcher
+{
+    public static int Run(string[] args)
+    {
+        var line = new OptionTable();
+        var parsed = line.Root.Parse(args);
+        if (parsed.Errors.Count > 0) return Refuse(parsed.Errors[0].Message);
+        line.Root.SetAction(result =>
+        {
+            var options = line.Read(result);
+            if (Problem(options) is { } problem) return Refuse(problem);
+            return Start(options);
+        });
+        return parsed.Invoke();
+    }
+
+    /// <summary>What is wrong with a combination of options, or null.</summary>
+    public static string? Problem(HostOptions o)
+    {
+        if (o.Windowed && o.Fullscreen) return "--windowed and --fullscreen exclude each other";
+        if (o.Width < 64 || o.Height < 64) return "--width and --height need at least 64 pixels";
+        if (o.Frames is < 1) return "--frames needs a count of 1 or more";
+        if (o.Screenshot is not null && o.Frames is null) return "--screenshot needs --frames";
+        if (o.Screenshot is not null && o.Headless) return "--screenshot needs a window; drop --headless";
+        if (o.Screenshot is { } file && !file.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) return "--screenshot writes PNG files; name one ending in .png";
+        if (o.UntilWin && !o.Autoplay) return "--until-win needs --autoplay (it stops when autoplay wins)";
+        if (o.MaxSeconds is { } s && !(s > 0f && float.IsFinite(s))) return "--max-seconds needs a positive number";
+        if (o.BenchRender && o.Headless) return "--bench-render needs a window; drop --headless";
+        return null;
+    }
+
+    private static int Start(HostOptions options)
+    {
+        if (options.BenchRender) return RenderBenchmark.Run(options);
+        if (options.Reset)
+        {
+            var reset = ProgressReset.Run(options, Console.In, Console.Out, Console.Error);
+            if (reset != ProgressReset.Outcome.Cleared) return reset == ProgressReset.Outcome.Kept ? 0 : 1;
+        }
+        return options.Headless ? HeadlessHost.Run(options) : WindowHost.Run(options);
+    }
+
+    private static int Refuse(string message)
+    {
+        Console.Error.WriteLine($"roadsmith: {message} (see --help)");
+        return 2;
+    }
+}
