@@ -137,7 +137,8 @@ public sealed class GameContext : IDisposable
 
     /// <summary>
     /// Advances the game by one frame of <paramref name="realDelta"/> seconds (capped at a third of a
-    /// second): physics steps, frame updates, routines, engine systems, after-frame updates, destroys.
+    /// second): physics steps, frame updates, routines, the engine systems in their fixed <see cref="SystemOrder"/>,
+    /// after-frame updates, destroys.
     /// </summary>
     public void Frame(float realDelta)
     {
