@@ -215,9 +215,10 @@ public sealed class PreferencesStore : IPreferencesStore
     {
         if (_disposed) return;
         Flush();
-        // The warning of the first failure may be long gone from the player's screen by now.
+        // The warning of the first failure may be long gone from the player's screen by now; and what
+        // is lost now is lost for good, so it is an error (a reset that could not be written fails on it).
         if (_failing && _dirty.Count > 0)
-            _log!.Warning($"Progress since the disk last failed could not be saved ({Describe(_lastError!)}); it is lost.");
+            _log!.Error($"Progress since the disk last failed could not be saved ({Describe(_lastError!)}); it is lost.");
         _disposed = true;
         _backend?.Dispose();
     }

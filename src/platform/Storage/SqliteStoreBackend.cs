@@ -50,7 +50,7 @@ public sealed class SqliteStoreBackend : IStoreBackend
         {
             // The file reads as a sound store, so the fault is the machine's (busy, read-only, full), not the
             // file's: keep the progress made so far and leave the file as it is.
-            log.Warning($"Saved progress was read, but {path} cannot be written ({PreferencesStore.Describe(e)}); progress from this session will not be saved.");
+            log.Error($"Saved progress was read, but {path} cannot be written ({PreferencesStore.Describe(e)}); progress from this session will not be saved.");
             return readOnly;
         }
         catch (Exception e) when (IsDamage(e))

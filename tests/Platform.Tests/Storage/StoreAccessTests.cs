@@ -61,7 +61,7 @@ public sealed class StoreAccessTests
             Lock(temp.Path, false);
         }
         var line = Assert.Single(log.Entries);
-        Assert.Equal(LogLevel.Warning, line.Level);
+        Assert.Equal(LogLevel.Error, line.Level);
         Assert.Contains("will not be saved", line.Message);
         Assert.Equal(before, File.ReadAllBytes(temp.StoreFile));
         Assert.Empty(Directory.GetFileSystemEntries(temp.Path, "prefs.db.corrupt-*"));
@@ -141,7 +141,7 @@ public sealed class StoreAccessTests
 
         store.Dispose();
 
-        var atExit = log.Entries.Skip(during).Where(e => e.Level == LogLevel.Warning).ToList();
+        var atExit = log.Entries.Skip(during).Where(e => e.Level == LogLevel.Error).ToList();
         if (reportedAtExit) Assert.Contains("it is lost", Assert.Single(atExit).Message);
         else Assert.Empty(atExit);
     }
