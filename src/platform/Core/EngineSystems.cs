@@ -12,9 +12,6 @@ internal sealed class EngineSystems(object owner, SystemScope scope)
     private readonly List<EngineSystem> _list = new();
     private readonly Dictionary<Type, EngineSystem> _byType = new();
 
-    public int Count => _list.Count;
-    public EngineSystem this[int index] => _list[index];
-
     public T Get<T>() where T : EngineSystem
     {
         if (_byType.TryGetValue(typeof(T), out var s)) return (T)s;
