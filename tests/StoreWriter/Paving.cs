@@ -28,6 +28,7 @@ internal static class Paving
         context.Store.Flush();
         Console.WriteLine(Burst.ReadyLine);
         Console.Out.Flush();
+        context.GetSystem<Witness>().Ready = true;
         while (true)
         {
             context.Frame(1f / 60f);
@@ -39,9 +40,21 @@ internal static class Paving
     [EngineSystem(SystemScope.Game, SystemOrder.Tools)]
     private sealed class Witness(GameContext context) : EngineSystem
     {
+        private bool _paid;
+
+        /// <summary>Set once "ready" is out, so that "paid" always comes after it.</summary>
+        public bool Ready { get; set; }
+
         protected override void EndFrame()
         {
-            context.Store.SetInt(Burst.MoneyWitness, context.Store.GetInt(Burst.MoneyKey));
+            int money = context.Store.GetInt(Burst.MoneyKey);
+            if (money > 0 && Ready && !_paid)
+            {
+                _paid = true;
+                Console.WriteLine(Burst.PaidLine);
+                Console.Out.Flush();
+            }
+            context.Store.SetInt(Burst.MoneyWitness, money);
             context.Store.SetInt(Burst.LevelWitness, context.Store.GetInt("Level", 1));
         }
     }

@@ -22,7 +22,7 @@ public sealed class CrashTests
         return self is not null && Path.GetFileNameWithoutExtension(self) == "dotnet" ? self : "dotnet";
     }
 
-    private static void RunAndKill(string folder, int millisecondsAfterReady, bool pave = false)
+    private static void RunAndKill(string folder, int millisecondsAfterReady, bool pave = false, string? thenWaitFor = null)
     {
         var start = new ProcessStartInfo(DotnetHost())
         {
@@ -42,6 +42,7 @@ public sealed class CrashTests
             var ready = writer.StandardOutput.ReadLineAsync();
             if (!ready.Wait(TimeSpan.FromSeconds(30))) problem = "The writer never got ready.";
             else if (ready.Result != Burst.ReadyLine) problem = $"The writer stopped early, saying '{ready.Result}'.";
+            else if (thenWaitFor is not null && !WaitForLine(writer, thenWaitFor)) problem = $"The writer never said '{thenWaitFor}'.";
             else
             {
                 Thread.Sleep(millisecondsAfterReady);
@@ -56,6 +57,18 @@ public sealed class CrashTests
         // Only now is the error output complete: reading it earlier would wait for the writer to end.
         Assert.True(problem is null, $"{problem} {errors.Result}");
         Assert.Equal("", errors.Result);
+    }
+
+    private static bool WaitForLine(Process writer, string line)
+    {
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(30);
+        while (DateTime.UtcNow < deadline)
+        {
+            var next = writer.StandardOutput.ReadLineAsync();
+            if (!next.Wait(deadline - DateTime.UtcNow) || next.Result is null) return false;
+            if (next.Result == line) return true;
+        }
+        return false;
     }
 
     // The writer commits back to back, bursts of keys that all hold the burst number, so a kill
@@ -89,9 +102,11 @@ public sealed class CrashTests
     {
         using var temp = new TempFolder();
         int lastMoney = 0;
-        foreach (var delay in new[] { 250, 900, 1600 })
+        // The last kill comes once the game has paid for paving, and a commit interval after, so some
+        // paving is always on disk to keep, however slow the machine.
+        foreach (var (delay, waitFor) in new[] { (250, (string?)null), (900, null), (400, Burst.PaidLine) })
         {
-            RunAndKill(temp.Path, delay, pave: true);
+            RunAndKill(temp.Path, delay, pave: true, thenWaitFor: waitFor);
 
             var log = new GameLog();
             using var store = PreferencesStore.Open(temp.Path, log);
