@@ -39,6 +39,9 @@ public sealed record HostOptions
     /// <summary>Print the game's informational log lines too; without it the console shows only warnings and errors.</summary>
     public bool Verbose { get; init; }
 
+    /// <summary>Check the content folder instead of playing.</summary>
+    public bool Check { get; init; }
+
     /// <summary>Open the pause overlay after the first frame (for pictures of it).</summary>
     public bool StartPaused { get; init; }
 }

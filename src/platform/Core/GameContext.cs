@@ -113,9 +113,10 @@ public sealed class GameContext : IDisposable
         Misuse.OutOfTurn(!_inFrame && !_unloading, $"Scene '{scene.Name}' was started from inside a hook; LoadScene loads it once the frame ends.");
         var components = new List<Component>();
         foreach (var o in scene.AllObjects()) components.AddRange(o.Components);
+        string file = scene.File.Length > 0 ? scene.File : scene.Name;
         foreach (var c in components)
-            if (c is Installer installer) installer.InstallBindings();
-        foreach (var c in components) scene.Services.InjectInto(c, scene.File.Length > 0 ? scene.File : scene.Name);
+            if (c is Installer installer) installer.Install(file);
+        foreach (var c in components) scene.Services.InjectInto(c, file);
 
         if (ActiveScene != null) Unload(ActiveScene);
         Store.Flush();
