@@ -1,4 +1,3 @@
-using Roadsmith.Platform;
 
 /// <summary>Places the worker's hands on the carried stack during the animator's inverse-kinematics pass.</summary>
 public sealed class IKControl : Component

@@ -1,6 +1,5 @@
 using System.Numerics;
 using DefaultNamespace;
-using Roadsmith.Platform;
 
 /// <summary>
 /// The paving machine that travels with the worker. Every physics step it looks straight down for an

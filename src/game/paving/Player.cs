@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using Roadsmith.Platform;
 
 /// <summary>
 /// The worker: runs the core loop. Every physics step the paver reports whether a road lies beneath;

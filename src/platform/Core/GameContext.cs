@@ -1,6 +1,8 @@
 using System.Reflection;
+using Roadsmith.Platform.SceneFiles;
+using Roadsmith.Platform.Storage;
 
-namespace Roadsmith.Platform;
+namespace Roadsmith.Platform.Core;
 
 /// <summary>Settings for a new game context.</summary>
 public sealed class GameContextOptions

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Roadsmith.Platform.Core;
 
-namespace Roadsmith.Platform;
+namespace Roadsmith.Platform.Painting;
 
 /// <summary>
 /// A texture painted on the surface of its object: the local XZ square from -0.5 to 0.5 (a unit
