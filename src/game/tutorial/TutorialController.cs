@@ -91,28 +91,26 @@ public sealed class TutorialController : Component
         if (_currentAction < _actions.Count) StartNextAction();
     }
 
-    // The tour. It is never cancelled: a step completed during it leaves it to finish, alongside the next step's.
+    // The tour. It is never cancelled: a step completed during its tour leaves the tour to finish while
+    // the next step's tour starts. Only the last tour running gives the joystick and the camera back, so
+    // that the worker stays put for as long as the camera travels.
     private IEnumerator ShowAction(TutorialAction step)
     {
         if (_currentAction != 0) yield return new WaitForSeconds(_arrow.scaleTime + _delayToShowNextAction);
         _camera.EnableLookAt(false);
         _arrow.EnableAt(step.arrowPoint!);
         _cameraTarget.Position = _player.Transform.Position;
+        _player.movement.DisableJoystick();
+        _camera.ChangeTarget(_cameraTarget);
         _tours++;
-        try
+        yield return MoveTargetTo(step.cameraTipTarget!);
+        yield return new WaitForSeconds(_timeToWait);
+        yield return MoveTargetTo(_player.Transform);
+        if (--_tours == 0)
         {
-            _player.movement.DisableJoystick();
-            _camera.ChangeTarget(_cameraTarget);
-            yield return MoveTargetTo(step.cameraTipTarget!);
-            yield return new WaitForSeconds(_timeToWait);
-            yield return MoveTargetTo(_player.Transform);
             _player.movement.EnableJoystick();
             _camera.TargetPlayer();
             _camera.EnableLookAt(true);
-        }
-        finally
-        {
-            _tours--;
         }
     }
 
