@@ -26,8 +26,10 @@ public class Paver : Component, IUpgradable
     /// <summary>The road last found beneath the paver.</summary>
     [NonSerialized] public Road? currentRoad;
 
+#pragma warning disable IDE1006 // names the game's rules give these fields
     private int currentRoadCounter;
     private int previousRoadCounter;
+#pragma warning restore IDE1006
     private float _currentWidth = 1f;
     private Action<string>? _onUpgrade;
 

@@ -28,7 +28,9 @@ public sealed class GameContextOptions
 public sealed class GameContext : IDisposable
 {
     private readonly EngineSystems _systems;
+#pragma warning disable RS0030 // commits are paced in real time, so a paused or fast-forwarded game still saves
     private readonly System.Diagnostics.Stopwatch _clock = System.Diagnostics.Stopwatch.StartNew();
+#pragma warning restore RS0030
     private float _accumulator;
     private double _lastTick;
     private int _nextInstanceId = 1;
@@ -172,7 +174,9 @@ public sealed class GameContext : IDisposable
             _pendingLoad = null;
             DoLoad(load.Name, load.Index);
         }
+#pragma warning disable RS0030 // see _clock
         double now = _clock.Elapsed.TotalSeconds;
+#pragma warning restore RS0030
         Store.Tick(now - _lastTick);
         _lastTick = now;
     }
