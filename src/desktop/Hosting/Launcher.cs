@@ -12,7 +12,8 @@ public static class Launcher
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Play fullscreen (F11 switches while playing)." };
         var width = new Option<int>("--width") { Description = $"Window width in pixels (default {HostOptions.DefaultWidth}).", HelpName = "PIXELS" };
         var height = new Option<int>("--height") { Description = $"Window height in pixels (default {HostOptions.DefaultHeight}).", HelpName = "PIXELS" };
-        var scene = new Option<string?>("--scene") { Description = "Start in the scene of this name instead of the first of the build list.", HelpName = "NAME" };
+        var scene = new Option<string?>("--scene") { Description = "Start in the scene of this name instead of the menu (e.g. level).", HelpName = "NAME" };
+        var level = new Option<int>("--level") { Description = "Store this level number first and start in the level scene (for testers).", HelpName = "N" };
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder of the saved progress (default: $ROADSMITH_DATA_DIR, else the user's data folder).", HelpName = "DIR" };
         var reset = new Option<bool>("--reset") { Description = "Clear the saved progress first (asks y/N unless --yes)." };
         var yes = new Option<bool>("--yes") { Description = "Answer yes to --reset's question." };
@@ -28,7 +29,7 @@ public static class Launcher
         var paused = new Option<bool>("--paused") { Hidden = true };
 
         var root = new RootCommand("Roadsmith: pave the roads, grow the towns.");
-        foreach (var o in new Option[] { windowed, fullscreen, width, height, scene, dataDir, reset, yes, frames, screenshot, seed, headless, benchRender, autoplay, untilWin, maxSeconds, verbose, paused })
+        foreach (var o in new Option[] { windowed, fullscreen, width, height, scene, level, dataDir, reset, yes, frames, screenshot, seed, headless, benchRender, autoplay, untilWin, maxSeconds, verbose, paused })
             root.Options.Add(o);
 
         var parsed = root.Parse(args);
@@ -40,6 +41,7 @@ public static class Launcher
                 Headless = result.GetValue(headless),
                 Frames = Given(result, frames),
                 Scene = result.GetValue(scene),
+                Level = Given(result, level),
                 DataDir = result.GetValue(dataDir),
                 Seed = Given(result, seed),
                 Fullscreen = result.GetValue(fullscreen),
@@ -67,6 +69,7 @@ public static class Launcher
         if (windowed && o.Fullscreen) return "--windowed and --fullscreen exclude each other";
         if (o.Width < 64 || o.Height < 64) return "--width and --height need at least 64 pixels";
         if (o.Frames is < 1) return "--frames needs a count of 1 or more";
+        if (o.Level is < 1) return "--level needs a level number of 1 or more";
         if (o.Screenshot is not null && o.Frames is null) return "--screenshot needs --frames";
         if (o.Screenshot is not null && o.Headless) return "--screenshot needs a window; drop --headless";
         if (o.Screenshot is { } file && !file.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) return "--screenshot writes PNG files; name one ending in .png";

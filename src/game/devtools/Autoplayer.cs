@@ -4,8 +4,8 @@ using Game;
 using Game.Resources;
 
 /// <summary>
-/// Plays the level by itself, for demos and for testing levels end to end: fetches asphalt, paves the
-/// nearest unfinished road in sweeps, and repeats. It steers only as a player would, by dragging the
+/// Plays the level by itself, for demos and for testing levels end to end: presses Play in the menu,
+/// then fetches asphalt, paves the nearest unfinished road in sweeps, and repeats. It steers only as a player would, by dragging the
 /// on-screen joystick through the pointer. One per game; it rebinds whenever a scene starts.
 /// </summary>
 public sealed class Autoplayer : EngineSystem
@@ -22,6 +22,8 @@ public sealed class Autoplayer : EngineSystem
     private Player? _player;
     private Hands? _hands;
     private Joystick? _joystick;
+    private PlayLevel? _play;
+    private bool _playPressed;
     private List<Road> _roads = new();
     private Road? _road;
     private int _waypoint;
@@ -44,6 +46,12 @@ public sealed class Autoplayer : EngineSystem
     {
         var scene = _context.ActiveScene;
         if (scene != _scene) Bind(scene);
+        if (_play != null)
+        {
+            PlaySeconds += deltaTime;
+            PressPlay(_play);
+            return;
+        }
         if (_player is null || _hands is null || _joystick is null || _scene is null) return;
         PlaySeconds += deltaTime;
 
@@ -71,6 +79,8 @@ public sealed class Autoplayer : EngineSystem
         _player = scene?.FindFirst<Player>();
         _hands = _player?.GetComponentInChildren<Hands>(includeInactive: true) ?? scene?.FindFirst<Hands>();
         _joystick = scene?.FindFirst<Joystick>(includeInactive: true);
+        _play = _player is null ? scene?.FindFirst<PlayLevel>() : null;
+        _playPressed = false;
         _roads = scene?.FindAll<Road>(includeInactive: false) ?? new List<Road>();
         _road = null;
         _paving = false;
@@ -313,6 +323,19 @@ public sealed class Autoplayer : EngineSystem
         _pressed = false;
         var pointer = _context.GetSystem<UIPointer>();
         pointer.PointerUp(pointer.Position);
+    }
+
+    /// <summary>In the menu: clicks Play, as a player would, once the button takes touches (the menu's fade-in has cleared).</summary>
+    private void PressPlay(PlayLevel play)
+    {
+        Activity = "pressing Play";
+        if (_playPressed || play.GetComponent<Button>() is not { IsInteractable: true } button) return;
+        var pointer = _context.GetSystem<UIPointer>();
+        var at = UILayout.ScreenRectOf(button.Object, pointer.ScreenSize).Center;
+        if (pointer.ButtonAt(at) != button) return;
+        pointer.PointerDown(at);
+        pointer.PointerUp(at);
+        _playPressed = true;
     }
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
