@@ -4,8 +4,9 @@ using Roadsmith.Game;
 namespace Roadsmith.Game.Tests.Playthrough;
 
 /// <summary>
-/// The shipped level scene played end to end by autoplay, on a store file on disk, as a new player
-/// would meet it: from an empty store, through the win, into level 2, and back after a restart.
+/// The shipped game played end to end by autoplay, on a store file on disk, as a new player would meet
+/// it: from an empty store, the menu's Play, level 1 with its intro and tutorial, the victory shot and
+/// the win, into level 2; and back after a restart.
 /// </summary>
 public sealed class LevelPlaythroughTests : IDisposable
 {
@@ -16,7 +17,8 @@ public sealed class LevelPlaythroughTests : IDisposable
         try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
     }
 
-    private GameContext NewGame()
+    /// <summary>A game on the test's store folder that opens <paramref name="scene"/>, or the first of the build list.</summary>
+    private GameContext NewGame(string? scene = "level")
     {
         Directory.CreateDirectory(_folder);
         var log = new GameLog();
@@ -27,7 +29,8 @@ public sealed class LevelPlaythroughTests : IDisposable
             Log = log,
             ComponentAssemblies = [GameAssembly.Instance],
         });
-        context.LoadScene(0);
+        if (scene is null) context.LoadScene(0);
+        else context.LoadScene(scene);
         return context;
     }
 
@@ -44,16 +47,26 @@ public sealed class LevelPlaythroughTests : IDisposable
     private static WinPanel Panel(GameContext c) => c.ActiveScene!.FindFirst<WinPanel>(includeInactive: true)!;
 
     [Fact]
-    public void AutoplayWinsLevelOneAndTheNextButtonStartsLevelTwo()
+    public void FromTheMenuAutoplayWinsLevelOneThroughTheTutorialAndTheNextButtonStartsLevelTwo()
     {
-        using var game = NewGame();
+        using var game = NewGame(scene: null);
+        Assert.Equal("menu", game.ActiveScene!.Name);
+        game.GetSystem<Autoplayer>();
+        Assert.True(RunUntil(game, () => game.ActiveScene!.Name == "level", 5), "autoplay did not press Play");
+
         Assert.Equal(1, VictoryValidator.CurrentLevel);
         Assert.True(game.ActiveScene!.FindByFileId("level1")!.ActiveSelf);
         Assert.False(game.ActiveScene.FindByFileId("level2")!.ActiveSelf);
-        game.GetSystem<Autoplayer>();
+        Assert.True(game.ActiveScene.FindFirst<CameraApproach>()!.IsFlying);
+        var tutorial = game.ActiveScene.FindFirst<TutorialController>()!;
+        var finish = game.ActiveScene.FindFirst<CameraFinishPoint>()!;
 
-        Assert.True(RunUntil(game, () => Panel(game).IsActivated, 300), "autoplay did not win level 1 in 300 s");
+        Assert.True(RunUntil(game, () => finish.Finished, 300), "autoplay did not win level 1 in 300 s");
+        Assert.True(tutorial.IsDone, $"the tutorial stopped at step {tutorial.CurrentAction}");
         Assert.Equal(2, game.Store.GetInt("Level", 1));
+        // The win panel waits for the victory shot to land.
+        Assert.False(Panel(game).IsActivated);
+        Assert.True(RunUntil(game, () => Panel(game).IsActivated, 3), "the win panel did not follow the victory shot");
         Assert.DoesNotContain(game.Log.Entries, e => e.Level == LogLevel.Error);
         // The won level's paint is forgotten, so that the level cycle brings its roads back unpainted.
         game.Frame(1f / 60f);
@@ -96,6 +109,27 @@ public sealed class LevelPlaythroughTests : IDisposable
             Assert.Equal(money, again.ActiveScene!.FindFirst<Wallet>()!.MoneyValue);
             Assert.Equal(painted, PaintedTexels(again.ActiveScene.FindByFileId("l1r1")!));
         }
+    }
+
+    [Fact]
+    public void ALevelWhoseRoadsAreAllCompleteAtLoadStillPlaysItsVictoryShotAndWinPanel()
+    {
+        using (var game = NewGame())
+        {
+            foreach (var road in game.ActiveScene!.FindByFileId("level1")!.GetComponentsInChildren<Road>())
+            {
+                var texture = road.GetComponent<PaintableTexture>()!;
+                texture.FillRect(0, 0, texture.Width, texture.Height, road.GetComponent<ChangeCounter>()!.referenceColor);
+                texture.Store();
+            }
+        }
+
+        using var again = NewGame();
+        Assert.Equal(1, VictoryValidator.CurrentLevel);
+        var finish = again.ActiveScene!.FindFirst<CameraFinishPoint>()!;
+        Assert.True(RunUntil(again, () => finish.Finished, 5), "no victory shot for a level complete at load");
+        Assert.True(RunUntil(again, () => Panel(again).IsActivated, 3), "no win panel for a level complete at load");
+        Assert.Equal(2, again.Store.GetInt("Level", 1));
     }
 
     private static int PaintedTexels(SceneObject road)
