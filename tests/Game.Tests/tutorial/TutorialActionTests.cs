@@ -1,4 +1,6 @@
+using System.Numerics;
 using Roadsmith.Game.Tests.Paving;
+using Roadsmith.Game.Tests.Services;
 
 namespace Roadsmith.Game.Tests.Tutorial;
 
@@ -69,5 +71,45 @@ public sealed class TutorialActionTests : IDisposable
         Assert.Same(plain.Transform, plain.arrowPoint);
         Assert.Same(tip, toured.cameraTipTarget);
         Assert.Same(tip, toured.arrowPoint);
+    }
+
+    [Fact]
+    public void TheBuyStepHearsOnlyItsOwnZone()
+    {
+        static string Zone(string id, float x) => $$"""
+            { "id": "{{id}}", "layer": "Trigger", "position": [{{PavingLevel.F(x)}}, 0, 10], "components": [
+              { "type": "BoxCollider", "isTrigger": true, "center": [0, 0.5, 0], "size": [3, 1, 3] },
+              { "type": "WalletTrigger", "_myCollider": "@{{id}}" },
+              { "type": "SaveInPrefs", "_saveType": "Buys", "parameter": "{{id}}" },
+              { "type": "BuyObject", "_cost": 10, "_costText": "@{{id}}Label", "_sprites": "@{{id}}Sprites" } ],
+              "children": [ { "id": "{{id}}Sprites" }, { "id": "{{id}}Label", "components": [ { "type": "TextLabel" } ] } ] }
+            """;
+        using var content = TestContent.SavingAll();
+        using var game = content.NewGame();
+        game.FrameTime = GameTime.PhysicsStep;
+        game.LoadJson(LevelScene.With($$"""
+            { "id": "worker", "tag": "Player", "layer": "Player", "position": [0, 0, -40], "components": [
+              { "type": "Rigidbody", "isKinematic": true },
+              { "type": "BoxCollider", "isTrigger": true, "center": [0, 0.9, 0], "size": [0.6, 1.8, 0.6] },
+              { "type": "Wallet", "_startMoney": 100 },
+              { "type": "SaveInPrefs", "_saveType": "Money", "parameter": "money" },
+              { "type": "WalletInstaller", "_instance": "@worker" } ] },
+            {{Zone("gate", 0)}}, {{Zone("other", 20)}},
+            { "id": "step", "components": [ { "type": "OnBuyAction", "_buyObject": "@gate" } ] }
+            """));
+        var step = game.Find<OnBuyAction>();
+        step._onComplete += () => Completions++;
+        step.StartAction();
+        var worker = game.Object("worker").Transform;
+
+        worker.Position = new Vector3(20, 0, 10);
+        game.Seconds(1.5f);
+        Assert.Null(game.Scene.FindByFileId("other"));
+        Assert.Equal(0, Completions);
+
+        worker.Position = new Vector3(0, 0, 10);
+        game.Seconds(1.5f);
+        Assert.Null(game.Scene.FindByFileId("gate"));
+        Assert.Equal(1, Completions);
     }
 }
