@@ -12,13 +12,16 @@ public static class GameSession
     /// <summary>A game on a store opened already.</summary>
     public static GameContext Create(HostOptions options, GameLog log, IPreferencesStore store)
     {
-        return new GameContext(new GameContextOptions
+        var context = new GameContext(new GameContextOptions
         {
             Seed = options.Seed ?? Environment.TickCount,
             Store = store,
             Log = log,
             ComponentAssemblies = [GameAssembly.Instance],
         });
+        // The menu's switch changes it while playing; a game that starts past the menu starts with it too.
+        context.GetSystem<Haptics>().Enabled = SettingsToggle.IsOnIn(store, SettingsToggle.HapticsKey);
+        return context;
     }
 
     /// <summary>The scene the pause overlay's Menu goes to.</summary>

@@ -2,7 +2,8 @@ using Roadsmith.Platform;
 
 /// <summary>
 /// A setting switched on and off by a button, kept in the store as an int under <c>_key</c>: 1 on,
-/// 0 off, on when nothing is stored. Whoever applies the setting reads the same key. Main thread only.
+/// 0 off, on when nothing is stored. The haptics setting is applied to the game's haptics here; whoever
+/// applies another setting reads the same key. Main thread only.
 /// </summary>
 public sealed class SettingsToggle : Component
 {
@@ -42,6 +43,7 @@ public sealed class SettingsToggle : Component
     private void Show()
     {
         bool on = _key.Length > 0 && IsOn;
+        if (_key == HapticsKey) Context.GetSystem<Haptics>().Enabled = on;
         if (_label != null) _label.text = $"{_title}: {(on ? "On" : "Off")}";
         if (_background != null) _background.color = on ? _onColor : _offColor;
     }

@@ -49,6 +49,7 @@ public sealed class MenuTests : IDisposable
         button.Click();
         Assert.Equal(0, _game.Store.GetInt(key, -1));
         Assert.EndsWith(": Off", label.text);
+        Assert.Equal(key != SettingsToggle.HapticsKey, _game.Context.GetSystem<Haptics>().Enabled);
 
         _game.Load("menu");
         Assert.EndsWith(": Off", _game.Object(id + "Label").GetComponent<TextLabel>()!.text);
