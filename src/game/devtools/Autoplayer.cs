@@ -5,8 +5,10 @@ using Game.Resources;
 
 /// <summary>
 /// Plays the level by itself, for demos and for testing levels end to end: presses Play in the menu,
-/// then fetches asphalt, paves the nearest unfinished road in sweeps, and repeats. It steers only as a player would, by dragging the
-/// on-screen joystick through the pointer. One per game; it rebinds whenever a scene starts.
+/// then fetches asphalt, paves the nearest unfinished road in sweeps, and repeats. It steers only as a
+/// player would, by dragging the on-screen joystick through the pointer. One per game; it rebinds
+/// whenever a scene starts, and reports a won level in <see cref="Win"/>, so hosts need not know how
+/// the game shows a win.
 /// </summary>
 public sealed class Autoplayer : EngineSystem
 {
@@ -19,6 +21,7 @@ public sealed class Autoplayer : EngineSystem
     private readonly List<Supplier> _suppliers = new();
     private readonly List<ResourceHolder> _holders = new();
     private Scene? _scene;
+    private WinPanel? _winPanel;
     private Player? _player;
     private Hands? _hands;
     private Joystick? _joystick;
@@ -42,6 +45,12 @@ public sealed class Autoplayer : EngineSystem
     /// <summary>What it is doing, for overlays and logs.</summary>
     public string Activity { get; private set; } = "waiting";
 
+    /// <summary>The level being played (1 for the first).</summary>
+    public int Level => VictoryValidator.CurrentLevel;
+
+    /// <summary>Set in the frame the current scene's level is won; null before, and again once another scene starts.</summary>
+    public AutoplayWin? Win { get; private set; }
+
     protected override void Frame(float deltaTime)
     {
         var scene = _context.ActiveScene;
@@ -54,6 +63,10 @@ public sealed class Autoplayer : EngineSystem
         }
         if (_player is null || _hands is null || _joystick is null || _scene is null) return;
         PlaySeconds += deltaTime;
+        if (Win is null && _winPanel is { IsActivated: true })
+        {
+            Win = new AutoplayWin(Level, PlaySeconds);
+        }
 
         var worker = _player.Transform.Position;
         TrackProgress(worker, deltaTime);
@@ -76,6 +89,8 @@ public sealed class Autoplayer : EngineSystem
     {
         Release();
         _scene = scene;
+        _winPanel = scene?.FindFirst<WinPanel>(includeInactive: true);
+        Win = null;
         _player = scene?.FindFirst<Player>();
         _hands = _player?.GetComponentInChildren<Hands>(includeInactive: true) ?? scene?.FindFirst<Hands>();
         _joystick = scene?.FindFirst<Joystick>(includeInactive: true);

@@ -12,10 +12,12 @@ public sealed class LevelDependingObject : Component
     [Scene] private bool _enableExclude;
     [Scene] private List<int> _excludeLevels = new();
 
-    protected override void OnStart()
-    {
-        int level = VictoryValidator.CurrentLevel;
-        bool present = (!_enableInclude || _levels.Contains(level)) && (!_enableExclude || !_excludeLevels.Contains(level));
-        Object.SetActive(present);
-    }
+    protected override void OnStart() => Object.SetActive(IsPresentAt(VictoryValidator.CurrentLevel));
+
+    /// <summary>Whether the object is kept at <paramref name="level"/>; the content check asks this of every level.</summary>
+    internal bool IsPresentAt(int level) =>
+        (!_enableInclude || _levels.Contains(level)) && (!_enableExclude || !_excludeLevels.Contains(level));
+
+    /// <summary>The level numbers this object's lists name.</summary>
+    internal IEnumerable<int> NamedLevels => (_enableInclude ? _levels : []).Concat(_enableExclude ? _excludeLevels : []);
 }

@@ -60,13 +60,18 @@ public sealed class LevelPlaythroughTests : IDisposable
         Assert.True(game.ActiveScene.FindFirst<CameraApproach>()!.IsFlying);
         var tutorial = game.ActiveScene.FindFirst<TutorialController>()!;
         var finish = game.ActiveScene.FindFirst<CameraFinishPoint>()!;
+        var autoplayer = game.GetSystem<Autoplayer>();
 
         Assert.True(RunUntil(game, () => finish.Finished, 300), "autoplay did not win level 1 in 300 s");
         Assert.True(tutorial.IsDone, $"the tutorial stopped at step {tutorial.CurrentAction}");
         Assert.Equal(2, game.Store.GetInt("Level", 1));
-        // The win panel waits for the victory shot to land.
+        // The win panel waits for the victory shot to land; the autoplayer's report, which the hosts read, comes with it.
         Assert.False(Panel(game).IsActivated);
-        Assert.True(RunUntil(game, () => Panel(game).IsActivated, 3), "the win panel did not follow the victory shot");
+        Assert.Null(autoplayer.Win);
+        Assert.True(RunUntil(game, () => autoplayer.Win is not null, 3), "the win panel did not follow the victory shot");
+        Assert.True(Panel(game).IsActivated);
+        Assert.Equal(1, autoplayer.Win!.Level);
+        Assert.InRange(autoplayer.Win.Seconds, 1f, 300f);
         Assert.DoesNotContain(game.Log.Entries, e => e.Level == LogLevel.Error);
         // The won level's paint is forgotten, so that the level cycle brings its roads back unpainted.
         game.Frame(1f / 60f);
@@ -82,6 +87,8 @@ public sealed class LevelPlaythroughTests : IDisposable
         Assert.False(game.ActiveScene!.FindByFileId("level1")!.ActiveSelf);
         Assert.True(game.ActiveScene.FindByFileId("level2")!.ActiveSelf);
         Assert.False(Panel(game).IsActivated);
+        game.Frame(1f / 60f);
+        Assert.Null(autoplayer.Win);
     }
 
     [Fact]
