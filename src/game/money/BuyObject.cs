@@ -129,7 +129,7 @@ public class BuyObject : Component
     }
 
     /// <summary>Raises <see cref="OnBuy"/>, reveals the selling objects under the zone's parent, and removes the zone.</summary>
-    public void Buy()
+    protected void Buy()
     {
         OnBuy?.Invoke(this);
         Reveal();
@@ -140,7 +140,7 @@ public class BuyObject : Component
     /// Raises <see cref="OnBuy"/>, grows each selling object in from nothing over 0.4 s under the zone's parent,
     /// and shrinks the sprites away over 0.5 s, removing the zone when they are gone.
     /// </summary>
-    public void BuyWithAnimation()
+    protected void BuyWithAnimation()
     {
         OnBuy?.Invoke(this);
         var tweens = this.Tweens();
@@ -170,7 +170,7 @@ public class BuyObject : Component
     }
 
     /// <summary>Removes the zone's scene object.</summary>
-    public void Destroy()
+    protected void Destroy()
     {
         if (!Object.IsDestroyPending) Destroy(Object);
     }

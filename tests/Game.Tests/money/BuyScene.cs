@@ -34,7 +34,12 @@ public sealed class BuyScene : IDisposable
     public Image Progress => Game.Object("progress").GetComponent<Image>()!;
 
     /// <summary>Loads the level with a zone of the given type; <paramref name="zoneFields"/> are extra JSON fields of the zone component.</summary>
-    public void Load(int money, string zoneType = "BuyObject", int cost = 100, string zoneFields = "", string selling = "\"@gateA\", \"@gateB\"")
+    /// <remarks>
+    /// <paramref name="zoneComponents"/> and <paramref name="zoneChildren"/> add JSON components and children to the
+    /// zone; <paramref name="gateB"/> replaces the components of "gateB".
+    /// </remarks>
+    public void Load(int money, string zoneType = "BuyObject", int cost = 100, string zoneFields = "", string selling = "\"@gateA\", \"@gateB\"",
+        string zoneComponents = "", string zoneChildren = "", string gateB = "")
     {
         string saveType = zoneType == "BuyObject" ? "Buys" : "BuysWithProgress";
         Game.LoadJson(LevelScene.With($$"""
@@ -51,13 +56,13 @@ public sealed class BuyScene : IDisposable
                 { "type": "WalletTrigger", "_myCollider": "@zone" },
                 { "type": "SaveInPrefs", "_saveType": "{{saveType}}", "parameter": "zone" },
                 { "type": "{{zoneType}}", "_cost": {{cost}}, "_costText": "@costLabel", "_sprites": "@sprites",
-                  "_sellingObjects": [{{selling}}]{{(zoneFields.Length > 0 ? ", " + zoneFields : "")}} } ],
+                  "_sellingObjects": [{{selling}}]{{(zoneFields.Length > 0 ? ", " + zoneFields : "")}} }{{(zoneComponents.Length > 0 ? ", " + zoneComponents : "")}} ],
                 "children": [
                   { "id": "sprites", "children": [
                     { "id": "progress", "components": [ { "type": "Image", "fillMethod": "Radial360" } ] } ] },
                   { "id": "costLabel", "components": [ { "type": "TextLabel" } ] },
                   { "id": "gateA", "active": false, "scale": [2, 1, 2] },
-                  { "id": "gateB", "active": false } ] } ] }
+                  { "id": "gateB", "active": false, "components": [ {{gateB}} ] }{{(zoneChildren.Length > 0 ? ", " + zoneChildren : "")}} ] } ] }
             """));
     }
 

@@ -72,6 +72,10 @@ public sealed class LevelPlaythroughTests : IDisposable
         Assert.True(Panel(game).IsActivated);
         Assert.Equal(1, autoplayer.Win!.Level);
         Assert.InRange(autoplayer.Win.Seconds, 1f, 300f);
+        // The last segment lies behind the gate, so the level is won only through buying it.
+        Assert.Contains(autoplayer.Bought, b => b.Contains("'Gate'"));
+        Assert.Null(game.ActiveScene!.FindByFileId("l1gate"));
+        Assert.Equal(1, game.Store.GetInt("buy.level1.gate"));
         Assert.DoesNotContain(game.Log.Entries, e => e.Level == LogLevel.Error);
         // The won level's paint is forgotten, so that the level cycle brings its roads back unpainted.
         game.Frame(1f / 60f);
@@ -123,9 +127,13 @@ public sealed class LevelPlaythroughTests : IDisposable
     {
         using (var game = NewGame())
         {
-            foreach (var road in game.ActiveScene!.FindByFileId("level1")!.GetComponentsInChildren<Road>())
+            // A restored save in which everything was done: the gate bought and every road painted.
+            game.Store.SetInt("buy.level1.gate", 1);
+            foreach (var road in game.ActiveScene!.FindByFileId("level1")!.GetComponentsInChildren<Road>(includeInactive: true))
             {
                 var texture = road.GetComponent<PaintableTexture>()!;
+                // The road behind the gate has not started, so it has not named its paint yet.
+                texture.saveName = road.Object.InstanceId.ToString(System.Globalization.CultureInfo.InvariantCulture);
                 texture.FillRect(0, 0, texture.Width, texture.Height, road.GetComponent<ChangeCounter>()!.referenceColor);
                 texture.Store();
             }
@@ -137,6 +145,38 @@ public sealed class LevelPlaythroughTests : IDisposable
         Assert.True(RunUntil(again, () => finish.Finished, 5), "no victory shot for a level complete at load");
         Assert.True(RunUntil(again, () => Panel(again).IsActivated, 3), "no win panel for a level complete at load");
         Assert.Equal(2, again.Store.GetInt("Level", 1));
+    }
+
+    [Fact]
+    public void AutoplayWinsLevelTwoBuyingTheFactoryTheFarSideAndUpgradesAndARestartKeepsThemBought()
+    {
+        using (var game = NewGame())
+        {
+            game.Store.SetInt("Level", 2);
+        }
+        using (var game = NewGame())
+        {
+            var autoplay = game.GetSystem<Autoplayer>();
+            Assert.True(RunUntil(game, () => Panel(game).IsActivated, 600), "autoplay did not win level 2 in 600 s: " + autoplay.Activity);
+            Assert.Contains(autoplay.Bought, b => b.Contains("'Factory zone'"));
+            Assert.Contains(autoplay.Bought, b => b.Contains("'Far side zone'"));
+            Assert.Contains(autoplay.Bought, b => b.Contains(" level 1 for 60"));
+            Assert.DoesNotContain(game.Log.Entries, e => e.Level == LogLevel.Error);
+            game.Store.SetInt("Level", 2);
+        }
+        using (var again = NewGame())
+        {
+            var scene = again.ActiveScene!;
+            var heard = new List<BuyObject>();
+            foreach (var zone in scene.FindAll<BuyObject>()) zone.OnBuy += heard.Add;
+            again.Frame(1f / 60f);
+            Assert.Null(scene.FindByFileId("l2factoryZone"));
+            Assert.Null(scene.FindByFileId("l2farSide"));
+            Assert.True(scene.FindByFileId("l2factory")!.ActiveInHierarchy);
+            Assert.True(scene.FindByFileId("l2r4")!.ActiveInHierarchy);
+            Assert.Empty(heard);
+            Assert.True(scene.FindFirst<DefaultNamespace.UpgradeContainer>()!.GetUpgradeLevel("Capacity") >= 1);
+        }
     }
 
     private static int PaintedTexels(SceneObject road)
