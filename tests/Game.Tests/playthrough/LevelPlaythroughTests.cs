@@ -58,6 +58,11 @@ public sealed class LevelPlaythroughTests : IDisposable
         Assert.True(game.ActiveScene!.FindByFileId("level1")!.ActiveSelf);
         Assert.False(game.ActiveScene.FindByFileId("level2")!.ActiveSelf);
         Assert.True(game.ActiveScene.FindFirst<CameraApproach>()!.IsFlying);
+        // Level 2's intro and victory shot stay out of level 1, and its intro is still to come.
+        var secondIntro = game.ActiveScene.FindByFileId("l2approach")!.GetComponent<CameraApproach>()!;
+        Assert.False(secondIntro.IsActiveAndEnabled);
+        Assert.False(game.ActiveScene.FindByFileId("l2finish")!.GetComponent<CameraFinishPoint>()!.IsActiveAndEnabled);
+        Assert.False(game.Store.HasKey(secondIntro.InstanceId.ToString(System.Globalization.CultureInfo.InvariantCulture)));
         var tutorial = game.ActiveScene.FindFirst<TutorialController>()!;
         var finish = game.ActiveScene.FindFirst<CameraFinishPoint>()!;
         var autoplayer = game.GetSystem<Autoplayer>();
@@ -91,6 +96,7 @@ public sealed class LevelPlaythroughTests : IDisposable
         Assert.False(game.ActiveScene!.FindByFileId("level1")!.ActiveSelf);
         Assert.True(game.ActiveScene.FindByFileId("level2")!.ActiveSelf);
         Assert.False(Panel(game).IsActivated);
+        Assert.True(game.ActiveScene.FindByFileId("l2approach")!.GetComponent<CameraApproach>()!.IsFlying);
         game.Frame(1f / 60f);
         Assert.Null(autoplayer.Win);
     }
