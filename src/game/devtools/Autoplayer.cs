@@ -21,6 +21,7 @@ public sealed partial class Autoplayer : EngineSystem
     private readonly List<IStack> _stacks = new();
     private readonly List<Supplier> _suppliers = new();
     private readonly List<ResourceHolder> _holders = new();
+    private readonly List<MoneyPack> _packs = new();
     private Scene? _scene;
     private WinPanel? _winPanel;
     private Player? _player;
@@ -71,10 +72,13 @@ public sealed partial class Autoplayer : EngineSystem
 
         var worker = _player.Transform.Position;
         TrackProgress(worker, deltaTime);
-        Vector3? target = _detour ?? ChooseTarget(worker, deltaTime);
+        // Money on the ground nearby comes first: it is the worker, not the paver, that must touch it.
+        Vector3? pack = _detour is null ? NearestPack(worker) : null;
+        if (pack != null) Activity = "collecting money";
+        Vector3? target = _detour ?? pack ?? ChooseTarget(worker, deltaTime);
         if (_detour is { } d && Flat(d - worker).Length() < ArriveDistance) _detour = null;
-        // While paving it is the paver, ahead of the worker, that has to pass over the lanes; buying is done standing.
-        Steer(_paving && _detour is null && !IsBuying ? PaverPosition(worker) : worker, target);
+        // While paving it is the paver, ahead of the worker, that has to pass over the lanes; buying and picking up are done standing.
+        Steer(_paving && _detour is null && pack is null && !IsBuying ? PaverPosition(worker) : worker, target);
         if (Trace && (int)(PlaySeconds * 2) != (int)((PlaySeconds - deltaTime) * 2))
             _context.Log.Info($"autoplay {PlaySeconds:0.0}s at {worker.X:0.0},{worker.Z:0.0} items {_hands.ItemsAmount()} {Activity} -> {(target is { } t ? $"{t.X:0.0},{t.Z:0.0}" : "none")} dir {_joystick.Direction}");
     }
@@ -179,6 +183,24 @@ public sealed partial class Autoplayer : EngineSystem
         foreach (var holder in _holders)
             if (holder.IsActiveAndEnabled && holder.CanGive && holder.ItemsAmount() > 0 && holder.Zone is { IsBlocked: false } zone)
                 Consider(zone.Transform.Position);
+        return best;
+    }
+
+    private const float PackReach = 25f;
+
+    /// <summary>The nearest money pack that can be collected now, within reach of the worker.</summary>
+    private Vector3? NearestPack(Vector3 worker)
+    {
+        _scene!.FindAll(_packs, includeInactive: false);
+        Vector3? best = null;
+        float bestDistance = PackReach;
+        foreach (var pack in _packs)
+        {
+            if (!pack.IsCollectable) continue;
+            var at = pack.Transform.Position;
+            float dist = Flat(at - worker).Length();
+            if (dist < bestDistance) { bestDistance = dist; best = at; }
+        }
         return best;
     }
 

@@ -16,7 +16,7 @@ internal sealed class ValueReader(GameContext context, LayerTable layers, IObjec
     private static readonly IValueKind[] Kinds =
     [
         new TextValues(), new BoolValues(), new NumberValues(), new EnumValues(), new VectorValues(), new RotationValues(),
-        new ColorValues(), new LayerMaskValues(), new TemplateValues(), new ReferenceValues(), new EventValues(),
+        new ColorValues(), new LayerMaskValues(), new CurveValues(), new TemplateValues(), new ReferenceValues(), new EventValues(),
         new AssetValues(), new ListValues(), new RecordValues(),
     ];
 

@@ -63,6 +63,6 @@ public sealed class LevelRoadsCheckTests
         string part = File.ReadAllText(Path.Combine(game.Context.Content.Root, "scenes", "level", "level2.json"));
         game.Context.Content.Replace("scenes/level/level2.json", part.Replace("\"type\": \"Road\"", "\"type\": \"Road\", \"enabled\": false"));
         var report = ContentChecker.Check(game.Context, [new LevelRoadsCheck()]);
-        Assert.Equal(["scenes/level.json, object 'services', component VictoryValidator: levels 2, 4, 6, 8, 10, 12, 14, 16 and 42 more have no road to pave, so they could never be won"], report.Problems);
+        Assert.Equal(["scenes/level.json, object 'services', component VictoryValidator: level 2 has no road to pave, so it could never be won"], report.Problems);
     }
 }
