@@ -11,6 +11,7 @@ using Game.Resources;
 /// whenever a scene starts, and reports a won level in <see cref="Win"/>, so hosts need not know how
 /// the game shows a win.
 /// </summary>
+[EngineSystem(SystemScope.Game, SystemOrder.Tools)]
 public sealed partial class Autoplayer : EngineSystem
 {
     private const float ArriveDistance = 0.9f;
