@@ -25,6 +25,7 @@ public sealed class TutorialController : Component
 
     private Action? _completeAction;
     private int _tours;
+    private int _newestTour;
 
     /// <summary>The index of the step now running: the number of steps completed so far.</summary>
     public int CurrentAction => _currentAction;
@@ -91,21 +92,25 @@ public sealed class TutorialController : Component
         if (_currentAction < _actions.Count) StartNextAction();
     }
 
-    // The tour. It is never cancelled: a step completed during its tour leaves the tour to finish while
-    // the next step's tour starts. Only the last tour running gives the joystick and the camera back, so
-    // that the worker stays put for as long as the camera travels.
+    // The tour. It is never cancelled: a step completed during its tour leaves the tour to run out while
+    // the next step's tour starts. The newest tour alone moves the spare point, so two never pull the
+    // camera two ways, and only the last tour running gives the joystick and the camera back, so that
+    // the worker stays put for as long as the camera travels.
     private IEnumerator ShowAction(TutorialAction step)
     {
         if (_currentAction != 0) yield return new WaitForSeconds(_arrow.scaleTime + _delayToShowNextAction);
         _camera.EnableLookAt(false);
         _arrow.EnableAt(step.arrowPoint!);
+        // An older tour's leg may still be moving the spare point; the newest tour takes it over.
+        this.Tweens().Cancel(_cameraTarget.Object);
         _cameraTarget.Position = _player.Transform.Position;
         _player.movement.DisableJoystick();
         _camera.ChangeTarget(_cameraTarget);
         _tours++;
-        yield return MoveTargetTo(step.cameraTipTarget!);
+        int tour = ++_newestTour;
+        yield return MoveTargetTo(step.cameraTipTarget!, tour);
         yield return new WaitForSeconds(_timeToWait);
-        yield return MoveTargetTo(_player.Transform);
+        yield return MoveTargetTo(_player.Transform, tour);
         if (--_tours == 0)
         {
             _player.movement.EnableJoystick();
@@ -114,9 +119,9 @@ public sealed class TutorialController : Component
         }
     }
 
-    private IEnumerator MoveTargetTo(Transform point)
+    private IEnumerator MoveTargetTo(Transform point, int tour)
     {
-        this.Tweens().Move(_cameraTarget.Object, point.Position, _timeToMoveToPoint).SetEase(Ease.InOutCubic);
+        if (tour == _newestTour) this.Tweens().Move(_cameraTarget.Object, point.Position, _timeToMoveToPoint).SetEase(Ease.InOutCubic);
         yield return new WaitForSeconds(_timeToMoveToPoint);
     }
 }

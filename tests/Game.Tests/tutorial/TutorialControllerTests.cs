@@ -125,7 +125,7 @@ public sealed class TutorialControllerTests : IDisposable
     }
 
     [Fact]
-    public void AStepDoneDuringItsTourLetsTheTourFinishBeforeTheWorkerMovesAgain()
+    public void AStepDoneDuringItsTourHandsTheCameraToTheNextTourAndTheWorkerWaitsForBoth()
     {
         _scene.Load();
         Game.Seconds(0.2f);
@@ -133,9 +133,14 @@ public sealed class TutorialControllerTests : IDisposable
         Assert.Equal(1, _scene.Controller.CurrentAction);
         Assert.True(Locked);
 
-        // The first tour ends at 1.5 s and gives the joystick back; the road step's tour starts at 0.7 s and ends at 2.2 s.
-        Game.Seconds(1.4f);
+        // The road step's tour starts at 0.7 s and ends at 2.2 s; the first tour runs out at 1.5 s without
+        // taking the camera back to the worker or giving the joystick back while the second still travels.
+        Game.Seconds(1.05f);
+        Assert.True(Vector3.Distance(new Vector3(0, 0, 9), _scene.TourPoint.Position) < 1e-3f, $"tour point at {_scene.TourPoint.Position}");
+        Assert.Same(_scene.TourPoint, _scene.Camera.Target);
+        Game.Seconds(0.35f);
         Assert.True(Locked);
+        Assert.Same(_scene.TourPoint, _scene.Camera.Target);
         Game.Seconds(0.7f);
         Assert.False(Locked);
         Assert.Same(_scene.Level.Worker.Transform, _scene.Camera.Target);
