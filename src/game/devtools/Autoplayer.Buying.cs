@@ -29,6 +29,8 @@ public sealed partial class Autoplayer
     private float _retryAt;
     private bool _refreshRoads;
     private Action<BuyObject>? _onBought;
+    private string? _buyingWhat;
+    private string? _buyingActivity;
 
     /// <summary>True while it is on its way to buy something, or standing there.</summary>
     private bool IsBuying => _zoneToBuy != null || _rowToBuy != null;
@@ -75,12 +77,15 @@ public sealed partial class Autoplayer
         int money = _player!.wallet.MoneyValue;
         int reserve = 0;
         BuyObject? affordable = null;
+        // With no road left to earn from, a gradual zone is worth paying into with whatever there is.
+        bool nothingToPave = !_roads.Exists(IsUnfinished);
         _scene!.FindAll(_zones, includeInactive: false);
         foreach (var zone in _zones)
         {
             if (!zone.IsActiveAndEnabled || zone.Object.IsDestroyPending || !IsNeeded(zone)) continue;
             reserve += zone.RemainingCost;
-            if (affordable is null && money >= zone.RemainingCost && InSight(worker, ZonePosition(zone))) affordable = zone;
+            bool worthIt = money >= zone.RemainingCost || (nothingToPave && zone is BuyWithProgress && money > 0);
+            if (affordable is null && worthIt && InSight(worker, ZonePosition(zone))) affordable = zone;
         }
         if (affordable != null)
         {
@@ -120,7 +125,7 @@ public sealed partial class Autoplayer
             _zoneToBuy = null;
             return false;
         }
-        Activity = "buying " + zone.Name;
+        Activity = BuyingActivity(zone.Name);
         var at = ZonePosition(zone);
         _buyingFor += dt;
         if (Flat(at - worker).Length() > ZoneArrive)
@@ -169,7 +174,7 @@ public sealed partial class Autoplayer
         var row = _rowToBuy!;
         var pad = _pad!;
         target = null;
-        Activity = "buying " + row.UpgradeName;
+        Activity = BuyingActivity(row.UpgradeName);
         var at = pad.Transform.Position;
         _buyingFor += dt;
         if (Flat(at - worker).Length() > ZoneArrive)
@@ -193,6 +198,13 @@ public sealed partial class Autoplayer
             return true;
         }
         return _buyingFor > TravelGiveUpSeconds + PanelGiveUpSeconds ? GiveUp(row.UpgradeName) : true;
+    }
+
+    // Built once per thing bought, not every frame of the walk there.
+    private string BuyingActivity(string what)
+    {
+        if (!ReferenceEquals(_buyingWhat, what)) (_buyingWhat, _buyingActivity) = (what, "buying " + what);
+        return _buyingActivity!;
     }
 
     private bool GiveUp(string what)

@@ -23,7 +23,7 @@ public sealed class FactoryShop : Component
     protected override void OnCreate()
     {
         _camera = Scene?.FindFirst<CameraFollow>();
-        _upgrade = Scene?.FindFirst<PaverUpgrade>(includeInactive: true);
+        _upgrade = Scene?.FindFirst<PaverUpgrade>();
         if (_trigger is null)
         {
             Log.Error($"FactoryShop on '{Object.Path}' has no _trigger; the shop never opens.");

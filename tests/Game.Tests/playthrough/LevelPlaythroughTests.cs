@@ -80,7 +80,8 @@ public sealed class LevelPlaythroughTests : IDisposable
         // The last segment lies behind the gate, so the level is won only through buying it.
         Assert.Contains(autoplayer.Bought, b => b.Contains("'Gate'"));
         Assert.Null(game.ActiveScene!.FindByFileId("l1gate"));
-        Assert.Equal(1, game.Store.GetInt("buy.level1.gate"));
+        // Won, the level forgets its purchases, so that the level cycle brings the gate back.
+        Assert.False(game.Store.HasKey("buy.level1.gate"));
         Assert.DoesNotContain(game.Log.Entries, e => e.Level == LogLevel.Error);
         // The won level's paint is forgotten, so that the level cycle brings its roads back unpainted.
         game.Frame(1f / 60f);
@@ -154,21 +155,21 @@ public sealed class LevelPlaythroughTests : IDisposable
     }
 
     [Fact]
-    public void AutoplayWinsLevelTwoBuyingTheFactoryTheFarSideAndUpgradesAndARestartKeepsThemBought()
+    public void AutoplayWinsLevelTwoBuyingTheFactoryTheFarSideAndUpgradesAndARestartMidwayKeepsThemBought()
     {
         using (var game = NewGame())
         {
             game.Store.SetInt("Level", 2);
         }
+        var bought = new List<string>();
         using (var game = NewGame())
         {
-            var autoplay = game.GetSystem<Autoplayer>();
-            Assert.True(RunUntil(game, () => Panel(game).IsActivated, 600), "autoplay did not win level 2 in 600 s: " + autoplay.Activity);
-            Assert.Contains(autoplay.Bought, b => b.Contains("'Factory zone'"));
-            Assert.Contains(autoplay.Bought, b => b.Contains("'Far side zone'"));
-            Assert.Contains(autoplay.Bought, b => b.Contains(" level 1 for 60"));
-            Assert.DoesNotContain(game.Log.Entries, e => e.Level == LogLevel.Error);
-            game.Store.SetInt("Level", 2);
+            var autoplayer = game.GetSystem<Autoplayer>();
+            Assert.True(RunUntil(game, () => game.ActiveScene!.FindByFileId("l2farSide") is null, 400),
+                "autoplay did not buy the far side in 400 s: " + autoplayer.Activity);
+            bought.AddRange(autoplayer.Bought);
+            Assert.Equal(0, game.Store.GetInt("buy.level2.farSide", -1));
+            Assert.Equal(1, game.Store.GetInt("buy.level2.factory"));
         }
         using (var again = NewGame())
         {
@@ -181,8 +182,16 @@ public sealed class LevelPlaythroughTests : IDisposable
             Assert.True(scene.FindByFileId("l2factory")!.ActiveInHierarchy);
             Assert.True(scene.FindByFileId("l2r4")!.ActiveInHierarchy);
             Assert.Empty(heard);
-            Assert.True(scene.FindFirst<DefaultNamespace.UpgradeContainer>()!.GetUpgradeLevel("Capacity") >= 1);
+
+            var autoplayer = again.GetSystem<Autoplayer>();
+            Assert.True(RunUntil(again, () => autoplayer.Win is not null, 400), "autoplay did not win level 2: " + autoplayer.Activity);
+            bought.AddRange(autoplayer.Bought);
+            Assert.DoesNotContain(again.Log.Entries, e => e.Level == LogLevel.Error);
+            Assert.False(again.Store.HasKey("buy.level2.factory"));
         }
+        Assert.Contains(bought, b => b.Contains("'Factory zone'"));
+        Assert.Contains(bought, b => b.Contains("'Far side zone'"));
+        Assert.Contains(bought, b => b.Contains(" level 1 for 60"));
     }
 
     private static int PaintedTexels(SceneObject road)
