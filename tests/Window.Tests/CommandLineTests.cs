@@ -13,7 +13,10 @@ public sealed class CommandLineTests
     [InlineData(2, "--windowed", "--fullscreen")]
     [InlineData(2, "--width", "10")]
     [InlineData(2, "--antialiasing", "sometimes")]
+    [InlineData(2, "--level", "0")]
+    [InlineData(2, "--headless", "--until-win")]
     [InlineData(1, "--headless", "--frames", "1", "--scene", "no-such-scene")]
+    [InlineData(1, "--headless", "--autoplay", "--until-win", "--max-seconds", "1")]
     public void ABadCommandLinePrintsOneLineAndExitsWithItsCode(int code, params string[] args)
     {
         using var temp = new TempFolder();
@@ -23,6 +26,74 @@ public sealed class CommandLineTests
         var lines = run.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Single(lines);
         Assert.StartsWith("roadsmith: ", lines[0]);
+    }
+
+    [Theory]
+    [InlineData("menu", 1)]
+    [InlineData("level", 3, "--level", "3")]
+    [InlineData("level", 1, "--scene", "level")]
+    public void TheGameOpensOnTheMenuAndATesterCanStartALevelStraightAway(string scene, int storedLevel, params string[] args)
+    {
+        using var temp = new TempFolder();
+        var run = GameProcess.Run([.. args, "--headless", "--frames", "2", "--verbose", "--data-dir", temp.Path]);
+
+        Assert.Equal(0, run.ExitCode);
+        Assert.Contains($"of '{scene}'", run.Output);
+        using var store = PreferencesStore.Open(temp.Path, new GameLog());
+        Assert.Equal(storedLevel, store.GetInt("Level", 1));
+    }
+
+    // Each entry that touches the data folder, against folders that cannot be made.
+    public static TheoryData<string, string> UnusableDataFolders()
+    {
+        var data = new TheoryData<string, string>();
+        foreach (var entry in new[] { "--headless --frames 1", "--reset --yes --headless --frames 1", "--reset --headless --frames 1" })
+            foreach (var folder in new[] { "file", "file/below", "/proc/roadsmith/below" })
+                data.Add(entry, folder);
+        data.Add("--frames 1 --scene demo", "file");
+        return data;
+    }
+
+    [SkippableTheory]
+    [MemberData(nameof(UnusableDataFolders))]
+    public void ADataFolderThatCannotBeMadeEndsEveryEntryInOneLine(string entry, string folder)
+    {
+        Skip.If(!entry.Contains("--headless") && GameProcess.NoWindowReason is not null, GameProcess.NoWindowReason);
+        using var temp = new TempFolder();
+        File.WriteAllText(temp.File("file"), "not a folder");
+        string dir = folder.StartsWith('/') ? folder : temp.File(folder);
+
+        var run = GameProcess.Run([.. entry.Split(' '), "--data-dir", dir], window: !entry.Contains("--headless"));
+
+        Assert.Equal(1, run.ExitCode);
+        var line = Assert.Single(run.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("roadsmith: no folder to keep the progress in (", line);
+        Assert.Equal("not a folder", File.ReadAllText(temp.File("file")));
+    }
+
+    [Theory]
+    [InlineData(600)]
+    [InlineData(30, "--max-seconds", "0.5")]
+    [InlineData(5, "--frames", "5", "--max-seconds", "10")]
+    [InlineData(30, "--autoplay", "--max-seconds", "0.5")]
+    public void AHeadlessRunStopsAtItsFramesOrItsSecondsWhicheverComesFirst(int frames, params string[] args)
+    {
+        using var temp = new TempFolder();
+        var run = GameProcess.Run(["--headless", "--verbose", "--scene", "level", .. args, "--data-dir", temp.Path]);
+
+        Assert.Equal(0, run.ExitCode);
+        Assert.Contains($"Ran {frames} frames of 'level'", run.Output);
+    }
+
+    [Fact]
+    public void CheckLoadsTheShippedContentWithoutAWindowAndSumsItUp()
+    {
+        var run = GameProcess.Run(["--check"], hideDisplay: true);
+
+        Assert.Equal(0, run.ExitCode);
+        Assert.Equal("", run.Errors);
+        var line = Assert.Single(run.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Matches(@"^content: \d+ scenes and \d+ templates, no problems$", line);
     }
 
     [Fact]

@@ -19,6 +19,8 @@ public sealed class GameWindow : IDisposable
 
     private readonly HostOptions _options;
     private readonly GameLog _log;
+    private readonly string _dataFolder;
+    private readonly RunEnd _end;
     private readonly TextureCache _textures;
     private GameContext _context = null!;
     private TextRenderer _text = null!;
@@ -35,12 +37,14 @@ public sealed class GameWindow : IDisposable
     /// <summary>
     /// Opens the window, multisampled or not as the antialiasing choice and the GL renderer say
     /// (<paramref name="store"/> holds the stored choice; it may still be opening); <see cref="Attach"/>
-    /// then gives it the game.
+    /// then gives it the game. F12 pictures go into <paramref name="dataFolder"/>.
     /// </summary>
-    public GameWindow(HostOptions options, GameLog log, Func<IPreferencesStore> store)
+    public GameWindow(HostOptions options, GameLog log, string dataFolder, Func<IPreferencesStore> store)
     {
         _options = options;
         _log = log;
+        _dataFolder = dataFolder;
+        _end = new RunEnd(options);
         var flags = ConfigFlags.ResizableWindow;
         if (options.Frames is null) flags |= ConfigFlags.VSyncHint;
         Multisampled = WindowOpener.Open(options.Width, options.Height, "Roadsmith", flags, options.Antialiasing,
@@ -64,8 +68,8 @@ public sealed class GameWindow : IDisposable
         _context = context;
         _textures.SetContentRoot(context.Content.Root);
         _text = new TextRenderer(fonts);
-        _scene = new SceneRenderer(_textures, _text);
         _ui = new UiRenderer(_textures, _text);
+        _scene = new SceneRenderer(_textures, _text, _ui);
     }
 
     /// <summary>Runs until the window closes, Quit is chosen, Ctrl+C arrives or the asked-for frames are done; returns the exit code.</summary>
@@ -87,7 +91,9 @@ public sealed class GameWindow : IDisposable
                 Raylib.IsMouseButtonDown(MouseButton.Left), width, height);
             if (choice == PauseMenu.Choice.Quit) break;
             if (choice == PauseMenu.Choice.Resume) _pause.Close();
+            if (choice == PauseMenu.Choice.Menu) GoToMenu();
 
+            int? ended = null;
             if (!_pause.IsOpen)
             {
                 FeedInput(pointer, mouse);
@@ -100,7 +106,7 @@ public sealed class GameWindow : IDisposable
                     Console.Error.WriteLine($"roadsmith: {e.Message}");
                     return 1;
                 }
-                if (AutoplayHook.Frame(_context, _options) is { } code) return code;
+                ended = _end.After(_context);
             }
             frame++;
             if (frame == 1 && _options.StartPaused) TogglePause(pointer);
@@ -110,12 +116,13 @@ public sealed class GameWindow : IDisposable
             if (active != null) UILayout.Collect(active, new Vector2(width, height), _items);
             else _items.Clear();
             _scene.Draw(active, _items);
-            _ui.Draw(_items);
+            _ui.DrawScreen(_items);
             _pause.Draw(_text, width, height);
 
-            bool last = _options.Frames is { } frames && frame >= frames;
-            int exit = 0;
-            if (last && _options.Screenshot is { } file) exit = SaveScreenshot(file) ? 0 : 1;
+            // A run that ends early (--max-seconds, a win) still draws its last frame, for --screenshot.
+            bool last = ended is not null || (_options.Frames is { } frames && frame >= frames);
+            int exit = ended ?? 0;
+            if (last && _options.Screenshot is { } file && !SaveScreenshot(file)) exit = 1;
             if (snapshot) SaveScreenshot(UserScreenshotPath());
             Raylib.EndDrawing();
 
@@ -137,6 +144,14 @@ public sealed class GameWindow : IDisposable
         // Nothing stays held while the game stands still: a drag or key would otherwise resume mid-press.
         if (pointer.IsDown) pointer.PointerUp(new Vector2(-1f, -1f));
         _context.Keyboard.ReleaseAll();
+    }
+
+    // Through the scene's level changer when it has one, so the menu fades in as after any scene change.
+    private void GoToMenu()
+    {
+        _pause.Close();
+        if (_context.ActiveScene?.FindFirst<global::Game.LevelChanger>() is { } changer) changer.LoadMenu();
+        else _context.LoadScene(GameSession.MenuScene);
     }
 
     private void FeedInput(UIPointer pointer, Vector2 mouse)
@@ -171,7 +186,7 @@ public sealed class GameWindow : IDisposable
 
     private string UserScreenshotPath()
     {
-        string folder = Path.Combine(DataFolder.Resolve(_options.DataDir), "screenshots");
+        string folder = Path.Combine(_dataFolder, "screenshots");
         return Path.Combine(folder, $"roadsmith-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
     }
 

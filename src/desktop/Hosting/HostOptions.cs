@@ -1,18 +1,25 @@
 namespace Roadsmith.Desktop.Hosting;
 
-/// <summary>What the command line asked for.</summary>
-public sealed class HostOptions
+/// <summary>What the command line asked for (<see cref="OptionTable"/> fills it in).</summary>
+public sealed record HostOptions
 {
     public const int DefaultWidth = 1280, DefaultHeight = 720;
+
+    /// <summary>Frames a headless run without --frames, --max-seconds or --until-win runs (10 s of game time).</summary>
+    public const int DefaultHeadlessFrames = 600;
 
     public bool Headless { get; init; }
 
     /// <summary>Run this many frames, then exit; in a window each advances the game by a fixed 1/60 s and the frame rate is not capped.</summary>
     public int? Frames { get; init; }
     public string? Scene { get; init; }
+
+    /// <summary>Store this level number before the first scene loads, and start in the level scene unless --scene says otherwise.</summary>
+    public int? Level { get; init; }
     public string? DataDir { get; init; }
     public int? Seed { get; init; }
 
+    public bool Windowed { get; init; }
     public bool Fullscreen { get; init; }
     public int Width { get; init; } = DefaultWidth;
     public int Height { get; init; } = DefaultHeight;
@@ -26,15 +33,29 @@ public sealed class HostOptions
 
     public bool BenchRender { get; init; }
 
+    /// <summary>--antialiasing as given; <see cref="Antialiasing"/> is its meaning.</summary>
+    public string? AntialiasingText { get; init; }
+
     /// <summary>Edge smoothing asked for on the command line (then stored for later runs); null keeps the stored choice.</summary>
-    public Antialiasing? Antialiasing { get; init; }
+    public Antialiasing? Antialiasing => AntialiasingText?.ToLowerInvariant() switch
+    {
+        "auto" => Hosting.Antialiasing.Auto,
+        "on" => Hosting.Antialiasing.On,
+        "off" => Hosting.Antialiasing.Off,
+        _ => null,
+    };
 
     public bool Autoplay { get; init; }
     public bool UntilWin { get; init; }
+
+    /// <summary>Stop after this many seconds of game time; with <see cref="UntilWin"/>, a run that has not won by then fails.</summary>
     public float? MaxSeconds { get; init; }
 
     /// <summary>Print the game's informational log lines too; without it the console shows only warnings and errors.</summary>
     public bool Verbose { get; init; }
+
+    /// <summary>Check the content folder instead of playing.</summary>
+    public bool Check { get; init; }
 
     /// <summary>Open the pause overlay after the first frame (for pictures of it).</summary>
     public bool StartPaused { get; init; }

@@ -4,11 +4,15 @@ using Game;
 using Game.Resources;
 
 /// <summary>
-/// Plays the level by itself, for demos and for testing levels end to end: fetches asphalt, paves the
-/// nearest unfinished road in sweeps, and repeats. It steers only as a player would, by dragging the
-/// on-screen joystick through the pointer. One per game; it rebinds whenever a scene starts.
+/// Plays the level by itself, for demos and for testing levels end to end: presses Play in the menu,
+/// then fetches asphalt, paves the nearest unfinished road in sweeps, and repeats. It steers only as a
+/// player would, by dragging the on-screen joystick through the pointer, and buys what the level sells
+/// by walking into zones and clicking shop buttons through the pointer. One per game; it rebinds
+/// whenever a scene starts, and reports a won level in <see cref="Win"/>, so hosts need not know how
+/// the game shows a win.
 /// </summary>
-public sealed class Autoplayer : EngineSystem
+[EngineSystem(SystemScope.Game, SystemOrder.Tools)]
+public sealed partial class Autoplayer : EngineSystem
 {
     private const float ArriveDistance = 0.9f;
     private const float StuckSeconds = 2.5f;
@@ -22,10 +26,14 @@ public sealed class Autoplayer : EngineSystem
     private readonly List<IStack> _stacks = new();
     private readonly List<Supplier> _suppliers = new();
     private readonly List<ResourceHolder> _holders = new();
+    private readonly List<MoneyPack> _packs = new();
     private Scene? _scene;
+    private WinPanel? _winPanel;
     private Player? _player;
     private Hands? _hands;
     private Joystick? _joystick;
+    private PlayLevel? _play;
+    private bool _playPressed;
     private List<Road> _roads = new();
     private Road? _road;
     private int _waypoint;
@@ -37,6 +45,7 @@ public sealed class Autoplayer : EngineSystem
     private Vector3? _detour;
     private float _sinceRefresh = float.MaxValue;
     private Predicate<IStack>? _notLoose;
+    private bool _factoryRuns;
 
     public Autoplayer(GameContext context) => _context = context;
 
@@ -46,19 +55,40 @@ public sealed class Autoplayer : EngineSystem
     /// <summary>What it is doing, for overlays and logs.</summary>
     public string Activity { get; private set; } = "waiting";
 
+    /// <summary>The level being played (1 for the first).</summary>
+    public int Level => VictoryValidator.CurrentLevel;
+
+    /// <summary>Set in the frame the current scene's level is won; null before, and again once another scene starts.</summary>
+    public AutoplayWin? Win { get; private set; }
+
     protected override void Frame(float deltaTime)
     {
         var scene = _context.ActiveScene;
         if (scene != _scene) Bind(scene);
+        if (_play != null)
+        {
+            PlaySeconds += deltaTime;
+            PressPlay(_play);
+            return;
+        }
         if (_player is null || _hands is null || _joystick is null || _scene is null) return;
         PlaySeconds += deltaTime;
+        if (Win is null && _winPanel is { IsActivated: true })
+        {
+            Win = new AutoplayWin(Level, PlaySeconds);
+        }
 
+        _sinceRefresh += deltaTime;
+        if (_sinceRefresh >= RefreshSeconds) RefreshSources();
         var worker = _player.Transform.Position;
         TrackProgress(worker, deltaTime);
-        Vector3? target = _detour ?? ChooseTarget(worker, deltaTime);
+        // Money on the ground nearby comes first: it is the worker, not the paver, that must touch it.
+        Vector3? pack = _detour is null ? NearestPack(worker) : null;
+        if (pack != null) Activity = "collecting money";
+        Vector3? target = _detour ?? pack ?? ChooseTarget(worker, deltaTime);
         if (_detour is { } d && Flat(d - worker).Length() < ArriveDistance) _detour = null;
-        // While paving it is the paver, ahead of the worker, that has to pass over the lanes.
-        Steer(_paving && _detour is null ? PaverPosition(worker) : worker, target);
+        // While paving it is the paver, ahead of the worker, that has to pass over the lanes; buying and picking up are done standing.
+        Steer(_paving && _detour is null && pack is null && !IsBuying ? PaverPosition(worker) : worker, target);
         if (Trace && (int)(PlaySeconds * 2) != (int)((PlaySeconds - deltaTime) * 2))
             _context.Log.Info($"autoplay {PlaySeconds:0.0}s at {worker.X:0.0},{worker.Z:0.0} items {_hands.ItemsAmount()} {Activity} -> {(target is { } t ? $"{t.X:0.0},{t.Z:0.0}" : "none")} dir {_joystick.Direction}");
     }
@@ -74,16 +104,22 @@ public sealed class Autoplayer : EngineSystem
     {
         Release();
         _scene = scene;
+        _winPanel = scene?.FindFirst<WinPanel>(includeInactive: true);
+        Win = null;
         _player = scene?.FindFirst<Player>();
         _hands = _player?.GetComponentInChildren<Hands>(includeInactive: true) ?? scene?.FindFirst<Hands>();
         _joystick = scene?.FindFirst<Joystick>(includeInactive: true);
+        _play = _player is null ? scene?.FindFirst<PlayLevel>() : null;
+        _playPressed = false;
         _roads = scene?.FindAll<Road>(includeInactive: false) ?? new List<Road>();
+        BindBuying(scene);
         _road = null;
         _paving = false;
         _waypoints.Clear();
         _stacks.Clear();
         _suppliers.Clear();
         _holders.Clear();
+        _packs.Clear();
         _sinceRefresh = float.MaxValue;
         PlaySeconds = 0f;
         if (scene != null) _lastProgressPosition = _player?.Transform.Position ?? Vector3.Zero;
@@ -91,11 +127,12 @@ public sealed class Autoplayer : EngineSystem
 
     private Vector3? ChooseTarget(Vector3 worker, float dt)
     {
+        if (ChooseBuy(worker, dt, out var buyAt)) return buyAt;
         int items = _hands!.ItemsAmount();
         if (items == 0) _paving = false;
         if (!_paving)
         {
-            var fetch = NearestSource(worker, dt);
+            var fetch = NearestSource(worker);
             bool full = !_hands.CanTakeItems();
             if (full || (fetch is null && items > 0))
             {
@@ -138,10 +175,8 @@ public sealed class Autoplayer : EngineSystem
     /// The nearest place to get asphalt: a loose block on the ground, the zone of a supply pile that
     /// has something to give, or the zone of a shelf that gives and holds something.
     /// </summary>
-    private Vector3? NearestSource(Vector3 worker, float dt)
+    private Vector3? NearestSource(Vector3 worker)
     {
-        _sinceRefresh += dt;
-        if (_sinceRefresh >= RefreshSeconds) RefreshSources();
         Vector3? best = null;
         float bestDistance = float.MaxValue;
         void Consider(Vector3 p)
@@ -163,15 +198,37 @@ public sealed class Autoplayer : EngineSystem
         return best;
     }
 
-    // Piles and shelves are looked up with the inactive ones, which a purchase may reveal later;
-    // blocks only while active and not held in a pile or shelf, the costly part of telling them loose.
+    // Piles, shelves and packs are looked up every so often, piles and shelves with the inactive
+    // ones, which a purchase may reveal; blocks only while active and not held in a pile or shelf,
+    // the costly part of telling them loose.
     private void RefreshSources()
     {
         _sinceRefresh = 0f;
         _scene!.FindAll(_suppliers, includeInactive: true);
         _scene.FindAll(_holders, includeInactive: true);
+        _scene.FindAll(_packs, includeInactive: false);
+        _scene.FindAll(_rows, includeInactive: false);
+        _scene.FindAll(_pads, includeInactive: false);
+        _factoryRuns = _scene.FindFirst<Factory>() != null;
         _scene.FindAll(_stacks, includeInactive: false);
         _stacks.RemoveAll(_notLoose ??= s => !IsLoose(s));
+    }
+
+    private const float PackReach = 25f;
+
+    /// <summary>The nearest money pack that can be collected now, within reach of the worker.</summary>
+    private Vector3? NearestPack(Vector3 worker)
+    {
+        Vector3? best = null;
+        float bestDistance = PackReach;
+        foreach (var pack in _packs)
+        {
+            if (pack.Object.IsDestroyPending || !pack.IsCollectable) continue;
+            var at = pack.Transform.Position;
+            float dist = Flat(at - worker).Length();
+            if (dist < bestDistance) { bestDistance = dist; best = at; }
+        }
+        return best;
     }
 
     /// <summary>A block lying free in the level: not carried, not part of a pile, shelf or conveyor, and able to be picked up.</summary>
@@ -333,6 +390,19 @@ public sealed class Autoplayer : EngineSystem
         _pressed = false;
         var pointer = _context.GetSystem<UIPointer>();
         pointer.PointerUp(pointer.Position);
+    }
+
+    /// <summary>In the menu: clicks Play, as a player would, once the button takes touches (the menu's fade-in has cleared).</summary>
+    private void PressPlay(PlayLevel play)
+    {
+        Activity = "pressing Play";
+        if (_playPressed || play.GetComponent<Button>() is not { IsInteractable: true } button) return;
+        var pointer = _context.GetSystem<UIPointer>();
+        var at = UILayout.ScreenRectOf(button.Object, pointer.ScreenSize).Center;
+        if (pointer.ButtonAt(at) != button) return;
+        pointer.PointerDown(at);
+        pointer.PointerUp(at);
+        _playPressed = true;
     }
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
