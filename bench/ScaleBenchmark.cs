@@ -86,7 +86,7 @@ public sealed class ScaleBenchmark : IBenchmark
                 Log = log,
                 ComponentAssemblies = [GameAssembly.Instance],
             });
-            context.LoadScene(0);
+            context.LoadScene("level");
             context.GetSystem<Autoplayer>();
             var times = new double[frames];
             for (int i = 0; i < WarmFrames; i++) context.Frame(Dt);
@@ -124,7 +124,7 @@ public sealed class ScaleBenchmark : IBenchmark
         {
             foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", game }) start.ArgumentList.Add(a);
         }
-        foreach (var a in new[] { "--data-dir", data, "--frames", WindowFrames.ToString(CultureInfo.InvariantCulture), "--autoplay" })
+        foreach (var a in new[] { "--scene", "level", "--data-dir", data, "--frames", WindowFrames.ToString(CultureInfo.InvariantCulture), "--autoplay" })
             start.ArgumentList.Add(a);
         start.Environment["ROADSMITH_FIRST_FRAME_STAMP"] = "1";
         try
