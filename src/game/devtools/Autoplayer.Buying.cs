@@ -106,8 +106,11 @@ public sealed partial class Autoplayer
     /// <summary>A zone worth buying: one that sells a road or something that produces asphalt.</summary>
     private static bool IsNeeded(BuyObject zone)
     {
-        foreach (var selling in zone.SellingObjects)
+        // By index: a foreach over the read-only list would box its enumerator every frame.
+        var sold = zone.SellingObjects;
+        for (int i = 0; i < sold.Count; i++)
         {
+            var selling = sold[i];
             if (selling is null || selling.ActiveInHierarchy) continue;
             if (selling.GetComponentInChildren<Road>(includeInactive: true) != null) return true;
             if (selling.GetComponentInChildren<Factory>(includeInactive: true) != null) return true;
