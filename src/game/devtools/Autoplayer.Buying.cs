@@ -57,6 +57,7 @@ public sealed partial class Autoplayer
     {
         zone.OnBuy -= _onBought;
         _refreshRoads = true;
+        _fixturesStale = true;
         Note($"bought the zone '{zone.Name}' for {zone.cost.ToString(CultureInfo.InvariantCulture)}");
     }
 

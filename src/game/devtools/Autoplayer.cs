@@ -46,6 +46,7 @@ public sealed partial class Autoplayer : EngineSystem
     private float _sinceRefresh = float.MaxValue;
     private Predicate<IStack>? _notLoose;
     private bool _factoryRuns;
+    private bool _fixturesStale = true;
 
     public Autoplayer(GameContext context) => _context = context;
 
@@ -121,6 +122,7 @@ public sealed partial class Autoplayer : EngineSystem
         _holders.Clear();
         _packs.Clear();
         _sinceRefresh = float.MaxValue;
+        _fixturesStale = true;
         PlaySeconds = 0f;
         if (scene != null) _lastProgressPosition = _player?.Transform.Position ?? Vector3.Zero;
     }
@@ -198,20 +200,27 @@ public sealed partial class Autoplayer : EngineSystem
         return best;
     }
 
-    // Piles, shelves and packs are looked up every so often, piles and shelves with the inactive
-    // ones, which a purchase may reveal; blocks only while active and not held in a pile or shelf,
-    // the costly part of telling them loose.
+    // What comes and goes in play, money packs and loose blocks, is looked up every so often;
+    // blocks only while active and not held in a pile or shelf, the costly part of telling them loose.
     private void RefreshSources()
     {
         _sinceRefresh = 0f;
+        if (_fixturesStale) RefreshFixtures();
+        _scene!.FindAll(_packs, includeInactive: false);
+        _scene.FindAll(_stacks, includeInactive: false);
+        _stacks.RemoveAll(_notLoose ??= s => !IsLoose(s));
+    }
+
+    // Piles, shelves, upgrade rows and pads stay where the level put them; only a purchase reveals
+    // more, so they are looked up when a scene starts and after each purchase.
+    private void RefreshFixtures()
+    {
+        _fixturesStale = false;
         _scene!.FindAll(_suppliers, includeInactive: true);
         _scene.FindAll(_holders, includeInactive: true);
-        _scene.FindAll(_packs, includeInactive: false);
         _scene.FindAll(_rows, includeInactive: false);
         _scene.FindAll(_pads, includeInactive: false);
         _factoryRuns = _scene.FindFirst<Factory>() != null;
-        _scene.FindAll(_stacks, includeInactive: false);
-        _stacks.RemoveAll(_notLoose ??= s => !IsLoose(s));
     }
 
     private const float PackReach = 25f;
