@@ -32,7 +32,7 @@ public static class WindowHost
             window.Attach(context, fonts.Result);
             return window.Run(cancel);
         }
-        catch (Exception e) when (e is SceneLoadException or WindowException)
+        catch (Exception e) when (e is SceneLoadException or WindowException or DirectoryNotFoundException)
         {
             Console.Error.WriteLine($"roadsmith: {e.Message}");
             return 1;
