@@ -1,0 +1,141 @@
+namespace Roadsmith.Platform.Sound;
+
+/// <summary>
+/// The game's sound service (<c>context.GetSystem&lt;SoundEvents&gt;()</c>, game-wide): game code raises
+/// one-shot sounds and switches loops here; it applies the mute switch, the volume and each sound's
+/// voice limit, records what passes in <see cref="Recorder"/> and hands it to <see cref="Output"/>.
+/// Its clock advances in the frame's engine-system step; scene loops stop when their scene unloads.
+/// Main thread only.
+/// </summary>
+public sealed class SoundEvents : EngineSystem
+{
+    /// <summary>Payouts closer together than this make one run, each coin a step higher than the last.</summary>
+    public const float CoinRunGap = 0.6f;
+
+    // Steps of a major scale in semitones: a run climbs it and holds at the octave.
+    private static readonly int[] CoinSteps = [0, 2, 4, 5, 7, 9, 11, 12];
+
+    private readonly GameContext _context;
+    private readonly float[][] _voiceEnds;
+    private readonly bool[] _loopWanted = new bool[SoundCatalog.Count];
+    private readonly bool[] _loopPlaying = new bool[SoundCatalog.Count];
+    private ISoundOutput? _output;
+    private bool _enabled = true;
+    private float _volume = 1f;
+    private float _lastCoin = float.NegativeInfinity;
+    private int _coinStep = -1;
+
+    public SoundEvents(GameContext context)
+    {
+        _context = context;
+        _voiceEnds = new float[SoundCatalog.Count][];
+        for (int i = 0; i < _voiceEnds.Length; i++)
+            _voiceEnds[i] = new float[SoundCatalog.Of((SoundEffect)i).MaxVoices];
+    }
+
+    /// <summary>Every event that passed the mute switch and the limits, whether or not anything can be heard.</summary>
+    public SoundRecorder Recorder { get; } = new();
+
+    /// <summary>Plays what passes; null (the default, and a host without an audio device) keeps the game silent.</summary>
+    public ISoundOutput? Output
+    {
+        get => _output;
+        set
+        {
+            _output = value;
+            if (value is null) return;
+            value.SetVolume(_volume);
+            for (int i = 0; i < _loopPlaying.Length; i++)
+                if (_loopPlaying[i]) value.SetLoop((SoundEffect)i, true);
+        }
+    }
+
+    /// <summary>The player's sound switch: while off nothing plays or is recorded, and loops fall silent until it is back on.</summary>
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            for (int i = 0; i < _loopWanted.Length; i++) UpdateLoop((SoundEffect)i);
+        }
+    }
+
+    /// <summary>Master volume, clamped to 0..1.</summary>
+    public float Volume
+    {
+        get => _volume;
+        set
+        {
+            float v = float.IsNaN(value) ? 1f : Math.Clamp(value, 0f, 1f);
+            if (v == _volume) return;
+            _volume = v;
+            _output?.SetVolume(v);
+        }
+    }
+
+    /// <summary>One-shot plays dropped because the sound already had all its voices sounding.</summary>
+    public int Dropped { get; private set; }
+
+    /// <summary>Plays a one-shot sound; false when muted or when all its voices are still sounding.</summary>
+    public bool Play(SoundEffect effect)
+    {
+        var entry = SoundCatalog.Of(effect);
+        if (entry.Loop) throw new ArgumentException($"{effect} is a loop; switch it with SetLoop.", nameof(effect));
+        if (!_enabled) return false;
+        float now = _context.Time.UnscaledTime;
+        float pitch = effect == SoundEffect.Coin ? CoinPitch(now) : 1f;
+        var voices = _voiceEnds[(int)effect];
+        int free = -1;
+        for (int i = 0; i < voices.Length; i++)
+            if (voices[i] <= now) { free = i; break; }
+        if (free < 0)
+        {
+            Dropped++;
+            return false;
+        }
+        voices[free] = now + entry.Seconds / pitch;
+        var e = new SoundEvent(effect, SoundEventKind.Play, pitch, now);
+        Recorder.Record(e);
+        _output?.Play(effect, pitch);
+        return true;
+    }
+
+    /// <summary>Asks for a loop to sound or not; cheap to call every step, since only changes reach the output.</summary>
+    public void SetLoop(SoundEffect effect, bool playing)
+    {
+        if (!SoundCatalog.Of(effect).Loop) throw new ArgumentException($"{effect} is not a loop; play it with Play.", nameof(effect));
+        if (_loopWanted[(int)effect] == playing) return;
+        _loopWanted[(int)effect] = playing;
+        UpdateLoop(effect);
+    }
+
+    /// <summary>Whether a loop is sounding now (asked for, and sound is on).</summary>
+    public bool IsLooping(SoundEffect effect) => _loopPlaying[(int)effect];
+
+    /// <summary>The scene's loops (the paver's) end with it, whoever forgot to stop them.</summary>
+    protected internal override void SceneUnloading(Scene scene)
+    {
+        foreach (var effect in SoundCatalog.All)
+            if (SoundCatalog.Of(effect).SceneLoop) SetLoop(effect, false);
+    }
+
+    // A run climbs one scale step per coin and holds at the top; a pause starts it again from the bottom.
+    private float CoinPitch(float now)
+    {
+        _coinStep = now - _lastCoin <= CoinRunGap ? Math.Min(_coinStep + 1, CoinSteps.Length - 1) : 0;
+        _lastCoin = now;
+        return MathF.Pow(2f, CoinSteps[_coinStep] / 12f);
+    }
+
+    private void UpdateLoop(SoundEffect effect)
+    {
+        int i = (int)effect;
+        bool play = _loopWanted[i] && _enabled;
+        if (_loopPlaying[i] == play) return;
+        _loopPlaying[i] = play;
+        Recorder.Record(new SoundEvent(effect, play ? SoundEventKind.LoopStart : SoundEventKind.LoopStop, 1f, _context.Time.UnscaledTime));
+        _output?.SetLoop(effect, play);
+    }
+}
