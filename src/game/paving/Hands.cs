@@ -1,6 +1,7 @@
 using System.Numerics;
 using DefaultNamespace;
 using Roadsmith.Platform;
+using Roadsmith.Platform.Sound;
 
 /// <summary>
 /// The worker's carried stack: items sit in a grid under <see cref="_holdPosition"/>, layer on layer,
@@ -25,12 +26,17 @@ public sealed class Hands : Component
     [Scene] private List<IStack> _items = new();
 
     private Haptics? _haptics;
+    private SoundEvents? _sounds;
     private Action<string>? _onUpgrade;
 
     /// <summary>Raised with the new count after every take and removal.</summary>
     public event Action<int>? onItemsCountChange;
 
-    protected override void OnCreate() => _haptics = Context.GetSystem<Haptics>();
+    protected override void OnCreate()
+    {
+        _haptics = Context.GetSystem<Haptics>();
+        _sounds = Context.GetSystem<SoundEvents>();
+    }
 
     protected override void OnEnable()
     {
@@ -60,6 +66,7 @@ public sealed class Hands : Component
         this.Tweens().MoveLocal(item.Object, offset, 0.5f).SetEase(Ease.OutCubic);
         item.Transform.LocalRotation = Quaternion.Identity;
         _items.Add(item);
+        _sounds?.Play(SoundEffect.StackPop);
         onItemsCountChange?.Invoke(_items.Count);
         return true;
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using DefaultNamespace;
 using Roadsmith.Platform;
+using Roadsmith.Platform.Sound;
 
 /// <summary>
 /// The paving machine that travels with the worker. Every physics step it looks straight down for an
@@ -31,6 +32,7 @@ public class Paver : Component, IUpgradable
     private int previousRoadCounter;
     private float _currentWidth = 1f;
     private Action<string>? _onUpgrade;
+    private SoundEvents? _sounds;
 
     protected override void OnEnable()
     {
@@ -41,6 +43,7 @@ public class Paver : Component, IUpgradable
     protected override void OnDisable()
     {
         if (_onUpgrade != null) _upgradeContainer.OnUpgrade.RemoveListener(_onUpgrade);
+        _sounds?.SetLoop(SoundEffect.PaverLoop, false);
     }
 
     /// <summary>Casts the downward ray, updates the road counters and raises <see cref="isRoadBeneath"/>.</summary>
@@ -70,6 +73,8 @@ public class Paver : Component, IUpgradable
     public void ActivatePaver(bool state)
     {
         if (_painter != null) _painter.Enabled = state;
+        // Asked every step; the service passes on only the changes.
+        (_sounds ??= this.Sounds()).SetLoop(SoundEffect.PaverLoop, state);
         animator?.SetBool(WorkParameter, state);
     }
 

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Roadsmith.Platform;
+using Roadsmith.Platform.Sound;
 
 /// <summary>
 /// The worker: runs the core loop. Every physics step the paver reports whether a road lies beneath;
@@ -30,6 +31,7 @@ public sealed class Player : Component
     private int _moneyIndicatorsToSpawn;
 
     private Haptics? _haptics;
+    private SoundEvents? _sounds;
 
     /// <summary>The worker's paver in use (scene key "_paverController").</summary>
     public PaverController paverController
@@ -56,6 +58,7 @@ public sealed class Player : Component
     {
         this.Tweens().SetCapacity(TweenCapacity);
         _haptics = Context.GetSystem<Haptics>();
+        _sounds = Context.GetSystem<SoundEvents>();
         _hands.onItemsCountChange += UpdateIkState;
         paverController.currentPaver.isRoadBeneath += ActivatePaver;
         _currentResourceDurability = _resourceDurability;
@@ -90,6 +93,7 @@ public sealed class Player : Component
             _moneyIndicatorsToSpawn++;
             _haptics?.Vibrate(25);
             wallet.AddMoney(_incomePepDifference);
+            _sounds?.Play(SoundEffect.Coin);
         }
         if (_currentResourceDurability <= 0)
         {

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Roadsmith.Platform;
+using Roadsmith.Platform.Sound;
 
 namespace Game.Resources;
 
@@ -43,6 +44,7 @@ public sealed class TrashBin : Component
             var item = hands.GetLastItem();
             if (item is null) yield break;
             item.Disappear();
+            this.PlaySound(SoundEffect.TrashThud);
             item.Transform.SetParent(Transform, keepWorld: true);
             this.Tweens().MoveLocal(item.Object, ThrowTarget, ThrowDuration).SetEase(Ease.InCubic);
             yield return wait;

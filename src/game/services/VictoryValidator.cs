@@ -1,4 +1,5 @@
 using Roadsmith.Platform;
+using Roadsmith.Platform.Sound;
 
 namespace Game;
 
@@ -51,6 +52,7 @@ public sealed class VictoryValidator : Component
         _completedRoads++;
         if (_completedRoads != _roadsCount) return;
         if (_switchToNextLevel) Context.Store.SetInt(LevelKey, _currentLevel + 1);
+        this.PlaySound(SoundEffect.WinJingle);
         _winPanel?.Activate();
     }
 }

@@ -75,9 +75,6 @@ public sealed class SoundEvents : EngineSystem
         }
     }
 
-    /// <summary>One-shot plays dropped because the sound already had all its voices sounding.</summary>
-    public int Dropped { get; private set; }
-
     /// <summary>Plays a one-shot sound; false when muted or when all its voices are still sounding.</summary>
     public bool Play(SoundEffect effect)
     {
@@ -92,7 +89,7 @@ public sealed class SoundEvents : EngineSystem
             if (voices[i] <= now) { free = i; break; }
         if (free < 0)
         {
-            Dropped++;
+            Recorder.Drop(effect);
             return false;
         }
         voices[free] = now + entry.Seconds / pitch;

@@ -11,6 +11,7 @@ public sealed class SoundRecorder
 
     private readonly SoundEvent[] _ring = new SoundEvent[Capacity];
     private readonly int[] _plays = new int[SoundCatalog.Count];
+    private readonly int[] _dropped = new int[SoundCatalog.Count];
     private int _start, _count;
 
     /// <summary>The kept events, oldest first.</summary>
@@ -27,12 +28,17 @@ public sealed class SoundRecorder
     /// <summary>One-shot plays and loop starts of <paramref name="effect"/> since the game began (not reset by <see cref="Clear"/>).</summary>
     public int CountOf(SoundEffect effect) => _plays[(int)effect];
 
+    /// <summary>Plays of <paramref name="effect"/> refused because all its voices were sounding.</summary>
+    public int DroppedOf(SoundEffect effect) => _dropped[(int)effect];
+
     /// <summary>Forgets the kept events; the counts stay.</summary>
     public void Clear()
     {
         _start = 0;
         _count = 0;
     }
+
+    internal void Drop(SoundEffect effect) => _dropped[(int)effect]++;
 
     internal void Record(in SoundEvent e)
     {

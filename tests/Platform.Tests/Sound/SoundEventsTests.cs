@@ -26,7 +26,7 @@ public sealed class SoundEventsTests : IDisposable
         int accepted = Enumerable.Range(0, pop.MaxVoices + 2).Count(_ => _sounds.Play(SoundEffect.StackPop));
 
         Assert.Equal(pop.MaxVoices, accepted);
-        Assert.Equal(2, _sounds.Dropped);
+        Assert.Equal(2, _sounds.Recorder.DroppedOf(SoundEffect.StackPop));
         Assert.Equal(pop.MaxVoices, _output.Lines.Count(l => l == "play StackPop"));
         // Another sound has voices of its own.
         Assert.True(_sounds.Play(SoundEffect.TrashThud));
