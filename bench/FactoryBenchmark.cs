@@ -3,7 +3,6 @@ using System.Numerics;
 using Game;
 using Game.Resources;
 using Roadsmith.Game;
-using Roadsmith.Platform;
 using Roadsmith.Platform.Testing;
 
 namespace Roadsmith.Bench;

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using Roadsmith.Game;
-using Roadsmith.Platform;
 
 namespace Roadsmith.Bench;
 

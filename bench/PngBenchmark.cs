@@ -1,6 +1,5 @@
 using System.Buffers;
 using System.Numerics;
-using Roadsmith.Platform;
 using Roadsmith.Platform.Testing;
 
 namespace Roadsmith.Bench;

@@ -1,5 +1,4 @@
 using DefaultNamespace;
-using Roadsmith.Platform;
 using Roadsmith.Platform.Testing;
 
 namespace Roadsmith.Bench;

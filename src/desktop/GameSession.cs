@@ -1,5 +1,4 @@
 using Roadsmith.Game;
-using Roadsmith.Platform;
 
 namespace Roadsmith.Desktop;
 

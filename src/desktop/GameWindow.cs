@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Raylib_cs;
-using Roadsmith.Platform;
 
 namespace Roadsmith.Desktop;
 

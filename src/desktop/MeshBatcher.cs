@@ -1,6 +1,5 @@
 using System.Numerics;
 using Raylib_cs;
-using Roadsmith.Platform;
 
 namespace Roadsmith.Desktop;
 
@@ -63,7 +62,7 @@ public sealed unsafe class MeshBatcher : IDisposable
     }
 
     /// <summary>Adds one shape with a game-space world matrix; <paramref name="topOnly"/> puts the texture on upward faces only.</summary>
-    public void Add(PrimitiveMesh shape, in Matrix4x4 gameWorld, Platform.Color color, uint texture, bool lit, bool topOnly, bool castShadow)
+    public void Add(PrimitiveMesh shape, in Matrix4x4 gameWorld, Platform.Core.Color color, uint texture, bool lit, bool topOnly, bool castShadow)
     {
         if ((uint)shape >= ShapeCount) return;
         var m = Space.ToDraw(gameWorld);
@@ -126,7 +125,7 @@ public sealed unsafe class MeshBatcher : IDisposable
     /// Flattens every shadow caster onto y = <paramref name="height"/> along the light, drawn in one
     /// see-through colour over what lies below.
     /// </summary>
-    public void DrawShadows(LitShader shader, in Matrix4x4 viewProjection, Vector3 lightDirection, float height, Platform.Color color)
+    public void DrawShadows(LitShader shader, in Matrix4x4 viewProjection, Vector3 lightDirection, float height, Platform.Core.Color color)
     {
         bool any = false;
         for (int i = 0; i < ShapeCount; i++) any |= _shadows[i].Count > 0;

@@ -2,8 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Raylib_cs;
-using Roadsmith.Platform;
-using Color = Roadsmith.Platform.Color;
+using Color = Roadsmith.Platform.Core.Color;
 
 namespace Roadsmith.Desktop;
 

@@ -1,12 +1,11 @@
 using System.Numerics;
-using Roadsmith.Platform;
 
 namespace Roadsmith.Desktop;
 
 /// <summary>Small conversions and immediate-mode helpers shared by the drawing code. Main thread.</summary>
 public static class RlDraw
 {
-    public static Raylib_cs.Color ToRaylib(Platform.Color c) => new(Byte(c.R), Byte(c.G), Byte(c.B), Byte(c.A));
+    public static Raylib_cs.Color ToRaylib(Platform.Core.Color c) => new(Byte(c.R), Byte(c.G), Byte(c.B), Byte(c.A));
 
     public static Raylib_cs.Color WithAlpha(Raylib_cs.Color c, float alpha) => new(c.R, c.G, c.B, Byte(c.A / 255f * alpha));
 

@@ -1,9 +1,8 @@
 using System.Numerics;
 using Raylib_cs;
-using Roadsmith.Platform;
-using Camera = Roadsmith.Platform.Camera;
-using Color = Roadsmith.Platform.Color;
-using Transform = Roadsmith.Platform.Transform;
+using Camera = Roadsmith.Platform.Rendering.Camera;
+using Color = Roadsmith.Platform.Core.Color;
+using Transform = Roadsmith.Platform.Core.Transform;
 
 namespace Roadsmith.Desktop;
 

@@ -1,5 +1,4 @@
 using Raylib_cs;
-using Roadsmith.Platform;
 
 namespace Roadsmith.Desktop;
 

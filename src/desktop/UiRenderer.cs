@@ -1,7 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
-using Roadsmith.Platform;
 using Rectangle = Raylib_cs.Rectangle;
 
 namespace Roadsmith.Desktop;

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Roadsmith.Platform;
 using Roadsmith.StoreWriter;
 
 // Usage: StoreWriter <folder>. Writes bursts with commits back to back until killed. It says "ready"

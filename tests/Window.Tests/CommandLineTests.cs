@@ -51,7 +51,7 @@ public sealed class CommandLineTests
     public void ResetWithYesClearsTheSavedProgressAndWithoutAnAnswerKeepsIt()
     {
         using var temp = new TempFolder();
-        using (var store = Platform.PreferencesStore.Open(temp.Path, new Platform.GameLog()))
+        using (var store = PreferencesStore.Open(temp.Path, new GameLog()))
         {
             store.SetInt("Level", 4);
             store.Flush();
@@ -69,13 +69,13 @@ public sealed class CommandLineTests
 
     private static int LevelIn(string folder)
     {
-        using var store = Platform.PreferencesStore.Open(folder, new Platform.GameLog());
+        using var store = PreferencesStore.Open(folder, new GameLog());
         return store.GetInt("Level", -1);
     }
 
     private static bool HasLevel(string folder)
     {
-        using var store = Platform.PreferencesStore.Open(folder, new Platform.GameLog());
+        using var store = PreferencesStore.Open(folder, new GameLog());
         return store.HasKey("Level");
     }
 }

@@ -2,7 +2,6 @@ using System.Numerics;
 using DefaultNamespace;
 using Game;
 using Game.Resources;
-using Roadsmith.Platform;
 
 /// <summary>
 /// Plays the level by itself, for demos and for testing levels end to end: fetches asphalt, paves the

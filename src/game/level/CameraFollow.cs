@@ -1,5 +1,4 @@
 using System.Numerics;
-using Roadsmith.Platform;
 
 /// <summary>
 /// Keeps the camera at a world-space offset from the followed point, covering a fixed share of the

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Game;
-using Roadsmith.Platform;
 
 /// <summary>Scrolls the level map to the current level when first started: level 1 at the bottom, one marker's share up per level.</summary>
 public sealed class Map : Component

@@ -1,4 +1,3 @@
-using Roadsmith.Platform;
 
 /// <summary>
 /// Forgets the stored paint of the roads below it once the level is won, so that when the level

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Roadsmith.Platform;
 
 /// <summary>
 /// A floating money indicator: pops up, rises and shrinks away, then parks itself back in its pool.

@@ -1,4 +1,3 @@
-using Roadsmith.Platform;
 
 /// <summary>
 /// The pool of floating money indicators. Indicators leave from the front of the idle list and come

@@ -1,4 +1,3 @@
-using Roadsmith.Platform;
 
 /// <summary>Keeps a balance under the fixed key "MoneyCount", apart from the wallet's own slot. Main thread only.</summary>
 public sealed class MoneySave : Component

@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using Roadsmith.Platform;
 
 /// <summary>
 /// The money counter over the worker: shows "+ {0}$" with the money just added to the companion

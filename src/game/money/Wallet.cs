@@ -1,5 +1,4 @@
 using System.Globalization;
-using Roadsmith.Platform;
 
 /// <summary>
 /// The player's money: one balance, shown on a label, announced on every change and stored through the

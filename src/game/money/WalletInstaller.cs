@@ -1,4 +1,3 @@
-using Roadsmith.Platform;
 
 /// <summary>Binds the scene's <see cref="Wallet"/> as a service; runs once while the scene starts.</summary>
 public sealed class WalletInstaller : Installer

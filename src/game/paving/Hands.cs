@@ -1,7 +1,5 @@
 using System.Numerics;
 using DefaultNamespace;
-using Roadsmith.Platform;
-using Roadsmith.Platform.Sound;
 
 /// <summary>
 /// The worker's carried stack: items sit in a grid under <see cref="_holdPosition"/>, layer on layer,

@@ -1,5 +1,4 @@
 using System.Diagnostics.CodeAnalysis;
-using Roadsmith.Platform;
 
 /// <summary>A zone that reacts to the worker's hands: it qualifies colliders whose object carries <see cref="Hands"/> and hands those out.</summary>
 public class HandsTrigger : TriggerObject

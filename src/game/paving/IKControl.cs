@@ -1,9 +1,10 @@
-using Roadsmith.Platform;
 
 /// <summary>Places the worker's hands on the carried stack during the animator's inverse-kinematics pass.</summary>
 public sealed class IKControl : Component
 {
+#pragma warning disable IDE1006 // names the game's rules give these fields
     private Animator? animator;
+#pragma warning restore IDE1006
 
     /// <summary>Whether the hands are placed; the worker sets it while anything is carried.</summary>
     public bool ikActive;

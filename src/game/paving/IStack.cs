@@ -1,4 +1,3 @@
-using Roadsmith.Platform;
 
 /// <summary>
 /// Base of every item that can be stacked: in the worker's hands, on shelves and on conveyors.

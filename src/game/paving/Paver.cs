@@ -1,7 +1,5 @@
 using System.Numerics;
 using DefaultNamespace;
-using Roadsmith.Platform;
-using Roadsmith.Platform.Sound;
 
 /// <summary>
 /// The paving machine that travels with the worker. Every physics step it looks straight down for an
@@ -28,8 +26,10 @@ public class Paver : Component, IUpgradable
     /// <summary>The road last found beneath the paver.</summary>
     [NonSerialized] public Road? currentRoad;
 
+#pragma warning disable IDE1006 // names the game's rules give these fields
     private int currentRoadCounter;
     private int previousRoadCounter;
+#pragma warning restore IDE1006
     private float _currentWidth = 1f;
     private Action<string>? _onUpgrade;
     private SoundEvents? _sounds;

@@ -1,4 +1,3 @@
-using Roadsmith.Platform;
 
 /// <summary>Names the paver the worker uses; read by the worker, the paver shop and the paint tutorial step.</summary>
 public sealed class PaverController : Component

@@ -1,7 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using Roadsmith.Platform;
-using Roadsmith.Platform.Sound;
 
 /// <summary>
 /// The worker: runs the core loop. Every physics step the paver reports whether a road lies beneath;

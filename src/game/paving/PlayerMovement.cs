@@ -1,7 +1,6 @@
 using System.Numerics;
 using DefaultNamespace;
 using Game;
-using Roadsmith.Platform;
 
 /// <summary>
 /// Walks the worker with the on-screen joystick: every physics step it ramps the acceleration, moves

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Game;
-using Roadsmith.Platform;
 
 /// <summary>
 /// One unfinished road segment: a paintable surface with a change counter beside it. When the painted

@@ -1,5 +1,4 @@
 using System.Diagnostics.CodeAnalysis;
-using Roadsmith.Platform;
 
 /// <summary>
 /// A marked patch of floor that reports a qualifying collider entering (<see cref="OnTriggerStart"/>,

@@ -1,5 +1,4 @@
 using System.Diagnostics.CodeAnalysis;
-using Roadsmith.Platform;
 
 /// <summary>A zone that reacts to the worker's wallet: it qualifies colliders whose object carries <see cref="Wallet"/> and hands those out.</summary>
 public class WalletTrigger : TriggerObject

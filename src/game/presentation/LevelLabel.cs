@@ -1,6 +1,5 @@
 using System.Globalization;
 using Game;
-using Roadsmith.Platform;
 
 /// <summary>Shows the current level number on a label when the scene starts.</summary>
 public sealed class LevelLabel : Component

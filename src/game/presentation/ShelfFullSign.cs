@@ -1,5 +1,4 @@
 using Game.Resources;
-using Roadsmith.Platform;
 
 /// <summary>Pops a sign in over a shelf while the shelf is full, and out again when there is room.</summary>
 public sealed class ShelfFullSign : Component

@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Numerics;
 using DefaultNamespace;
-using Roadsmith.Platform;
 
 namespace Game.Resources;
 

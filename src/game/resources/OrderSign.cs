@@ -1,4 +1,3 @@
-using Roadsmith.Platform;
 
 namespace Game.Resources;
 

@@ -1,5 +1,4 @@
 using System.Collections;
-using Roadsmith.Platform;
 
 namespace Game.Resources;
 
@@ -15,8 +14,10 @@ public sealed class ProgressTimer : Sign
     [Scene] private float _currentValue;
     [Scene] private bool _resetOnStop = true;
     [Scene] private bool _dropDownOnStop;
+#pragma warning disable IDE1006 // names the game's rules give these fields
     private Routine? countDown;
     private Routine? dropCountDown;
+#pragma warning restore IDE1006
     private bool _ended;
 
     /// <summary>Raised when a count-down starts; listeners are set in the scene or added in code.</summary>

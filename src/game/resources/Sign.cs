@@ -1,5 +1,4 @@
 using System.Numerics;
-using Roadsmith.Platform;
 
 namespace Game.Resources;
 

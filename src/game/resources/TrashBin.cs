@@ -1,7 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using Roadsmith.Platform;
-using Roadsmith.Platform.Sound;
 
 namespace Game.Resources;
 

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Roadsmith.Platform;
 
 namespace Save;
 

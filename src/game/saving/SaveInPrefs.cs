@@ -1,5 +1,4 @@
 using System.Globalization;
-using Roadsmith.Platform;
 
 /// <summary>
 /// A save slot: one int in the preferences store under <see cref="parameter"/> (or, when that is empty,

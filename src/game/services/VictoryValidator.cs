@@ -1,5 +1,3 @@
-using Roadsmith.Platform;
-using Roadsmith.Platform.Sound;
 
 namespace Game;
 

@@ -1,5 +1,4 @@
 using Game;
-using Roadsmith.Platform;
 
 /// <summary>Binds the scene's <see cref="VictoryValidator"/> as a service; runs once while the scene starts.</summary>
 public sealed class VictoryValidatorInstaller : Installer

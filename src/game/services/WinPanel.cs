@@ -1,5 +1,4 @@
 using System.Numerics;
-using Roadsmith.Platform;
 
 /// <summary>
 /// The panel shown at victory: fades in and pops its button; takes touches only once fully shown.

@@ -1,6 +1,8 @@
 using System.Numerics;
 
-namespace Roadsmith.Platform;
+using Roadsmith.Platform.Core;
+
+namespace Roadsmith.Platform.Animation;
 
 /// <summary>
 /// One procedural animation of an <see cref="Animator"/>, set in the scene. It moves its parts from

@@ -1,4 +1,4 @@
-namespace Roadsmith.Platform;
+namespace Roadsmith.Platform.Animation;
 
 /// <summary>The small procedural animations an <see cref="Animator"/> can play.</summary>
 public enum AnimationClipKind

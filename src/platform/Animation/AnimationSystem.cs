@@ -1,4 +1,6 @@
-namespace Roadsmith.Platform;
+using Roadsmith.Platform.Core;
+
+namespace Roadsmith.Platform.Animation;
 
 /// <summary>
 /// Runs a scene's enabled animators once a frame, after routines and the game's tweens and before

@@ -1,6 +1,8 @@
 using System.Numerics;
 
-namespace Roadsmith.Platform;
+using Roadsmith.Platform.Core;
+
+namespace Roadsmith.Platform.Animation;
 
 /// <summary>
 /// Float, bool and trigger parameters driving procedural <see cref="clips"/>, plus hand goals. Once a

@@ -1,4 +1,4 @@
-namespace Roadsmith.Platform;
+namespace Roadsmith.Platform.Animation;
 
 /// <summary>The limbs an animator's inverse-kinematics pass can place.</summary>
 public enum AvatarGoal

@@ -1,4 +1,4 @@
-namespace Roadsmith.Platform;
+namespace Roadsmith.Platform.Core;
 
 /// <summary>Marks a field that scene files set by its name and that clones copy.</summary>
 [AttributeUsage(AttributeTargets.Field)]

@@ -1,6 +1,7 @@
 using System.Collections;
+using Roadsmith.Platform.Physics;
 
-namespace Roadsmith.Platform;
+namespace Roadsmith.Platform.Core;
 
 /// <summary>
 /// Base of every component. The engine calls the hooks below, always on the main thread, in this order:

@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Reflection;
 
-namespace Roadsmith.Platform;
+namespace Roadsmith.Platform.Core;
 
 /// <summary>What the engine needs to know about a component type, worked out once by reflection.</summary>
 internal sealed class ComponentTypeInfo

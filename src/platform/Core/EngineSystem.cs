@@ -1,4 +1,4 @@
-namespace Roadsmith.Platform;
+namespace Roadsmith.Platform.Core;
 
 /// <summary>
 /// An engine service that runs inside the frame: registered once per game (tweens) or once per scene

@@ -1,6 +1,8 @@
 using System.Reflection;
+using Roadsmith.Platform.SceneFiles;
+using Roadsmith.Platform.Storage;
 
-namespace Roadsmith.Platform;
+namespace Roadsmith.Platform.Core;
 
 /// <summary>Settings for a new game context.</summary>
 public sealed class GameContextOptions
@@ -26,7 +28,9 @@ public sealed class GameContextOptions
 public sealed class GameContext : IDisposable
 {
     private readonly EngineSystems _systems;
+#pragma warning disable RS0030 // commits are paced in real time, so a paused or fast-forwarded game still saves
     private readonly System.Diagnostics.Stopwatch _clock = System.Diagnostics.Stopwatch.StartNew();
+#pragma warning restore RS0030
     private float _accumulator;
     private double _lastTick;
     private int _nextInstanceId = 1;
@@ -166,7 +170,9 @@ public sealed class GameContext : IDisposable
             _pendingLoad = null;
             DoLoad(load.Name, load.Index);
         }
+#pragma warning disable RS0030 // see _clock
         double now = _clock.Elapsed.TotalSeconds;
+#pragma warning restore RS0030
         Store.Tick(now - _lastTick);
         _lastTick = now;
     }

@@ -1,4 +1,4 @@
-namespace Roadsmith.Platform;
+namespace Roadsmith.Platform.Core;
 
 /// <summary>Info is detail for developers; Notice is meant for the player (a saved screenshot, a summary).</summary>
 public enum LogLevel { Info, Notice, Warning, Error }

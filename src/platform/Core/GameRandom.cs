@@ -1,4 +1,4 @@
-namespace Roadsmith.Platform;
+namespace Roadsmith.Platform.Core;
 
 /// <summary>The game's seeded random source; one per game context so runs can be repeated.</summary>
 public sealed class GameRandom

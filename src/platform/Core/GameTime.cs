@@ -1,4 +1,4 @@
-namespace Roadsmith.Platform;
+namespace Roadsmith.Platform.Core;
 
 /// <summary>
 /// The game clock. <see cref="DeltaTime"/> is the frame's scaled time, or the fixed physics step

@@ -1,4 +1,4 @@
-namespace Roadsmith.Platform;
+namespace Roadsmith.Platform.Core;
 
 /// <summary>Names of the 32 layers of a scene; "Default" is layer 0.</summary>
 public sealed class LayerTable

@@ -1,4 +1,4 @@
-namespace Roadsmith.Platform;
+namespace Roadsmith.Platform.Core;
 
 /// <summary>
 /// Runs component hooks in the engine's order: creation, enabling, first starts, the three kinds of

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Roadsmith.Platform;
+namespace Roadsmith.Platform.Core;
 
 /// <summary>
 /// Arithmetic in the game's space: +x right, +y up, +z forward; Euler angles in degrees applied

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Roadsmith.Platform;
+namespace Roadsmith.Platform.Core;
 
 /// <summary>
 /// A running timed routine. Keep it to stop the routine later; stopping one that has ended is harmless.

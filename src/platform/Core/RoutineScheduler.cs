@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Roadsmith.Platform;
+namespace Roadsmith.Platform.Core;
 
 /// <summary>
 /// Steps timed routines. A routine runs its first step when started; after that it resumes in the

@@ -1,4 +1,4 @@
-namespace Roadsmith.Platform;
+namespace Roadsmith.Platform.Core;
 
 /// <summary>
 /// A loaded scene: its root objects, layer table, tags, services and per-scene engine systems.

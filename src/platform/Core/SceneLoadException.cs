@@ -1,4 +1,4 @@
-namespace Roadsmith.Platform;
+namespace Roadsmith.Platform.Core;
 
 /// <summary>
 /// A scene or template file that cannot be loaded, with what a level designer needs to find and mend

@@ -1,4 +1,4 @@
-namespace Roadsmith.Platform;
+namespace Roadsmith.Platform.Core;
 
 /// <summary>
 /// An object of a scene: a name, a transform, an active flag, a layer, a tag, an instance id and an

@@ -1,4 +1,6 @@
-namespace Roadsmith.Platform;
+using Roadsmith.Platform.Core;
+
+namespace Roadsmith.Platform.Haptics;
 
 /// <summary>
 /// Short vibrations (<c>context.GetSystem&lt;Haptics&gt;()</c>). The desktop has no motor, so a

@@ -1,4 +1,6 @@
-namespace Roadsmith.Platform;
+using Roadsmith.Platform.Core;
+
+namespace Roadsmith.Platform.Painting;
 
 /// <summary>
 /// Counts the texels of a <see cref="PaintableTexture"/> that still differ from a reference colour.

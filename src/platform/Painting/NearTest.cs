@@ -1,4 +1,4 @@
-namespace Roadsmith.Platform;
+namespace Roadsmith.Platform.Painting;
 
 /// <summary>
 /// A change counter's test as the painting loops use it: a texel is near the reference colour when

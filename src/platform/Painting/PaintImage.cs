@@ -1,9 +1,10 @@
 using System.Buffers;
 using System.Runtime.InteropServices;
+using Roadsmith.Platform.Storage;
 using StbImageSharp;
 using StbImageWriteSharp;
 
-namespace Roadsmith.Platform;
+namespace Roadsmith.Platform.Painting;
 
 /// <summary>
 /// The stored form of a painted texture: a PNG written in Base64. The image's top row is the

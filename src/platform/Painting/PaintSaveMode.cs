@@ -1,4 +1,4 @@
-namespace Roadsmith.Platform;
+namespace Roadsmith.Platform.Painting;
 
 /// <summary>When a <see cref="PaintableTexture"/> writes its paint to the preferences store.</summary>
 public enum PaintSaveMode

@@ -1,7 +1,8 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Roadsmith.Platform.Core;
 
-namespace Roadsmith.Platform;
+namespace Roadsmith.Platform.Painting;
 
 /// <summary>
 /// The enabled paintable textures of one scene with their world bounds, so that painters find the

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Roadsmith.Platform.Core;
 
-namespace Roadsmith.Platform;
+namespace Roadsmith.Platform.Painting;
 
 /// <summary>
 /// A texture painted on the surface of its object: the local XZ square from -0.5 to 0.5 (a unit
@@ -15,7 +16,9 @@ public sealed class PaintableTexture : Component
     // Rows handed to the texel loops at once; the buffer lives on the stack.
     private const int RunBatch = 64;
 
+#pragma warning disable IDE1006 // the scene files name these "width" and "height"
     [Scene] private int width = 32, height = 160;
+#pragma warning restore IDE1006
 
     /// <summary>The colour of fresh texels and of <see cref="Clear"/>.</summary>
     [Scene] public Color baseColor = Color.Black;

@@ -1,4 +1,6 @@
-namespace Roadsmith.Platform;
+using Roadsmith.Platform.Core;
+
+namespace Roadsmith.Platform.Painting;
 
 /// <summary>
 /// The shape and colour a <see cref="NearbyHitPainter"/> paints with: a sphere at this object's

@@ -1,4 +1,6 @@
-namespace Roadsmith.Platform;
+using Roadsmith.Platform.Storage;
+
+namespace Roadsmith.Platform.Painting;
 
 /// <summary>
 /// What a <see cref="PaintableTexture"/> hands the preferences store: the texels are copied when the

@@ -3,7 +3,7 @@ using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
 
-namespace Roadsmith.Platform;
+namespace Roadsmith.Platform.Painting;
 
 /// <summary>
 /// The inner loops of painting and counting over runs of RGBA32 texels, eight at a time where the

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Roadsmith.Platform.Core;
 
-namespace Roadsmith.Platform;
+namespace Roadsmith.Platform.Particles;
 
 /// <summary>One live particle, in world space, as the renderer reads it.</summary>
 public struct Particle

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Roadsmith.Platform.Core;
 
-namespace Roadsmith.Platform;
+namespace Roadsmith.Platform.Particles;
 
 /// <summary>
 /// World-space particles (smoke, sparks, confetti) emitted in a cone, advanced in its frame update in

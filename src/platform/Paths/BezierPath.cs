@@ -1,6 +1,7 @@
 using System.Numerics;
+using Roadsmith.Platform.Core;
 
-namespace Roadsmith.Platform;
+namespace Roadsmith.Platform.Paths;
 
 /// <summary>
 /// Cubic Bezier segments in local space (p0, c0, c1, p1, c2, c3, p2, ...) sampled by world distance.

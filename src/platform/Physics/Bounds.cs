@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Roadsmith.Platform;
+namespace Roadsmith.Platform.Physics;
 
 /// <summary>An axis-aligned box in world space: a collider's <see cref="Collider.Bounds"/>.</summary>
 public readonly struct Bounds : IEquatable<Bounds>

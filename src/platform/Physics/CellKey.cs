@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Roadsmith.Platform;
+namespace Roadsmith.Platform.Physics;
 
 /// <summary>The integer coordinates of a grid cell.</summary>
 internal readonly struct CellKey(int x, int y, int z) : IEquatable<CellKey>

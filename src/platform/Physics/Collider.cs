@@ -1,6 +1,7 @@
 using System.Numerics;
+using Roadsmith.Platform.Core;
 
-namespace Roadsmith.Platform;
+namespace Roadsmith.Platform.Physics;
 
 /// <summary>
 /// Base of the physics shapes. A trigger reports overlaps; a solid collider blocks rigid bodies and ray casts.

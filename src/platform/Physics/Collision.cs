@@ -1,6 +1,7 @@
 using System.Numerics;
+using Roadsmith.Platform.Core;
 
-namespace Roadsmith.Platform;
+namespace Roadsmith.Platform.Physics;
 
 /// <summary>What a collision report tells: the other collider and where they touched.</summary>
 public sealed class Collision

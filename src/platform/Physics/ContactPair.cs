@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Roadsmith.Platform;
+namespace Roadsmith.Platform.Physics;
 
 /// <summary>Names a touching pair by its colliders' registrations, so a re-enabled collider makes new pairs.</summary>
 internal readonly struct PairKey(int first, int second, bool trigger) : IEquatable<PairKey>

@@ -1,4 +1,6 @@
-namespace Roadsmith.Platform;
+using Roadsmith.Platform.Core;
+
+namespace Roadsmith.Platform.Physics;
 
 /// <summary>
 /// A set of layers, bit n for layer n, as a component field. It converts to and from int, so it goes

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Roadsmith.Platform.Core;
 
-namespace Roadsmith.Platform;
+namespace Roadsmith.Platform.Physics;
 
 /// <summary>Shortcuts to a scene's <see cref="PhysicsWorld"/>, and the common layer masks. Main thread only.</summary>
 public static class Physics

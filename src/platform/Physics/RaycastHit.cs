@@ -1,6 +1,7 @@
 using System.Numerics;
+using Roadsmith.Platform.Core;
 
-namespace Roadsmith.Platform;
+namespace Roadsmith.Platform.Physics;
 
 /// <summary>What a ray cast found: where, facing which way, how far along the ray, and on which collider.</summary>
 public readonly struct RaycastHit

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Roadsmith.Platform.Core;
 
-namespace Roadsmith.Platform;
+namespace Roadsmith.Platform.Physics;
 
 /// <summary>
 /// Makes its object (and every collider on it or below it) a moving body. Moves asked for with

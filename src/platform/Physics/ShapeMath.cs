@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Roadsmith.Platform;
+namespace Roadsmith.Platform.Physics;
 
 /// <summary>Ray tests and overlap depths between world shapes. Pure functions; no allocation.</summary>
 internal static class ShapeMath

@@ -1,6 +1,4 @@
-using System.Numerics;
-
-namespace Roadsmith.Platform;
+namespace Roadsmith.Platform.Physics;
 
 /// <summary>
 /// A uniform grid of cubic cells over the registered colliders. Each collider sits in every cell its

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Roadsmith.Platform.Core;
 
-namespace Roadsmith.Platform;
+namespace Roadsmith.Platform.Physics;
 
 internal enum ShapeKind : byte { Box, Sphere }
 

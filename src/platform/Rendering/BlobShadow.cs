@@ -1,4 +1,6 @@
-namespace Roadsmith.Platform;
+using Roadsmith.Platform.Core;
+
+namespace Roadsmith.Platform.Rendering;
 
 /// <summary>
 /// A soft dark disc on the ground (y = 0.01) under the object, the cheap shadow of a moving thing.

@@ -1,4 +1,6 @@
-namespace Roadsmith.Platform;
+using Roadsmith.Platform.Core;
+
+namespace Roadsmith.Platform.Rendering;
 
 /// <summary>
 /// The sun: light of one colour travelling along the object's +z, plus the ambient light that reaches

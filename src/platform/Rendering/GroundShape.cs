@@ -1,4 +1,4 @@
-namespace Roadsmith.Platform;
+namespace Roadsmith.Platform.Rendering;
 
 /// <summary>The outline of a <see cref="GroundSprite"/>.</summary>
 public enum GroundShape

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Roadsmith.Platform.Core;
 
-namespace Roadsmith.Platform;
+namespace Roadsmith.Platform.Rendering;
 
 /// <summary>
 /// A flat mark lying on the ground at the object's position, turned with the object about the

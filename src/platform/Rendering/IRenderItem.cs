@@ -1,4 +1,4 @@
-namespace Roadsmith.Platform;
+namespace Roadsmith.Platform.Rendering;
 
 /// <summary>A component that a <see cref="RenderWorld"/> list holds; the slot makes removal constant-time.</summary>
 internal interface IRenderItem

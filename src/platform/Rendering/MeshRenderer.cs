@@ -1,4 +1,7 @@
-namespace Roadsmith.Platform;
+using Roadsmith.Platform.Core;
+using Roadsmith.Platform.Painting;
+
+namespace Roadsmith.Platform.Rendering;
 
 /// <summary>
 /// Draws one of the built-in shapes with the object's transform, lit by the scene's sun unless

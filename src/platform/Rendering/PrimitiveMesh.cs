@@ -1,4 +1,4 @@
-namespace Roadsmith.Platform;
+namespace Roadsmith.Platform.Rendering;
 
 /// <summary>
 /// The built-in shapes a <see cref="MeshRenderer"/> draws, in the object's space. Cube, Sphere,

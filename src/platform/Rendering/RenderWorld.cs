@@ -1,4 +1,6 @@
-namespace Roadsmith.Platform;
+using Roadsmith.Platform.Core;
+
+namespace Roadsmith.Platform.Rendering;
 
 /// <summary>
 /// The scene's live render data: every enabled render component on an active object, kept up to

@@ -1,4 +1,4 @@
-namespace Roadsmith.Platform;
+namespace Roadsmith.Platform.Rendering;
 
 /// <summary>
 /// An unordered list whose items remember their index, so adding and removing cost the same at any

@@ -1,4 +1,6 @@
-namespace Roadsmith.Platform;
+using Roadsmith.Platform.Core;
+
+namespace Roadsmith.Platform.Rendering;
 
 /// <summary>
 /// Text standing at the object's position and always facing the camera, centred on it. Read by the

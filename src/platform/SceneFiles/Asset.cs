@@ -1,4 +1,4 @@
-namespace Roadsmith.Platform;
+namespace Roadsmith.Platform.SceneFiles;
 
 /// <summary>
 /// A settings object kept in content/assets/ as JSON and referenced from scenes by its file name.

@@ -1,6 +1,7 @@
 using System.Reflection;
+using Roadsmith.Platform.Core;
 
-namespace Roadsmith.Platform;
+namespace Roadsmith.Platform.SceneFiles;
 
 /// <summary>Finds the component and asset types that scene files name, by simple or full name.</summary>
 public sealed class ComponentTypes

@@ -1,6 +1,7 @@
 using System.Text.Json;
+using Roadsmith.Platform.Core;
 
-namespace Roadsmith.Platform;
+namespace Roadsmith.Platform.SceneFiles;
 
 /// <summary>
 /// The content folder: the build list (content/build.json), scene files (scenes/), templates
@@ -82,6 +83,15 @@ public sealed class ContentLibrary
         if (!File.Exists(path)) throw new SceneLoadException(file, null, null, null, "the template file does not exist");
         var built = SceneFileLoader.BuildTemplate(_context, name, File.ReadAllText(path), file, root => _templates[name] = root);
         return built;
+    }
+
+    /// <summary>A part file of a scene (scenes/&lt;scene&gt;/&lt;part&gt;.json), named without ".json".</summary>
+    internal string PartJson(string sceneName, string part, out string file)
+    {
+        file = $"scenes/{sceneName}/{part}.json";
+        string path = SafePath("scenes", sceneName + "/" + part, "part file");
+        if (!File.Exists(path)) throw new SceneLoadException(file, null, null, null, "the part file does not exist");
+        return File.ReadAllText(path);
     }
 
     internal string TemplateJson(string name, out string file)

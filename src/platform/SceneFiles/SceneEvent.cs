@@ -1,6 +1,7 @@
 using System.Reflection;
+using Roadsmith.Platform.Core;
 
-namespace Roadsmith.Platform;
+namespace Roadsmith.Platform.SceneFiles;
 
 /// <summary>
 /// An event whose listeners are set in the scene (a component, one of its public methods, an

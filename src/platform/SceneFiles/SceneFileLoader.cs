@@ -3,8 +3,10 @@ using System.Globalization;
 using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
+using Roadsmith.Platform.Core;
+using Roadsmith.Platform.Physics;
 
-namespace Roadsmith.Platform;
+namespace Roadsmith.Platform.SceneFiles;
 
 /// <summary>
 /// Builds scenes, templates and assets from their JSON files. Objects and components are all made
@@ -42,7 +44,7 @@ internal sealed class SceneFileLoader
         public readonly Dictionary<string, SceneObject> Local = new(StringComparer.Ordinal);
         public Scope? Parent { get; } = parent;
         public string Prefix { get; } = prefix;
-        public string File { get; init; } = "";
+        public string File { get; set; } = "";
 
         public SceneObject? Resolve(string id)
         {
@@ -67,7 +69,10 @@ internal sealed class SceneFileLoader
             if (top.TryGetProperty("objects", out var objects))
             {
                 foreach (var entry in Expect(objects, JsonValueKind.Array, file, null, null, "objects", "expected a list of objects").EnumerateArray())
-                    loader.BuildObject(entry, null, scope);
+                {
+                    if (entry.ValueKind == JsonValueKind.Object && entry.TryGetProperty("part", out var part)) loader.BuildPart(entry, part, name, scope);
+                    else loader.BuildObject(entry, null, scope);
+                }
             }
             foreach (var p in top.EnumerateObject())
                 if (p.Name is not ("name" or "layers" or "tags" or "objects"))
@@ -128,6 +133,40 @@ internal sealed class SceneFileLoader
         var scope = new Scope(null, "") { File = file };
         loader.SetPlainFields(asset, top, scope, file, name, type.Name, skip: "type");
         return asset;
+    }
+
+    /// <summary>
+    /// A part file's objects join the scene where the part entry stands, exactly as if written
+    /// inline: same id scope, so instance ids and save keys do not depend on which file holds them.
+    /// </summary>
+    private void BuildPart(JsonElement entry, JsonElement partEl, string sceneName, Scope scope)
+    {
+        string file = scope.File;
+        foreach (var p in entry.EnumerateObject())
+            if (p.Name != "part") throw new SceneLoadException(file, null, null, p.Name, "a part entry holds only \"part\": the part file's name");
+        string part = partEl.ValueKind == JsonValueKind.String ? partEl.GetString()! : "";
+        if (part.EndsWith(".json", StringComparison.Ordinal)) part = part[..^5];
+        if (part.Length == 0 || !ContentLibrary.IsValidName(part))
+            throw new SceneLoadException(file, null, null, "part", $"expected the name of a file in scenes/{sceneName}/, found {Describe(partEl)}");
+        var content = TryContent() ?? throw new SceneLoadException(file, null, null, "part", "there is no content folder to find part files in");
+        string json = content.PartJson(sceneName, part, out string partFile);
+        var doc = ContentLibrary.Parse(json, partFile);
+        _documents.Add(doc);
+        var top = Expect(doc.RootElement, JsonValueKind.Object, partFile, null, null, null, "a part file must hold an object");
+        foreach (var p in top.EnumerateObject())
+            if (p.Name != "objects") throw new SceneLoadException(partFile, null, null, p.Name, "unknown key at the top of a part file (known: objects)");
+        if (!top.TryGetProperty("objects", out var objects)) return;
+        scope.File = partFile;
+        try
+        {
+            foreach (var child in Expect(objects, JsonValueKind.Array, partFile, null, null, "objects", "expected a list of objects").EnumerateArray())
+            {
+                if (child.ValueKind == JsonValueKind.Object && child.TryGetProperty("part", out _))
+                    throw new SceneLoadException(partFile, null, null, "part", "a part file cannot list other part files");
+                BuildObject(child, null, scope);
+            }
+        }
+        finally { scope.File = file; }
     }
 
     private void ReadTables(JsonElement top, bool withGlobal)

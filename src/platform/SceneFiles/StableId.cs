@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Roadsmith.Platform;
+namespace Roadsmith.Platform.SceneFiles;
 
 /// <summary>Instance ids for loaded objects: the same text always gives the same signed 32-bit id, in every run.</summary>
 public static class StableId

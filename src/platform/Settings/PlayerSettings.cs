@@ -1,11 +1,13 @@
+using Roadsmith.Platform.Core;
 using Roadsmith.Platform.Sound;
+using HapticsSystem = Roadsmith.Platform.Haptics.Haptics;
 
 namespace Roadsmith.Platform.Settings;
 
 /// <summary>
 /// The player's settings, kept in the store: sound on/off ("settings.sound", int, 1 on, default 1),
 /// volume ("settings.volume", float 0..1, default 0.8) and haptics on/off ("settings.haptics", int,
-/// 1 on, default 1). Applies them to <see cref="SoundEvents"/> and <see cref="Haptics"/> at once when
+/// 1 on, default 1). Applies them to <see cref="SoundEvents"/> and <see cref="HapticsSystem"/> at once when
 /// set here, and rereads the keys four times a second in the frame's engine-system step, so a menu
 /// that writes the keys directly takes effect too. Game-wide; main thread.
 /// </summary>
@@ -76,7 +78,7 @@ public sealed class PlayerSettings : EngineSystem
         var sounds = _context.GetSystem<SoundEvents>();
         sounds.Enabled = SoundOn && !_muted;
         sounds.Volume = Volume;
-        _context.GetSystem<Haptics>().Enabled = HapticsOn;
+        _context.GetSystem<HapticsSystem>().Enabled = HapticsOn;
         _sinceRead = 0f;
     }
 

@@ -1,3 +1,5 @@
+using Roadsmith.Platform.Core;
+
 namespace Roadsmith.Platform.Sound;
 
 /// <summary>

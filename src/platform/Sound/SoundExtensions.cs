@@ -1,3 +1,5 @@
+using Roadsmith.Platform.Core;
+
 namespace Roadsmith.Platform.Sound;
 
 /// <summary>One-line sounds from a component: <c>this.PlaySound(SoundEffect.PurchaseChime);</c>.</summary>

@@ -1,4 +1,4 @@
-namespace Roadsmith.Platform;
+namespace Roadsmith.Platform.Storage;
 
 /// <summary>
 /// Picks the folder for saved progress: <c>--data-dir</c>, then <c>ROADSMITH_DATA_DIR</c>, then

@@ -1,4 +1,4 @@
-namespace Roadsmith.Platform;
+namespace Roadsmith.Platform.Storage;
 
 /// <summary>
 /// A string preference that is expensive to produce (a painted texture as Base64 PNG, say).

@@ -1,4 +1,4 @@
-namespace Roadsmith.Platform;
+namespace Roadsmith.Platform.Storage;
 
 /// <summary>
 /// Typed key/value preferences (settings and saved progress). Writes land in memory at once and

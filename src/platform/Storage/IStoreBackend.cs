@@ -1,4 +1,4 @@
-namespace Roadsmith.Platform;
+namespace Roadsmith.Platform.Storage;
 
 /// <summary>
 /// Where a <see cref="PreferencesStore"/> persists its values. The store never overlaps calls, but

@@ -1,6 +1,7 @@
 using Microsoft.Data.Sqlite;
+using Roadsmith.Platform.Core;
 
-namespace Roadsmith.Platform;
+namespace Roadsmith.Platform.Storage;
 
 /// <summary>
 /// Preferences held in memory with a set of unsaved keys. <see cref="Tick"/> captures the unsaved

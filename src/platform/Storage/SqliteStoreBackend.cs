@@ -1,7 +1,8 @@
 using System.Globalization;
 using Microsoft.Data.Sqlite;
+using Roadsmith.Platform.Core;
 
-namespace Roadsmith.Platform;
+namespace Roadsmith.Platform.Storage;
 
 /// <summary>
 /// Keeps preferences in one SQLite table, each value in SQLite's own type (INTEGER, REAL, TEXT),

@@ -1,4 +1,4 @@
-namespace Roadsmith.Platform;
+namespace Roadsmith.Platform.Storage;
 
 /// <summary>
 /// One key to write in a commit: <see cref="Value"/> is an int, a float or a string, or null when

@@ -1,4 +1,6 @@
 using System.Reflection;
+using Roadsmith.Platform.Core;
+using Roadsmith.Platform.Storage;
 
 namespace Roadsmith.Platform.Testing;
 

@@ -1,4 +1,6 @@
-namespace Roadsmith.Platform;
+using Roadsmith.Platform.Core;
+
+namespace Roadsmith.Platform.Timeline;
 
 /// <summary>
 /// Plays timed signals: its frame update advances <see cref="Time"/> by scaled time and fires each

@@ -1,4 +1,6 @@
-namespace Roadsmith.Platform;
+using Roadsmith.Platform.SceneFiles;
+
+namespace Roadsmith.Platform.Timeline;
 
 /// <summary>A moment on a timeline and the listeners it calls when playback passes it.</summary>
 public sealed class TimelineSignal

@@ -1,4 +1,4 @@
-namespace Roadsmith.Platform;
+namespace Roadsmith.Platform.Tweens;
 
 /// <summary>
 /// Easing curves for tweens; <see cref="Easing.Evaluate"/> gives their values. Every curve starts

@@ -1,4 +1,4 @@
-namespace Roadsmith.Platform;
+namespace Roadsmith.Platform.Tweens;
 
 /// <summary>The values of the <see cref="Ease"/> curves. Pure functions; safe on any thread.</summary>
 public static class Easing

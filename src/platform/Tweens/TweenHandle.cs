@@ -1,4 +1,4 @@
-namespace Roadsmith.Platform;
+namespace Roadsmith.Platform.Tweens;
 
 /// <summary>
 /// A started tween, for chaining settings right after the start. A handle outlives its tween safely:

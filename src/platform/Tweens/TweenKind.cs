@@ -1,4 +1,4 @@
-namespace Roadsmith.Platform;
+namespace Roadsmith.Platform.Tweens;
 
 /// <summary>What a tween record animates.</summary>
 internal enum TweenKind : byte

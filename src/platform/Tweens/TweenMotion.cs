@@ -1,6 +1,7 @@
 using System.Numerics;
+using Roadsmith.Platform.Core;
 
-namespace Roadsmith.Platform;
+namespace Roadsmith.Platform.Tweens;
 
 /// <summary>
 /// The half of a pooled tween that the update pass reads every frame, kept small so that thousands

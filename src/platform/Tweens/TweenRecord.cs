@@ -1,4 +1,6 @@
-namespace Roadsmith.Platform;
+using Roadsmith.Platform.UI;
+
+namespace Roadsmith.Platform.Tweens;
 
 /// <summary>
 /// The bookkeeping half of a pooled tween: identity, callbacks and place in the update order. The

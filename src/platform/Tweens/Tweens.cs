@@ -1,7 +1,9 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using Roadsmith.Platform.Core;
+using Roadsmith.Platform.UI;
 
-namespace Roadsmith.Platform;
+namespace Roadsmith.Platform.Tweens;
 
 /// <summary>
 /// The game's tweens: positions, rotations, scales, canvas alpha and plain values eased over time.

@@ -1,4 +1,7 @@
-namespace Roadsmith.Platform;
+using Roadsmith.Platform.Core;
+using Roadsmith.Platform.SceneFiles;
+
+namespace Roadsmith.Platform.UI;
 
 /// <summary>
 /// A pressable rect: the <see cref="UIPointer"/> presses it when a press lands on it or a graphic

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Roadsmith.Platform.Core;
 
-namespace Roadsmith.Platform;
+namespace Roadsmith.Platform.UI;
 
 /// <summary>
 /// A root of UI. A screen canvas covers the window, scaling reference pixels to fit 9:16 to 16:9; a

@@ -1,4 +1,6 @@
-namespace Roadsmith.Platform;
+using Roadsmith.Platform.Core;
+
+namespace Roadsmith.Platform.UI;
 
 /// <summary>
 /// Fades and gates a UI subtree: its alpha multiplies everything below, and it decides whether the

@@ -1,4 +1,4 @@
-namespace Roadsmith.Platform;
+namespace Roadsmith.Platform.UI;
 
 /// <summary>
 /// How an image shows a fill amount below 1. The image's fill origin picks the edge the fill grows

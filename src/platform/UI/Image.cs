@@ -1,4 +1,6 @@
-namespace Roadsmith.Platform;
+using Roadsmith.Platform.Core;
+
+namespace Roadsmith.Platform.UI;
 
 /// <summary>
 /// A coloured shape or sprite filling its rect, or part of it (progress bars, timers). With

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Roadsmith.Platform;
+namespace Roadsmith.Platform.UI;
 
 /// <summary>
 /// An axis-aligned rectangle. Screen rects are in window pixels with the origin at the top left and

@@ -1,4 +1,6 @@
-namespace Roadsmith.Platform;
+using Roadsmith.Platform.Core;
+
+namespace Roadsmith.Platform.UI;
 
 /// <summary>
 /// Scrolls a tall content rect inside a clipping viewport. The position is read at layout time, so

@@ -1,4 +1,6 @@
-namespace Roadsmith.Platform;
+using Roadsmith.Platform.Core;
+
+namespace Roadsmith.Platform.UI;
 
 /// <summary>
 /// A line of text drawn in its object's rect. Labels do not take presses unless

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Roadsmith.Platform.Core;
 
-namespace Roadsmith.Platform;
+namespace Roadsmith.Platform.UI;
 
 /// <summary>
 /// One thing to draw, from <see cref="UILayout.Collect"/>. Screen items carry a window-pixel rect;

@@ -1,4 +1,4 @@
-namespace Roadsmith.Platform;
+namespace Roadsmith.Platform.UI;
 
 /// <summary>What a <see cref="UIDrawItem"/> asks the renderer to draw.</summary>
 public enum UIDrawKind

@@ -1,4 +1,4 @@
-namespace Roadsmith.Platform;
+namespace Roadsmith.Platform.UI;
 
 /// <summary>What the canvas groups above a point of the UI tree add up to.</summary>
 internal readonly record struct UIGroupState(float Alpha, bool Interactable, bool Blocks)

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Roadsmith.Platform.Core;
 
-namespace Roadsmith.Platform;
+namespace Roadsmith.Platform.UI;
 
 /// <summary>
 /// Lays out a scene's UI for a screen size: rects, canvas-group state and drawing order, for the

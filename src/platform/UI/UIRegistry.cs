@@ -1,4 +1,6 @@
-namespace Roadsmith.Platform;
+using Roadsmith.Platform.Core;
+
+namespace Roadsmith.Platform.UI;
 
 /// <summary>The enabled canvases of one scene, kept in drawing order, and the walker that lays them out.</summary>
 internal sealed class UIRegistry : EngineSystem

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Roadsmith.Platform;
+namespace Roadsmith.Platform.UI;
 
 /// <summary>The canvas a layout hangs from and how its canvas units map to the screen or the world.</summary>
 internal readonly struct UIRoot

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Roadsmith.Platform.Core;
 
-namespace Roadsmith.Platform;
+namespace Roadsmith.Platform.UI;
 
 /// <summary>
 /// Walks a scene's canvases in drawing order with layout frames, group state and scroll clips, to

@@ -1,6 +1,5 @@
 using Game;
 using Roadsmith.Game.Tests.Services;
-using Roadsmith.Platform;
 using Roadsmith.Platform.Testing;
 
 namespace Roadsmith.Game.Tests.Level;

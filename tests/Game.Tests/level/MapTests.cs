@@ -1,5 +1,4 @@
 using Roadsmith.Game.Tests.Services;
-using Roadsmith.Platform;
 
 namespace Roadsmith.Game.Tests.Level;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Roadsmith.Game.Tests.Paving;
-using Roadsmith.Platform;
 
 namespace Roadsmith.Game.Tests.Money;
 

@@ -1,7 +1,6 @@
 using System.Globalization;
 using Roadsmith.Game.Tests.Saving;
 using Roadsmith.Game.Tests.Services;
-using Roadsmith.Platform;
 using Roadsmith.Platform.Testing;
 
 namespace Roadsmith.Game.Tests.Money;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Roadsmith.Platform;
 
 namespace Roadsmith.Game.Tests.Paving;
 

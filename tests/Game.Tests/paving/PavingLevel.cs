@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using Game;
 using Roadsmith.Game.Tests.Services;
-using Roadsmith.Platform;
 using Roadsmith.Platform.Testing;
 
 namespace Roadsmith.Game.Tests.Paving;

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Roadsmith.Platform;
 
 namespace Roadsmith.Game.Tests.Paving;
 

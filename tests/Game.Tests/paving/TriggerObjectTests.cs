@@ -1,6 +1,5 @@
 using System.Numerics;
 using Roadsmith.Game.Tests.Resources;
-using Roadsmith.Platform;
 using Roadsmith.Platform.Testing;
 
 namespace Roadsmith.Game.Tests.Paving;

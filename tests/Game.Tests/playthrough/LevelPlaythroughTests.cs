@@ -1,6 +1,5 @@
 using Game;
 using Roadsmith.Game;
-using Roadsmith.Platform;
 
 namespace Roadsmith.Game.Tests.Playthrough;
 

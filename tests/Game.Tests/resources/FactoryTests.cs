@@ -1,6 +1,5 @@
 using System.Numerics;
 using Game.Resources;
-using Roadsmith.Platform;
 using Roadsmith.Platform.Testing;
 
 namespace Roadsmith.Game.Tests.Resources;

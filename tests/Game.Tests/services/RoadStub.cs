@@ -1,5 +1,4 @@
 using Game;
-using Roadsmith.Platform;
 
 namespace Roadsmith.Game.Tests.Services;
 

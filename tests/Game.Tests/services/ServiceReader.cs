@@ -1,6 +1,5 @@
 using DefaultNamespace;
 using Game;
-using Roadsmith.Platform;
 
 namespace Roadsmith.Game.Tests.Services;
 

@@ -1,5 +1,4 @@
 using System.Text;
-using Roadsmith.Platform;
 using Roadsmith.Platform.Testing;
 
 namespace Roadsmith.Game.Tests.Services;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Roadsmith.Platform;
 using Roadsmith.Platform.Testing;
 
 namespace Roadsmith.Game.Tests.Services;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Roadsmith.Game.Tests.Paving;
 using Roadsmith.Game.Tests.Resources;
-using Roadsmith.Platform.Sound;
 
 namespace Roadsmith.Game.Tests.Sound;
 

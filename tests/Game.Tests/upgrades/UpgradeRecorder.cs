@@ -1,5 +1,4 @@
 using DefaultNamespace;
-using Roadsmith.Platform;
 
 namespace Roadsmith.Game.Tests.Upgrades;
 

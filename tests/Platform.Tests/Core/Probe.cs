@@ -1,5 +1,4 @@
 using System.Collections;
-using Roadsmith.Platform;
 
 namespace Roadsmith.Platform.Tests.Core;
 

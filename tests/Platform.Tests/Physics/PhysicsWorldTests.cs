@@ -3,6 +3,8 @@ using Roadsmith.Platform.Testing;
 
 namespace Roadsmith.Platform.Tests.Physics;
 
+using Physics = Roadsmith.Platform.Physics.Physics;
+
 public sealed class PhysicsWorldTests : IDisposable
 {
     private readonly TestGame _game = new();
@@ -48,7 +50,7 @@ public sealed class PhysicsWorldTests : IDisposable
             var origin = new Vector3(R(-45, 45), R(-5, 12), R(-45, 45));
             var dir = Vector3.Normalize(new Vector3(R(-1, 1), R(-1, 1), R(-1, 1)));
             float max = i % 4 == 0 ? float.PositiveInfinity : R(1, 80);
-            int mask = i % 3 == 0 ? 1 : Platform.Physics.AllLayers;
+            int mask = i % 3 == 0 ? 1 : Physics.AllLayers;
 
             Collider? expected = null;
             float nearest = float.PositiveInfinity;
@@ -118,7 +120,7 @@ public sealed class PhysicsWorldTests : IDisposable
             world.PhysicsStep(GameTime.PhysicsStep);
             world.Raycast(new Vector3(-20 + i % 10, 5, i % 100), -Vector3.UnitY, out _, 100f);
             world.RaycastAll(new Vector3(-30, 0.5f, i % 100), Vector3.UnitX, hits, 60f);
-            world.OverlapSphere(body.Position, 1f, found, Platform.Physics.AllLayers, includeTriggers: true);
+            world.OverlapSphere(body.Position, 1f, found, Physics.AllLayers, includeTriggers: true);
         }
         for (int i = 0; i < 200; i++) Round(i);
 

@@ -3,6 +3,8 @@ using Roadsmith.Platform.Testing;
 
 namespace Roadsmith.Platform.Tests.Physics;
 
+using Physics = Roadsmith.Platform.Physics.Physics;
+
 public sealed class RaycastTests : IDisposable
 {
     private const int Road = 8, Player = 9, Ground = 10;
@@ -62,7 +64,7 @@ public sealed class RaycastTests : IDisposable
         string[]? layers, string? expected, float distance, Vector3 normal)
     {
         var world = Street();
-        int mask = layers is null ? Platform.Physics.DefaultRaycastLayers : world.Scene.Layers.GetMask(layers);
+        int mask = layers is null ? Physics.DefaultRaycastLayers : world.Scene.Layers.GetMask(layers);
 
         bool found = world.Raycast(origin, direction, out var hit, maxDistance, mask);
 
@@ -79,7 +81,7 @@ public sealed class RaycastTests : IDisposable
     public void The_static_shortcut_and_the_world_agree()
     {
         var world = Street();
-        Assert.True(Platform.Physics.Raycast(world.Scene, new Vector3(0, 5, 0), Down, out var hit, 100f, 1 << Ground));
+        Assert.True(Physics.Raycast(world.Scene, new Vector3(0, 5, 0), Down, out var hit, 100f, 1 << Ground));
         Assert.Equal("ground", hit.Collider.Object.Name);
     }
 
@@ -125,7 +127,7 @@ public sealed class RaycastTests : IDisposable
         var world = Street();
         var hits = new List<RaycastHit>();
 
-        world.RaycastAll(new Vector3(0, 5, 0), Down, hits, 100f, Platform.Physics.AllLayers, includeTriggers: true);
+        world.RaycastAll(new Vector3(0, 5, 0), Down, hits, 100f, Physics.AllLayers, includeTriggers: true);
         Assert.Equal(["zone", "road", "ground"], hits.Select(h => h.Collider.Object.Name));
         Assert.Equal([3f, 4.7f, 4.9f], hits.Select(h => MathF.Round(h.Distance, 3)));
 
@@ -140,11 +142,11 @@ public sealed class RaycastTests : IDisposable
         var found = new List<Collider>();
         var at = new Vector3(0, 0.5f, 0);
 
-        Assert.Equal(3, world.OverlapSphere(at, 0.5f, found, Platform.Physics.AllLayers, includeTriggers: true));
-        Assert.Equal(2, world.OverlapSphere(at, 0.5f, found, Platform.Physics.AllLayers, includeTriggers: false));
+        Assert.Equal(3, world.OverlapSphere(at, 0.5f, found, Physics.AllLayers, includeTriggers: true));
+        Assert.Equal(2, world.OverlapSphere(at, 0.5f, found, Physics.AllLayers, includeTriggers: false));
         Assert.Equal(["ground", "road"], found.Select(c => c.Object.Name).Order());
         Assert.Equal(1, world.OverlapSphere(at, 0.5f, found, 1 << Road));
-        Assert.Equal(0, world.OverlapSphere(new Vector3(0, 3.5f, 0), 0.5f, found, Platform.Physics.AllLayers, includeTriggers: true));
+        Assert.Equal(0, world.OverlapSphere(new Vector3(0, 3.5f, 0), 0.5f, found, Physics.AllLayers, includeTriggers: true));
     }
 
     [Fact]

@@ -1,8 +1,8 @@
-using Roadsmith.Platform.Settings;
-using Roadsmith.Platform.Sound;
 using Roadsmith.Platform.Testing;
 
 namespace Roadsmith.Platform.Tests.Settings;
+
+using Haptics = Roadsmith.Platform.Haptics.Haptics;
 
 public sealed class PlayerSettingsTests : IDisposable
 {

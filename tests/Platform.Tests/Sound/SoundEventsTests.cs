@@ -1,4 +1,3 @@
-using Roadsmith.Platform.Sound;
 using Roadsmith.Platform.Testing;
 
 namespace Roadsmith.Platform.Tests.Sound;

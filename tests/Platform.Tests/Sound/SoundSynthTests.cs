@@ -1,4 +1,3 @@
-using Roadsmith.Platform.Sound;
 
 namespace Roadsmith.Platform.Tests.Sound;
 

@@ -2,6 +2,8 @@ using System.Numerics;
 
 namespace Roadsmith.Platform.Tests.Tweening;
 
+using Tweens = Roadsmith.Platform.Tweens.Tweens;
+
 public sealed class TweenLifetimeTests
 {
     [Theory]

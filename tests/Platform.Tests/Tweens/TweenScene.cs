@@ -24,11 +24,11 @@ internal sealed class TweenScene : IDisposable
             Group = Target.AddComponent<CanvasGroup>();
             Other = scene.CreateObject("other");
         });
-        Tweens = Game.Context.GetSystem<Tweens>();
+        Tweens = Game.Context.GetSystem<Roadsmith.Platform.Tweens.Tweens>();
     }
 
     public TestGame Game { get; }
-    public Tweens Tweens { get; }
+    public Roadsmith.Platform.Tweens.Tweens Tweens { get; }
     public SceneObject Parent { get; private set; } = null!;
     public SceneObject Target { get; private set; } = null!;
     public SceneObject Other { get; private set; } = null!;

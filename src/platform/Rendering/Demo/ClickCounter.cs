@@ -1,4 +1,7 @@
-namespace Roadsmith.Platform;
+using Roadsmith.Platform.Core;
+using Roadsmith.Platform.UI;
+
+namespace Roadsmith.Platform.Rendering.Demo;
 
 /// <summary>Demo scene helper: counts the clicks a button sends to <see cref="Count"/> and shows them in a label.</summary>
 public sealed class ClickCounter : Component

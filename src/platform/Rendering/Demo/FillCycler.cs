@@ -1,4 +1,7 @@
-namespace Roadsmith.Platform;
+using Roadsmith.Platform.Core;
+using Roadsmith.Platform.UI;
+
+namespace Roadsmith.Platform.Rendering.Demo;
 
 /// <summary>Demo scene helper: sweeps an image's fill amount from 0 to 1 and round again, every frame.</summary>
 public sealed class FillCycler : Component

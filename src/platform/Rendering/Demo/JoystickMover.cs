@@ -1,6 +1,8 @@
 using System.Numerics;
+using Roadsmith.Platform.Core;
+using Roadsmith.Platform.UI;
 
-namespace Roadsmith.Platform;
+namespace Roadsmith.Platform.Rendering.Demo;
 
 /// <summary>
 /// Demo scene helper: walks its object over the ground along the scene's joystick direction and

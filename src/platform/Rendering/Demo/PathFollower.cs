@@ -1,4 +1,7 @@
-namespace Roadsmith.Platform;
+using Roadsmith.Platform.Core;
+using Roadsmith.Platform.Paths;
+
+namespace Roadsmith.Platform.Rendering.Demo;
 
 /// <summary>Demo scene helper: moves its object along a Bezier path at a steady speed, looping, every frame.</summary>
 public sealed class PathFollower : Component

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Roadsmith.Platform.Core;
 
-namespace Roadsmith.Platform;
+namespace Roadsmith.Platform.Rendering.Demo;
 
 /// <summary>Demo scene helper: turns its object about its own axes at a steady rate, every frame.</summary>
 public sealed class Spinner : Component

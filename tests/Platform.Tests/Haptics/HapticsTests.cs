@@ -1,6 +1,8 @@
 using Roadsmith.Platform.Testing;
 
-namespace Roadsmith.Platform.Tests.Input;
+namespace Roadsmith.Platform.Tests.Haptics;
+
+using Haptics = Roadsmith.Platform.Haptics.Haptics;
 
 public sealed class HapticsTests
 {

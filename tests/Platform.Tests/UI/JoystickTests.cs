@@ -2,7 +2,7 @@ using System.Numerics;
 using Roadsmith.Platform.Testing;
 using Roadsmith.Platform.Tests.UI;
 
-namespace Roadsmith.Platform.Tests.Input;
+namespace Roadsmith.Platform.Tests.UI;
 
 public sealed class JoystickTests
 {

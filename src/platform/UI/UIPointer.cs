@@ -1,6 +1,7 @@
 using System.Numerics;
+using Roadsmith.Platform.Core;
 
-namespace Roadsmith.Platform;
+namespace Roadsmith.Platform.UI;
 
 /// <summary>
 /// The pointer (<c>context.GetSystem&lt;UIPointer&gt;()</c>), fed by the host between frames in window

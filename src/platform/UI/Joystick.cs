@@ -1,6 +1,7 @@
 using System.Numerics;
+using Roadsmith.Platform.Core;
 
-namespace Roadsmith.Platform;
+namespace Roadsmith.Platform.UI;
 
 /// <summary>
 /// The on-screen stick, one per scene on a screen canvas. A press no UI takes starts it (via the
