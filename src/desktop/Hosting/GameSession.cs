@@ -1,0 +1,30 @@
+using Roadsmith.Game;
+
+namespace Roadsmith.Desktop.Hosting;
+
+/// <summary>Makes the game both hosts run: the store in the data folder, the seed, the first scene. Main thread.</summary>
+public static class GameSession
+{
+    /// <summary>A game with its store opened in the data folder the options name (or the default one).</summary>
+    public static GameContext Create(HostOptions options, GameLog log) =>
+        Create(options, log, PreferencesStore.Open(DataFolder.Resolve(options.DataDir), log));
+
+    /// <summary>A game on a store opened already.</summary>
+    public static GameContext Create(HostOptions options, GameLog log, IPreferencesStore store)
+    {
+        return new GameContext(new GameContextOptions
+        {
+            Seed = options.Seed ?? Environment.TickCount,
+            Store = store,
+            Log = log,
+            ComponentAssemblies = [GameAssembly.Instance],
+        });
+    }
+
+    /// <summary>Loads the scene named by --scene, else the first of the build list; throws <see cref="SceneLoadException"/>.</summary>
+    public static void LoadFirstScene(GameContext context, HostOptions options)
+    {
+        if (options.Scene is { } name) context.LoadScene(name);
+        else context.LoadScene(0);
+    }
+}

@@ -1,0 +1,176 @@
+using System.Globalization;
+using System.Numerics;
+using Raylib_cs;
+using Roadsmith.Desktop.Rendering;
+
+namespace Roadsmith.Desktop.Hosting;
+
+/// <summary>
+/// The game's window and its loop: mouse and keys into the game's input model, one game frame, then
+/// the scene, the screen UI and the host's pause overlay. Esc pauses, F11 toggles fullscreen, F12
+/// saves a screenshot in the data folder. Everything here runs on the main thread.
+/// </summary>
+public sealed class GameWindow : IDisposable
+{
+    /// <summary>When set, the first frame prints "first-frame: &lt;Unix ms&gt;" (for the start-up benchmark).</summary>
+    public const string FirstFrameVariable = "ROADSMITH_FIRST_FRAME_STAMP";
+
+    private const float FixedFrameTime = 1f / 60f;
+
+    private readonly HostOptions _options;
+    private readonly GameLog _log;
+    private readonly TextureCache _textures;
+    private GameContext _context = null!;
+    private TextRenderer _text = null!;
+    private SceneRenderer _scene = null!;
+    private UiRenderer _ui = null!;
+    private readonly PauseMenu _pause = new();
+    private readonly List<UIDrawItem> _items = new();
+    private Vector2 _lastMouse = new(-1f, -1f);
+    private bool _focused = true;
+
+    /// <summary>Opens the window; <see cref="Attach"/> then gives it the game.</summary>
+    public GameWindow(HostOptions options, GameLog log)
+    {
+        _options = options;
+        _log = log;
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        if (options.Frames is null) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(options.Width, options.Height, "Roadsmith");
+        if (!Raylib.IsWindowReady()) throw new WindowException("the window could not be opened (it needs OpenGL 3.3)");
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(320, 320);
+        // Vsync alone does not hold the pace everywhere (not under Xvfb), so cap play; timed runs go flat out.
+        Raylib.SetTargetFPS(options.Frames is null ? 60 : 0);
+        if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        ScreenCapture.Install();
+        _textures = new TextureCache(log);
+    }
+
+    /// <summary>The game to play and the faces to write with; before <see cref="Run"/>.</summary>
+    public void Attach(GameContext context, TextRenderer.RasterFonts fonts)
+    {
+        _context = context;
+        _textures.SetContentRoot(context.Content.Root);
+        _text = new TextRenderer(fonts);
+        _scene = new SceneRenderer(_textures, _text);
+        _ui = new UiRenderer(_textures, _text);
+    }
+
+    /// <summary>Runs until the window closes, Quit is chosen, Ctrl+C arrives or the asked-for frames are done; returns the exit code.</summary>
+    public int Run(CancelSignal cancel)
+    {
+        bool stamp = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable(FirstFrameVariable));
+        int frame = 0;
+        while (!cancel.Requested && !Raylib.WindowShouldClose())
+        {
+            int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+            var pointer = _context.GetSystem<UIPointer>();
+            pointer.ScreenSize = new Vector2(width, height);
+            if (Raylib.IsKeyPressed(KeyboardKey.Escape)) TogglePause(pointer);
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+            bool snapshot = Raylib.IsKeyPressed(KeyboardKey.F12);
+
+            var mouse = Raylib.GetMousePosition();
+            var choice = _pause.Update(mouse, Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.IsMouseButtonReleased(MouseButton.Left),
+                Raylib.IsMouseButtonDown(MouseButton.Left), width, height);
+            if (choice == PauseMenu.Choice.Quit) break;
+            if (choice == PauseMenu.Choice.Resume) _pause.Close();
+
+            if (!_pause.IsOpen)
+            {
+                FeedInput(pointer, mouse);
+                try
+                {
+                    _context.Frame(_options.Frames is null ? Raylib.GetFrameTime() : FixedFrameTime);
+                }
+                catch (SceneLoadException e)
+                {
+                    Console.Error.WriteLine($"roadsmith: {e.Message}");
+                    return 1;
+                }
+                if (AutoplayHook.Frame(_context, _options) is { } code) return code;
+            }
+            frame++;
+            if (frame == 1 && _options.StartPaused) TogglePause(pointer);
+
+            Raylib.BeginDrawing();
+            var active = _context.ActiveScene;
+            if (active != null) UILayout.Collect(active, new Vector2(width, height), _items);
+            else _items.Clear();
+            _scene.Draw(active, _items);
+            _ui.Draw(_items);
+            _pause.Draw(_text, width, height);
+
+            bool last = _options.Frames is { } frames && frame >= frames;
+            int exit = 0;
+            if (last && _options.Screenshot is { } file) exit = SaveScreenshot(file) ? 0 : 1;
+            if (snapshot) SaveScreenshot(UserScreenshotPath());
+            Raylib.EndDrawing();
+
+            if (frame == 1 && stamp)
+                Console.WriteLine("first-frame: " + (DateTime.UtcNow - DateTime.UnixEpoch).TotalMilliseconds.ToString("0.###", CultureInfo.InvariantCulture));
+            if (last) return exit;
+        }
+        return 0;
+    }
+
+    private void TogglePause(UIPointer pointer)
+    {
+        if (_pause.IsOpen)
+        {
+            _pause.Close();
+            return;
+        }
+        _pause.Open();
+        // Nothing stays held while the game stands still: a drag or key would otherwise resume mid-press.
+        if (pointer.IsDown) pointer.PointerUp(new Vector2(-1f, -1f));
+        _context.Keyboard.ReleaseAll();
+    }
+
+    private void FeedInput(UIPointer pointer, Vector2 mouse)
+    {
+        bool focused = Raylib.IsWindowFocused();
+        if (_focused && !focused) _context.Keyboard.ReleaseAll();
+        _focused = focused;
+        if (focused) KeyMap.Feed(_context.Keyboard);
+
+        // Autoplay drives the pointer itself; the idle mouse would let go of its drag every frame.
+        if (_options.Autoplay) return;
+
+        // A click can start and end within one frame, so edges count as well as the held state.
+        bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        bool released = Raylib.IsMouseButtonReleased(MouseButton.Left);
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left) && !pointer.IsDown) pointer.PointerDown(mouse);
+        else if (mouse != _lastMouse) pointer.PointerMove(mouse);
+        if (pointer.IsDown && (released || !down)) pointer.PointerUp(mouse);
+        _lastMouse = mouse;
+    }
+
+    private bool SaveScreenshot(string path)
+    {
+        if (ScreenCapture.Save(path))
+        {
+            _log.Notice($"Screenshot saved to {Path.GetFullPath(path)}");
+            return true;
+        }
+        Console.Error.WriteLine($"roadsmith: the screenshot could not be saved to {path}");
+        return false;
+    }
+
+    private string UserScreenshotPath()
+    {
+        string folder = Path.Combine(DataFolder.Resolve(_options.DataDir), "screenshots");
+        return Path.Combine(folder, $"roadsmith-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+    }
+
+    public void Dispose()
+    {
+        _scene?.Dispose();
+        _text?.Dispose();
+        _textures.Dispose();
+        Raylib.CloseWindow();
+    }
+}

@@ -1,0 +1,38 @@
+namespace Roadsmith.Desktop.Hosting;
+
+/// <summary>What the command line asked for.</summary>
+public sealed class HostOptions
+{
+    public const int DefaultWidth = 1280, DefaultHeight = 720;
+
+    public bool Headless { get; init; }
+
+    /// <summary>Run this many frames, then exit; in a window each advances the game by a fixed 1/60 s and the frame rate is not capped.</summary>
+    public int? Frames { get; init; }
+    public string? Scene { get; init; }
+    public string? DataDir { get; init; }
+    public int? Seed { get; init; }
+
+    public bool Fullscreen { get; init; }
+    public int Width { get; init; } = DefaultWidth;
+    public int Height { get; init; } = DefaultHeight;
+
+    /// <summary>Clear saved progress before starting; <see cref="Yes"/> skips the question.</summary>
+    public bool Reset { get; init; }
+    public bool Yes { get; init; }
+
+    /// <summary>Save the last of <see cref="Frames"/> frames to this PNG file.</summary>
+    public string? Screenshot { get; init; }
+
+    public bool BenchRender { get; init; }
+
+    public bool Autoplay { get; init; }
+    public bool UntilWin { get; init; }
+    public float? MaxSeconds { get; init; }
+
+    /// <summary>Print the game's informational log lines too; without it the console shows only warnings and errors.</summary>
+    public bool Verbose { get; init; }
+
+    /// <summary>Open the pause overlay after the first frame (for pictures of it).</summary>
+    public bool StartPaused { get; init; }
+}

@@ -1,0 +1,40 @@
+using Raylib_cs;
+
+namespace Roadsmith.Desktop.Hosting;
+
+/// <summary>
+/// raylib's keys for the game's <see cref="Key"/>s. Esc, F11 and F12 belong to the window (pause,
+/// fullscreen, screenshot) and are not passed on.
+/// </summary>
+public static class KeyMap
+{
+    private static readonly (Key Game, KeyboardKey Raylib)[] Pairs = Build();
+
+    /// <summary>Writes every mapped key's state into the game's keyboard; main thread, before the frame.</summary>
+    public static void Feed(Keyboard keyboard)
+    {
+        var pairs = Pairs;
+        for (int i = 0; i < pairs.Length; i++) keyboard.Set(pairs[i].Game, Raylib.IsKeyDown(pairs[i].Raylib));
+    }
+
+    private static (Key, KeyboardKey)[] Build()
+    {
+        var list = new List<(Key, KeyboardKey)>();
+        for (int i = 0; i < 26; i++) list.Add((Key.A + i, KeyboardKey.A + i));
+        for (int i = 0; i < 10; i++) list.Add((Key.Digit0 + i, KeyboardKey.Zero + i));
+        list.Add((Key.Up, KeyboardKey.Up));
+        list.Add((Key.Down, KeyboardKey.Down));
+        list.Add((Key.Left, KeyboardKey.Left));
+        list.Add((Key.Right, KeyboardKey.Right));
+        list.Add((Key.Space, KeyboardKey.Space));
+        list.Add((Key.Enter, KeyboardKey.Enter));
+        list.Add((Key.Tab, KeyboardKey.Tab));
+        list.Add((Key.Backspace, KeyboardKey.Backspace));
+        list.Add((Key.LeftShift, KeyboardKey.LeftShift));
+        list.Add((Key.RightShift, KeyboardKey.RightShift));
+        list.Add((Key.LeftControl, KeyboardKey.LeftControl));
+        list.Add((Key.RightControl, KeyboardKey.RightControl));
+        for (int i = 0; i < 10; i++) list.Add((Key.F1 + i, KeyboardKey.F1 + i));
+        return list.ToArray();
+    }
+}

@@ -1,0 +1,3 @@
+using Roadsmith.Desktop.Hosting;
+
+return Launcher.Run(args);

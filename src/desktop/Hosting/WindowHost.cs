@@ -1,0 +1,59 @@
+using Roadsmith.Desktop.Rendering;
+using Roadsmith.Desktop.Tools;
+using Roadsmith.Game;
+
+namespace Roadsmith.Desktop.Hosting;
+
+/// <summary>
+/// Runs the game in a window: checks for a display, opens the window while the store, the glyph
+/// atlases and the code's compilation get ready on workers, loads the first scene, then hands over
+/// to <see cref="GameWindow"/>.
+/// </summary>
+public static class WindowHost
+{
+    public static int Run(HostOptions options)
+    {
+        if (!Display.Available)
+        {
+            Console.Error.WriteLine(Display.Missing);
+            return 1;
+        }
+        var log = new GameLog { Sink = options.Verbose ? GameLog.ToConsole : GameLog.ProblemsToConsole };
+        string folder;
+        try
+        {
+            folder = DataFolder.Resolve(options.DataDir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            Console.Error.WriteLine($"roadsmith: {e.Message}");
+            return 1;
+        }
+
+        // Opening the window takes longest of all, and none of these three needs it.
+        var store = Task.Run(() => PreferencesStore.Open(folder, log));
+        var fonts = Task.Run(TextRenderer.Rasterize);
+        Warmup.Start(typeof(WindowHost).Assembly, typeof(GameContext).Assembly, GameAssembly.Instance);
+
+        using var cancel = new CancelSignal();
+        GameContext? context = null;
+        try
+        {
+            using var window = new GameWindow(options, log);
+            context = GameSession.Create(options, log, store.Result);
+            GameSession.LoadFirstScene(context, options);
+            window.Attach(context, fonts.Result);
+            return window.Run(cancel);
+        }
+        catch (Exception e) when (e is SceneLoadException or WindowException)
+        {
+            Console.Error.WriteLine($"roadsmith: {e.Message}");
+            return 1;
+        }
+        finally
+        {
+            if (context is not null) context.Dispose();
+            else if (store.IsCompletedSuccessfully) store.Result.Dispose();
+        }
+    }
+}

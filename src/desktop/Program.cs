@@ -1,3 +1,0 @@
-using Roadsmith.Desktop;
-
-return Launcher.Run(args);

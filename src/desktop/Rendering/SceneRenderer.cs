@@ -1,0 +1,287 @@
+using System.Numerics;
+using Raylib_cs;
+using Camera = Roadsmith.Platform.Rendering.Camera;
+using Color = Roadsmith.Platform.Core.Color;
+using Transform = Roadsmith.Platform.Core.Transform;
+
+namespace Roadsmith.Desktop.Rendering;
+
+/// <summary>
+/// Draws the 3D part of a scene through its main camera: lit shapes in instanced batches, ground
+/// marks and blob shadows, flat shadows of the casters, see-through shapes, particles, labels that
+/// face the camera and world-space UI. Converts the game's space to the drawing library's on the
+/// way (see <see cref="Space"/>). Main thread, inside BeginDrawing/EndDrawing.
+/// </summary>
+public sealed class SceneRenderer : IDisposable
+{
+    private const float BlobHeight = 0.01f, SpriteLift = 0.02f, ShadowHeight = 0.03f;
+    private static readonly Color ShadowColor = new(0f, 0f, 0f, 0.28f);
+    private static readonly Vector3 DefaultSun = Vector3.Normalize(new Vector3(0.35f, -1f, 0.55f));
+
+    private readonly LitShader _shader = new();
+    private readonly MeshBatcher _batcher;
+    private readonly SceneScan _scan = new();
+    private readonly WorldUiDrawer _worldUi;
+    private Scene? _lastScene;
+
+    public SceneRenderer(TextureCache textures, TextRenderer text)
+    {
+        Textures = textures;
+        Text = text;
+        _batcher = new MeshBatcher(textures.White);
+        _worldUi = new WorldUiDrawer(textures, text);
+    }
+
+    public TextureCache Textures { get; }
+    public TextRenderer Text { get; }
+
+    /// <summary>The view of the last frame, in drawing space (the benchmark's bare loop looks through it too).</summary>
+    public Camera3D View { get; private set; }
+
+    /// <summary>Clears to the camera's background and draws the scene, <paramref name="ui"/>'s world items included.</summary>
+    public void Draw(Scene? scene, List<UIDrawItem> ui)
+    {
+        if (scene != _lastScene)
+        {
+            Textures.DropPaintOutside(scene);
+            _batcher.ForgetTextures();
+            _lastScene = scene;
+        }
+        var world = scene?.FindSystem<RenderWorld>();
+        if (scene != null) _scan.Run(scene);
+        var camera = world?.MainCamera;
+        var view = camera?.Transform ?? _scan.TaggedCamera?.Transform;
+
+        Raylib.ClearBackground(RlDraw.ToRaylib(camera?.background ?? new Color(0.53f, 0.74f, 0.88f)));
+        var cam3 = ToCamera(view, camera);
+        View = cam3;
+        Rlgl.SetClipPlanes(camera?.nearClip ?? 0.1f, camera?.farClip ?? 500f);
+        Raylib.BeginMode3D(cam3);
+        Rlgl.DrawRenderBatchActive();
+        var viewProjection = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
+
+        var sun = world?.Sun;
+        var lightDir = sun is null ? Space.ToDraw(DefaultSun) : Space.ToDraw(SafeForward(sun.Transform));
+        var lightColor = sun is null ? Vector3.One : new Vector3(sun.color.R, sun.color.G, sun.color.B) * sun.intensity;
+        var ambient = sun is null ? new Vector3(0.45f, 0.47f, 0.52f) : new Vector3(sun.ambient.R, sun.ambient.G, sun.ambient.B);
+
+        _batcher.Begin();
+        if (world != null) CollectMeshes(world.Meshes);
+        _batcher.Upload();
+
+        _shader.BeginLit(viewProjection, lightDir, lightColor, ambient);
+        _batcher.DrawOpaque(_shader);
+        LitShader.End();
+
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        if (world != null)
+        {
+            DrawBlobShadows(world.BlobShadows);
+            DrawGroundSprites(world.GroundSprites);
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+
+        _batcher.DrawShadows(_shader, viewProjection, lightDir, ShadowHeight, ShadowColor);
+        _shader.BeginLit(viewProjection, lightDir, lightColor, ambient);
+        _batcher.DrawTransparent(_shader);
+        LitShader.End();
+
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        var right = Vector3.Normalize(Vector3.Cross(cam3.Target - cam3.Position, cam3.Up));
+        var up = Vector3.Normalize(Vector3.Cross(right, cam3.Target - cam3.Position));
+        DrawParticles(right, up);
+        if (world != null) DrawLabels(world.Labels, right, up);
+        _worldUi.Draw(ui);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Raylib.EndMode3D();
+    }
+
+    private void CollectMeshes(ReadOnlySpan<MeshRenderer> meshes)
+    {
+        uint white = Textures.White;
+        for (int i = 0; i < meshes.Length; i++)
+        {
+            var r = meshes[i];
+            var paint = r.PaintedTexture;
+            uint texture;
+            bool topOnly = false;
+            if (paint is { IsDestroyed: false })
+            {
+                texture = Textures.Paint(paint);
+                topOnly = r.mesh == PrimitiveMesh.Cube;
+            }
+            else if (r.texture is null) texture = white;
+            else texture = Textures.File(r.texture)?.Id ?? white;
+            _batcher.Add(r.mesh, r.Transform.LocalToWorld, r.color, texture, !r.unlit, topOnly, r.castShadow);
+        }
+    }
+
+    private void DrawBlobShadows(ReadOnlySpan<BlobShadow> shadows)
+    {
+        if (shadows.Length == 0) return;
+        Rlgl.SetTexture(Textures.SoftDisc.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        for (int i = 0; i < shadows.Length; i++)
+        {
+            var s = shadows[i];
+            var p = s.Transform.Position;
+            var scale = s.Transform.LossyScale;
+            float r = s.radius * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z));
+            RlDraw.Colour(new Raylib_cs.Color((byte)0, (byte)0, (byte)0, RlDraw.Byte(s.opacity)));
+            var c = Space.ToDraw(new Vector3(p.X, BlobHeight, p.Z));
+            RlDraw.Vertex(c + new Vector3(-r, 0, -r), 0, 0);
+            RlDraw.Vertex(c + new Vector3(-r, 0, r), 0, 1);
+            RlDraw.Vertex(c + new Vector3(r, 0, r), 1, 1);
+            RlDraw.Vertex(c + new Vector3(r, 0, -r), 1, 0);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private void DrawGroundSprites(ReadOnlySpan<GroundSprite> sprites)
+    {
+        for (int i = 0; i < sprites.Length; i++)
+        {
+            var s = sprites[i];
+            var t = s.Transform;
+            var scale = t.LossyScale;
+            var right = Flat(t.Right, Vector3.UnitX);
+            var forward = Flat(t.Forward, Vector3.UnitZ);
+            float hx = s.size.X * MathF.Abs(scale.X) * 0.5f, hz = s.size.Y * MathF.Abs(scale.Z) * 0.5f;
+            var centre = t.Position + new Vector3(0f, SpriteLift, 0f);
+            var tex = Textures.File(s.texture);
+            Rlgl.SetTexture(tex?.Id ?? Textures.White);
+            Rlgl.Begin(DrawMode.Triangles);
+            RlDraw.Colour(RlDraw.ToRaylib(s.color));
+            switch (s.shape)
+            {
+                case GroundShape.Quad:
+                    GroundVertex(centre, right, forward, hx, hz, -1, -1);
+                    GroundVertex(centre, right, forward, hx, hz, 1, -1);
+                    GroundVertex(centre, right, forward, hx, hz, 1, 1);
+                    GroundVertex(centre, right, forward, hx, hz, -1, -1);
+                    GroundVertex(centre, right, forward, hx, hz, 1, 1);
+                    GroundVertex(centre, right, forward, hx, hz, -1, 1);
+                    break;
+                default:
+                    float inner = s.shape == GroundShape.Ring ? 1f - Math.Clamp(s.ringWidth * MathF.Abs(scale.X) / MathF.Max(hx, 1e-4f), 0f, 1f) : 0f;
+                    const int segments = 48;
+                    for (int k = 0; k < segments; k++)
+                    {
+                        float a0 = k * MathF.Tau / segments, a1 = (k + 1) * MathF.Tau / segments;
+                        float c0 = MathF.Cos(a0), s0 = MathF.Sin(a0), c1 = MathF.Cos(a1), s1 = MathF.Sin(a1);
+                        GroundVertex(centre, right, forward, hx, hz, c0 * inner, s0 * inner);
+                        GroundVertex(centre, right, forward, hx, hz, c0, s0);
+                        GroundVertex(centre, right, forward, hx, hz, c1, s1);
+                        if (inner <= 0f) continue;
+                        GroundVertex(centre, right, forward, hx, hz, c0 * inner, s0 * inner);
+                        GroundVertex(centre, right, forward, hx, hz, c1, s1);
+                        GroundVertex(centre, right, forward, hx, hz, c1 * inner, s1 * inner);
+                    }
+                    break;
+            }
+            Rlgl.End();
+        }
+        Rlgl.SetTexture(0);
+    }
+
+    // (a, b) in -1..1 across the sprite; the texture spans it with u along the object's x and v along its z.
+    private static void GroundVertex(Vector3 centre, Vector3 right, Vector3 forward, float hx, float hz, float a, float b)
+    {
+        var p = centre + right * (a * hx) + forward * (b * hz);
+        RlDraw.Vertex(Space.ToDraw(p), (a + 1f) * 0.5f, (b + 1f) * 0.5f);
+    }
+
+    private void DrawParticles(Vector3 right, Vector3 up)
+    {
+        var systems = _scan.Particles;
+        if (systems.Count == 0) return;
+        Rlgl.SetTexture(Textures.SoftDisc.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        for (int s = 0; s < systems.Count; s++)
+        {
+            var alive = systems[s].Alive;
+            for (int i = 0; i < alive.Length; i++)
+            {
+                ref readonly var p = ref alive[i];
+                float h = p.Size * 0.5f;
+                if (h <= 0f || p.Color.A <= 0f) continue;
+                RlDraw.Colour(RlDraw.ToRaylib(p.Color));
+                var c = Space.ToDraw(p.Position);
+                var r = right * h;
+                var u = up * h;
+                RlDraw.Vertex(c - r + u, 0, 0);
+                RlDraw.Vertex(c - r - u, 0, 1);
+                RlDraw.Vertex(c + r - u, 1, 1);
+                RlDraw.Vertex(c + r + u, 1, 0);
+            }
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private void DrawLabels(ReadOnlySpan<WorldLabel> labels, Vector3 right, Vector3 up)
+    {
+        for (int i = 0; i < labels.Length; i++)
+        {
+            var l = labels[i];
+            if (string.IsNullOrEmpty(l.text) || l.color.A <= 0f) continue;
+            float size = l.size * MathF.Abs(l.Transform.LossyScale.Y);
+            if (size <= 0f) continue;
+            var extent = Text.Measure(l.text, size, l.bold);
+            var centre = Space.ToDraw(l.Transform.Position);
+            var topLeft = centre - right * (extent.X * 0.5f) + up * (extent.Y * 0.5f);
+            Text.Draw3D(l.text, topLeft, right, up, size, l.bold, RlDraw.ToRaylib(l.color));
+        }
+    }
+
+    private static Camera3D ToCamera(Transform? view, Camera? camera)
+    {
+        Vector3 position, forward, up;
+        if (view is null)
+        {
+            position = new Vector3(0f, 10f, -10f);
+            var q = MathX.Euler(new Vector3(45f, 0f, 0f));
+            forward = Vector3.Transform(Vector3.UnitZ, q);
+            up = Vector3.Transform(Vector3.UnitY, q);
+        }
+        else
+        {
+            position = view.Position;
+            forward = SafeForward(view);
+            up = view.Up;
+        }
+        var p = Space.ToDraw(position);
+        return new Camera3D
+        {
+            Position = p,
+            Target = p + Space.ToDraw(forward),
+            Up = Space.ToDraw(up),
+            FovY = Math.Clamp(camera?.fieldOfView ?? 60f, 1f, 179f),
+            Projection = CameraProjection.Perspective,
+        };
+    }
+
+    private static Vector3 SafeForward(Transform t)
+    {
+        var f = t.Forward;
+        return f.LengthSquared() > 1e-12f ? Vector3.Normalize(f) : Vector3.UnitZ;
+    }
+
+    private static Vector3 Flat(Vector3 v, Vector3 fallback)
+    {
+        v.Y = 0f;
+        return v.LengthSquared() > 1e-10f ? Vector3.Normalize(v) : fallback;
+    }
+
+    public void Dispose()
+    {
+        _batcher.Dispose();
+        _shader.Dispose();
+    }
+}

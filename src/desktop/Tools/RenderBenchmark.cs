@@ -1,0 +1,234 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Raylib_cs;
+using Roadsmith.Desktop.Hosting;
+using Roadsmith.Desktop.Rendering;
+using Color = Roadsmith.Platform.Core.Color;
+
+namespace Roadsmith.Desktop.Tools;
+
+/// <summary>
+/// --bench-render: at 1280 × 720 with no frame cap, the median frame of the demo scene plus 500 and
+/// 2,000 extra cubes against a bare raylib loop that draws the same cubes instanced, the two taking
+/// turns; then the time from process start to the first frame of the built game, spawned afresh.
+/// Its last line is "render: R x bare, M ms first frame". Main thread; needs a display.
+/// </summary>
+public static unsafe class RenderBenchmark
+{
+    private const int Width = 1280, Height = 720, Rounds = 5, FramesPerRound = 120, Starts = 5;
+
+    private const string BareVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        out vec3 fragNormal;
+        void main()
+        {
+            fragNormal = mat3(instanceTransform) * vertexNormal;
+            gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string BareFragment = """
+        #version 330
+        in vec3 fragNormal;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main()
+        {
+            float ndl = max(dot(normalize(fragNormal), normalize(vec3(0.35, 1.0, 0.55))), 0.0);
+            finalColor = vec4(colDiffuse.rgb * (0.45 + 0.55 * ndl), 1.0);
+        }
+        """;
+
+    public static int Run(HostOptions options)
+    {
+        if (!Display.Available)
+        {
+            Console.Error.WriteLine(Display.Missing);
+            return 1;
+        }
+        var (ratio500, game500, bare500, ratio2000, game2000, bare2000) = MeasureFrames(out double bytes);
+        Console.WriteLine($"500 extra cubes: game {game500:0.00} ms, bare {bare500:0.00} ms a frame ({ratio500:0.00} x)");
+        Console.WriteLine($"2,000 extra cubes: game {game2000:0.00} ms, bare {bare2000:0.00} ms a frame ({ratio2000:0.00} x)");
+        Console.WriteLine($"the game loop allocates {bytes:0} bytes a frame (game frame, UI layout, drawing)");
+        double first = MeasureFirstFrame();
+        Console.WriteLine($"first frame of the first game scene: {first:0} ms (median of {Starts} starts)");
+        Console.WriteLine($"render: {ratio2000.ToString("0.00", CultureInfo.InvariantCulture)} x bare, {first.ToString("0", CultureInfo.InvariantCulture)} ms first frame");
+        return 0;
+    }
+
+    private static (double, double, double, double, double, double) MeasureFrames(out double bytesPerFrame)
+    {
+        var log = new GameLog();
+        using var context = new GameContext(new GameContextOptions { Seed = 7, Log = log, ComponentAssemblies = [Game.GameAssembly.Instance] });
+        context.LoadScene("demo");
+        var scene = context.ActiveScene!;
+        var cubes = AddCubes(scene, 2000);
+        context.Frame(1f / 60f);
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(Width, Height, "Roadsmith render benchmark");
+        Raylib.SetTargetFPS(0);
+        try
+        {
+            using var textures = new TextureCache(log);
+            textures.SetContentRoot(context.Content.Root);
+            using var text = new TextRenderer(TextRenderer.Rasterize());
+            using var renderer = new SceneRenderer(textures, text);
+            var ui = new UiRenderer(textures, text);
+            var items = new List<UIDrawItem>();
+
+            var bareShader = Raylib.LoadShaderFromMemory(BareVertex, BareFragment);
+            bareShader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(bareShader, "instanceTransform");
+            var bareMesh = Raylib.GenMeshCube(1f, 1f, 1f);
+            var bareMaterial = Raylib.LoadMaterialDefault();
+            bareMaterial.Shader = bareShader;
+            bareMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = new Raylib_cs.Color(200, 120, 60, 255);
+            var transforms = new Matrix4x4[cubes.Count];
+            for (int i = 0; i < cubes.Count; i++) transforms[i] = Matrix4x4.Transpose(Space.ToDraw(cubes[i].Transform.LocalToWorld));
+            var cam = renderer.View;
+
+            var results = new double[4];
+            int slot = 0;
+            foreach (int count in new[] { 500, 2000 })
+            {
+                for (int i = 0; i < cubes.Count; i++) cubes[i].Object.SetActive(i < count);
+                var game = new double[Rounds];
+                var bare = new double[Rounds];
+                // Warm both paths before timing: shaders, buffers and the JIT.
+                GameFrames(context, renderer, ui, items, 30);
+                cam = renderer.View;
+                BareFrames(bareMesh, bareMaterial, transforms, count, cam, 30);
+                for (int r = 0; r < Rounds; r++)
+                {
+                    game[r] = GameFrames(context, renderer, ui, items, FramesPerRound);
+                    bare[r] = BareFrames(bareMesh, bareMaterial, transforms, count, cam, FramesPerRound);
+                }
+                results[slot++] = Median(game);
+                results[slot++] = Median(bare);
+            }
+            GameFrames(context, renderer, ui, items, FramesPerRound, out long allocated);
+            bytesPerFrame = allocated / (double)FramesPerRound;
+            Raylib.UnloadMesh(bareMesh);
+            Raylib.UnloadShader(bareShader);
+            return (results[0] / results[1], results[0], results[1], results[2] / results[3], results[2], results[3]);
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    // Mixed colours on a grid around the demo, clear of its middle.
+    private static List<MeshRenderer> AddCubes(Scene scene, int count)
+    {
+        var list = new List<MeshRenderer>(count);
+        var random = new Random(3);
+        int side = (int)MathF.Ceiling(MathF.Sqrt(count));
+        for (int i = 0; i < count; i++)
+        {
+            var o = scene.CreateObject("benchCube" + i);
+            float x = (i % side - side / 2f) * 0.9f, z = (i / side - side / 2f) * 0.9f + 14f;
+            o.Transform.LocalPosition = new Vector3(x, 0.3f, z);
+            o.Transform.LocalScale = new Vector3(0.5f);
+            o.Transform.LocalRotation = MathX.Euler(new Vector3(0f, random.NextSingle() * 90f, 0f));
+            var r = o.AddComponent<MeshRenderer>();
+            r.mesh = PrimitiveMesh.Cube;
+            r.color = new Color(random.NextSingle(), random.NextSingle(), random.NextSingle());
+            list.Add(r);
+        }
+        return list;
+    }
+
+    /// <summary>Median milliseconds per frame of the full game loop: a game frame, UI layout, scene, UI.</summary>
+    private static double GameFrames(GameContext context, SceneRenderer renderer, UiRenderer ui, List<UIDrawItem> items, int frames) =>
+        GameFrames(context, renderer, ui, items, frames, out _);
+
+    private static double GameFrames(GameContext context, SceneRenderer renderer, UiRenderer ui, List<UIDrawItem> items, int frames, out long allocated)
+    {
+        var times = new double[frames];
+        var size = new Vector2(Width, Height);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int f = 0; f < frames; f++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            context.GetSystem<UIPointer>().ScreenSize = size;
+            context.Frame(1f / 60f);
+            Raylib.BeginDrawing();
+            UILayout.Collect(context.ActiveScene!, size, items);
+            renderer.Draw(context.ActiveScene, items);
+            ui.Draw(items);
+            Raylib.EndDrawing();
+            times[f] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        }
+        allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        return Median(times);
+    }
+
+    private static double BareFrames(Mesh mesh, Material material, Matrix4x4[] transforms, int count, Camera3D camera, int frames)
+    {
+        var times = new double[frames];
+        for (int f = 0; f < frames; f++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new Raylib_cs.Color(135, 189, 224, 255));
+            Raylib.BeginMode3D(camera);
+            fixed (Matrix4x4* p = transforms) Raylib.DrawMeshInstanced(mesh, material, p, count);
+            Raylib.EndMode3D();
+            Raylib.EndDrawing();
+            times[f] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        }
+        return Median(times);
+    }
+
+    /// <summary>Spawns the built game with --frames 1 several times; the median of (first-frame stamp − spawn time).</summary>
+    private static double MeasureFirstFrame()
+    {
+        string self = Environment.ProcessPath ?? "dotnet";
+        bool viaHost = Path.GetFileNameWithoutExtension(self).Equals("dotnet", StringComparison.OrdinalIgnoreCase);
+        string dll = typeof(RenderBenchmark).Assembly.Location;
+        string data = Path.Combine(Path.GetTempPath(), "roadsmith-bench-" + Environment.ProcessId);
+        var times = new double[Starts];
+        try
+        {
+            for (int i = 0; i < Starts; i++)
+            {
+                var psi = new ProcessStartInfo(self) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+                if (viaHost)
+                {
+                    psi.ArgumentList.Add("exec");
+                    psi.ArgumentList.Add(dll);
+                }
+                foreach (var a in new[] { "--frames", "1", "--data-dir", data }) psi.ArgumentList.Add(a);
+                psi.Environment[GameWindow.FirstFrameVariable] = "1";
+                double spawned = (DateTime.UtcNow - DateTime.UnixEpoch).TotalMilliseconds;
+                using var p = Process.Start(psi)!;
+                double stamp = double.NaN;
+                while (p.StandardOutput.ReadLine() is { } line)
+                    if (line.StartsWith("first-frame: ", StringComparison.Ordinal))
+                        stamp = double.Parse(line.AsSpan("first-frame: ".Length), CultureInfo.InvariantCulture);
+                p.WaitForExit();
+                if (double.IsNaN(stamp)) throw new InvalidOperationException($"The game printed no first-frame stamp (exit {p.ExitCode}): {p.StandardError.ReadToEnd().Trim()}");
+                times[i] = stamp - spawned;
+            }
+        }
+        finally
+        {
+            try { Directory.Delete(data, true); } catch (IOException) { }
+        }
+        return Median(times);
+    }
+
+    private static double Median(double[] values)
+    {
+        var copy = (double[])values.Clone();
+        Array.Sort(copy);
+        return copy[copy.Length / 2];
+    }
+}
