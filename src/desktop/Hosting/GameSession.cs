@@ -12,13 +12,25 @@ public static class GameSession
     /// <summary>A game on a store opened already.</summary>
     public static GameContext Create(HostOptions options, GameLog log, IPreferencesStore store)
     {
-        return new GameContext(new GameContextOptions
+        var context = new GameContext(new GameContextOptions
         {
             Seed = options.Seed ?? Environment.TickCount,
             Store = store,
             Log = log,
+            ContentRoot = options.ContentDir,
             ComponentAssemblies = [GameAssembly.Instance],
         });
+        context.GetSystem<PlayerSettings>().Muted = options.Mute;
+        context.GetSystem<SoundEvents>().SetLoop(SoundEffect.Ambient, true);
+        return context;
+    }
+
+    /// <summary>Logs how often each sound was raised (an informational line, shown with --verbose): what a silent run would have played.</summary>
+    public static void LogSounds(GameContext context)
+    {
+        var recorder = context.GetSystem<SoundEvents>().Recorder;
+        var parts = SoundCatalog.All.Where(e => recorder.CountOf(e) > 0).Select(e => $"{e} {recorder.CountOf(e)}");
+        context.Log.Info("Sounds raised: " + string.Join(", ", parts.DefaultIfEmpty("none")) + ".");
     }
 
     /// <summary>Loads the scene named by --scene, else the first of the build list; throws <see cref="SceneLoadException"/>.</summary>

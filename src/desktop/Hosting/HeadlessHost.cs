@@ -30,6 +30,7 @@ public static class HeadlessHost
         }
         finally
         {
+            if (context is not null) GameSession.LogSounds(context);
             context?.Dispose();
         }
     }

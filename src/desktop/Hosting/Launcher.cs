@@ -25,10 +25,13 @@ public static class Launcher
         var untilWin = new Option<bool>("--until-win") { Description = "With --autoplay: stop once the level is won." };
         var maxSeconds = new Option<float>("--max-seconds") { Description = "With --autoplay: give up after this many seconds of game time.", HelpName = "N" };
         var verbose = new Option<bool>("--verbose") { Description = "Print every line of the game's log, not only warnings and errors." };
+        var mute = new Option<bool>("--mute") { Description = "Play without sound (the saved sound setting is kept)." };
+        var content = new Option<string?>("--content") { Description = "Play from this content folder, e.g. the repository's content/ (F5 reloads the level from it).", HelpName = "DIR" };
+        var watch = new Option<bool>("--watch") { Description = "Reload the running level whenever a file in the content folder changes." };
         var paused = new Option<bool>("--paused") { Hidden = true };
 
         var root = new RootCommand("Roadsmith: pave the roads, grow the towns.");
-        foreach (var o in new Option[] { windowed, fullscreen, width, height, scene, dataDir, reset, yes, frames, screenshot, seed, headless, benchRender, autoplay, untilWin, maxSeconds, verbose, paused })
+        foreach (var o in new Option[] { windowed, fullscreen, width, height, scene, dataDir, reset, yes, frames, screenshot, seed, headless, benchRender, autoplay, untilWin, maxSeconds, verbose, mute, content, watch, paused })
             root.Options.Add(o);
 
         var parsed = root.Parse(args);
@@ -54,6 +57,9 @@ public static class Launcher
                 MaxSeconds = Given(result, maxSeconds),
                 StartPaused = result.GetValue(paused),
                 Verbose = result.GetValue(verbose),
+                Mute = result.GetValue(mute),
+                ContentDir = result.GetValue(content),
+                Watch = result.GetValue(watch),
             };
             if (Problem(options, result.GetValue(windowed)) is { } problem) return Refuse(problem);
             return Start(options);
@@ -72,6 +78,8 @@ public static class Launcher
         if (o.Screenshot is { } file && !file.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) return "--screenshot writes PNG files; name one ending in .png";
         if (o.MaxSeconds is { } s && !(s > 0f)) return "--max-seconds needs a positive number";
         if (o.BenchRender && o.Headless) return "--bench-render needs a window; drop --headless";
+        if (o.Watch && o.Headless) return "--watch needs a window; drop --headless";
+        if (o.ContentDir is { } dir && !File.Exists(Path.Combine(dir, "build.json"))) return $"--content needs a content folder with a build.json; {dir} has none";
         return null;
     }
 

@@ -1,3 +1,4 @@
+using Roadsmith.Desktop.Audio;
 using Roadsmith.Desktop.Rendering;
 using Roadsmith.Desktop.Tools;
 using Roadsmith.Game;
@@ -30,9 +31,10 @@ public static class WindowHost
             return 1;
         }
 
-        // Opening the window takes longest of all, and none of these three needs it.
+        // Opening the window takes longest of all, and none of these needs it.
         var store = Task.Run(() => PreferencesStore.Open(folder, log));
         var fonts = Task.Run(TextRenderer.Rasterize);
+        var sounds = Task.Run(AudioOutput.Synthesize);
         Warmup.Start(typeof(WindowHost).Assembly, typeof(GameContext).Assembly, GameAssembly.Instance);
 
         using var cancel = new CancelSignal();
@@ -40,9 +42,10 @@ public static class WindowHost
         try
         {
             using var window = new GameWindow(options, log);
+            using var audio = AudioOutput.Open(log, sounds.Result);
             context = GameSession.Create(options, log, store.Result);
             GameSession.LoadFirstScene(context, options);
-            window.Attach(context, fonts.Result);
+            window.Attach(context, fonts.Result, audio);
             return window.Run(cancel);
         }
         catch (Exception e) when (e is SceneLoadException or WindowException)
@@ -52,7 +55,11 @@ public static class WindowHost
         }
         finally
         {
-            if (context is not null) context.Dispose();
+            if (context is not null)
+            {
+                GameSession.LogSounds(context);
+                context.Dispose();
+            }
             else if (store.IsCompletedSuccessfully) store.Result.Dispose();
         }
     }

@@ -26,7 +26,7 @@ internal sealed class SynthTrack
     /// gliding from <paramref name="from"/> to <paramref name="to"/> Hz: a smooth attack, an exponential
     /// decay of time constant <paramref name="decay"/> (0 holds), and a short release to zero.
     /// </summary>
-    public SynthTrack Note(float at, float length, float from, float to, Wave wave, float amp, float attack = 0.005f, float decay = 0f)
+    public SynthTrack Note(float at, float length, float from, float to, Waveform wave, float amp, float attack = 0.005f, float decay = 0f)
     {
         Span(at, length, out int start, out int n);
         double phase = 0;
@@ -100,15 +100,15 @@ internal sealed class SynthTrack
 
     private static float Smooth(float x) => 0.5f - 0.5f * MathF.Cos(MathF.PI * x);
 
-    private static float Shape(Wave wave, double phase)
+    private static float Shape(Waveform wave, double phase)
     {
         float p = (float)(phase - Math.Floor(phase));
         float w = 2f * MathF.PI * p;
         return wave switch
         {
-            Wave.Sine => MathF.Sin(w),
-            Wave.Triangle => 4f * MathF.Abs(p - 0.5f) - 1f,
-            Wave.Square => (MathF.Sin(w) + MathF.Sin(3 * w) / 3f + MathF.Sin(5 * w) / 5f + MathF.Sin(7 * w) / 7f) * 0.9f,
+            Waveform.Sine => MathF.Sin(w),
+            Waveform.Triangle => 4f * MathF.Abs(p - 0.5f) - 1f,
+            Waveform.Square => (MathF.Sin(w) + MathF.Sin(3 * w) / 3f + MathF.Sin(5 * w) / 5f + MathF.Sin(7 * w) / 7f) * 0.9f,
             _ => (MathF.Sin(w) - MathF.Sin(2 * w) / 2f + MathF.Sin(3 * w) / 3f - MathF.Sin(4 * w) / 4f + MathF.Sin(5 * w) / 5f - MathF.Sin(6 * w) / 6f) * 0.6f,
         };
     }
