@@ -43,7 +43,6 @@ public class Paver : Component, IUpgradable
     protected override void OnDisable()
     {
         if (_onUpgrade != null) _upgradeContainer.OnUpgrade.RemoveListener(_onUpgrade);
-        _sounds?.SetLoop(SoundEffect.PaverLoop, false);
     }
 
     /// <summary>Casts the downward ray, updates the road counters and raises <see cref="isRoadBeneath"/>.</summary>
@@ -73,8 +72,8 @@ public class Paver : Component, IUpgradable
     public void ActivatePaver(bool state)
     {
         if (_painter != null) _painter.Enabled = state;
-        // Asked every step; the service passes on only the changes.
-        (_sounds ??= this.Sounds()).SetLoop(SoundEffect.PaverLoop, state);
+        // Held every step the machine works; the loop fades once no paver holds it.
+        if (state) (_sounds ??= this.Sounds()).Hold(SoundEffect.PaverLoop);
         animator?.SetBool(WorkParameter, state);
     }
 

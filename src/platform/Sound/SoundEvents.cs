@@ -4,15 +4,19 @@ namespace Roadsmith.Platform.Sound;
 
 /// <summary>
 /// The game's sound service (<c>context.GetSystem&lt;SoundEvents&gt;()</c>, game-wide): game code raises
-/// one-shot sounds and switches loops here; it applies the mute switch, the volume and each sound's
-/// voice limit, records what passes in <see cref="Recorder"/> and hands it to <see cref="Output"/>.
-/// Its clock advances in the frame's engine-system step; scene loops stop when their scene unloads.
+/// one-shot sounds, holds scene loops while something works and switches the host's loops here; it
+/// applies the mute switch, the volume and each sound's voice limit, records what passes in
+/// <see cref="Recorder"/> and hands it to <see cref="Output"/>. Held loops are settled in the
+/// engine-system step after the components' physics updates; they stop when their scene unloads.
 /// Main thread only.
 /// </summary>
 public sealed class SoundEvents : EngineSystem
 {
     /// <summary>Payouts closer together than this make one run, each coin a step higher than the last.</summary>
     public const float CoinRunGap = 0.6f;
+
+    /// <summary>Physics steps a held loop keeps sounding after its last hold, so a one-step pause in the work is not heard.</summary>
+    public const int HoldSteps = 8;
 
     // Steps of a major scale in semitones: a run climbs it and holds at the octave.
     private static readonly int[] CoinSteps = [0, 2, 4, 5, 7, 9, 11, 12];
@@ -21,6 +25,7 @@ public sealed class SoundEvents : EngineSystem
     private readonly float[][] _voiceEnds;
     private readonly bool[] _loopWanted = new bool[SoundCatalog.Count];
     private readonly bool[] _loopPlaying = new bool[SoundCatalog.Count];
+    private readonly int[] _held = new int[SoundCatalog.Count];
     private ISoundOutput? _output;
     private bool _enabled = true;
     private float _volume = 1f;
@@ -101,7 +106,7 @@ public sealed class SoundEvents : EngineSystem
         return true;
     }
 
-    /// <summary>Asks for a loop to sound or not; cheap to call every step, since only changes reach the output.</summary>
+    /// <summary>Switches a loop on or off until told otherwise (the host's ambient bed); only changes reach the output.</summary>
     public void SetLoop(SoundEffect effect, bool playing)
     {
         if (!SoundCatalog.Of(effect).Loop) throw new ArgumentException($"{effect} is not a loop; play it with Play.", nameof(effect));
@@ -110,14 +115,41 @@ public sealed class SoundEvents : EngineSystem
         UpdateLoop(effect);
     }
 
+    /// <summary>
+    /// Keeps a loop sounding through this physics step and <see cref="HoldSteps"/> more: call it every
+    /// step while working (the paver). Any number of holders share the loop; it stops once none holds it.
+    /// </summary>
+    public void Hold(SoundEffect effect)
+    {
+        if (!SoundCatalog.Of(effect).Loop) throw new ArgumentException($"{effect} is not a loop; play it with Play.", nameof(effect));
+        bool was = _held[(int)effect] > 0;
+        _held[(int)effect] = HoldSteps + 1;
+        if (!was) UpdateLoop(effect);
+    }
+
     /// <summary>Whether a loop is sounding now (asked for, and sound is on).</summary>
     public bool IsLooping(SoundEffect effect) => _loopPlaying[(int)effect];
 
-    /// <summary>The scene's loops (the paver's) end with it, whoever forgot to stop them.</summary>
+    /// <summary>After the components' physics updates: a hold not renewed for <see cref="HoldSteps"/> steps lets its loop go.</summary>
+    protected internal override void PhysicsStep(float step)
+    {
+        for (int i = 0; i < _held.Length; i++)
+        {
+            if (_held[i] == 0) continue;
+            if (--_held[i] == 0) UpdateLoop((SoundEffect)i);
+        }
+    }
+
+    /// <summary>The scene's loops (the paver's) end with it.</summary>
     protected internal override void SceneUnloading(Scene scene)
     {
-        foreach (var effect in SoundCatalog.All)
-            if (SoundCatalog.Of(effect).SceneLoop) SetLoop(effect, false);
+        for (int i = 0; i < _held.Length; i++)
+        {
+            if (!SoundCatalog.Of((SoundEffect)i).SceneLoop) continue;
+            _held[i] = 0;
+            _loopWanted[i] = false;
+            UpdateLoop((SoundEffect)i);
+        }
     }
 
     // A run climbs one scale step per coin and holds at the top; a pause starts it again from the bottom.
@@ -131,7 +163,7 @@ public sealed class SoundEvents : EngineSystem
     private void UpdateLoop(SoundEffect effect)
     {
         int i = (int)effect;
-        bool play = _loopWanted[i] && _enabled;
+        bool play = (_loopWanted[i] || _held[i] > 0) && _enabled;
         if (_loopPlaying[i] == play) return;
         _loopPlaying[i] = play;
         Recorder.Record(new SoundEvent(effect, play ? SoundEventKind.LoopStart : SoundEventKind.LoopStop, 1f, _context.Time.UnscaledTime));

@@ -65,10 +65,23 @@ public sealed class SoundEventsTests : IDisposable
     }
 
     [Fact]
-    public void ALoopAskedForEveryStepStartsAndStopsOnce()
+    public void AHeldLoopSoundsWhileAnyHolderHoldsItAndOutlastsAOneStepPause()
     {
-        for (int i = 0; i < 5; i++) _sounds.SetLoop(SoundEffect.PaverLoop, true);
-        for (int i = 0; i < 5; i++) _sounds.SetLoop(SoundEffect.PaverLoop, false);
+        _game.FrameTime = GameTime.PhysicsStep;
+        for (int step = 0; step < 20; step++)
+        {
+            // Two pavers: one works every step but the tenth, the other every third step.
+            if (step != 10) _sounds.Hold(SoundEffect.PaverLoop);
+            if (step % 3 == 0) _sounds.Hold(SoundEffect.PaverLoop);
+            _game.Frames(1);
+        }
+        Assert.Equal(["loop PaverLoop on"], _output.Lines);
+
+        _game.Frames(SoundEvents.HoldSteps - 1);
+        Assert.True(_sounds.IsLooping(SoundEffect.PaverLoop));
+        _game.Frames(1);
+        Assert.False(_sounds.IsLooping(SoundEffect.PaverLoop));
+        _game.Frames(20);
 
         Assert.Equal(["loop PaverLoop on", "loop PaverLoop off"], _output.Lines);
         Assert.Equal([SoundEventKind.LoopStart, SoundEventKind.LoopStop], _sounds.Recorder.Events.Select(e => e.Kind));
@@ -93,7 +106,7 @@ public sealed class SoundEventsTests : IDisposable
     public void TheScenesLoopsEndWithItButTheAmbientBedPlaysOn()
     {
         _sounds.SetLoop(SoundEffect.Ambient, true);
-        _sounds.SetLoop(SoundEffect.PaverLoop, true);
+        _sounds.Hold(SoundEffect.PaverLoop);
 
         _game.Build(_ => { }, "next");
 
@@ -116,11 +129,12 @@ public sealed class SoundEventsTests : IDisposable
     [InlineData(SoundEffect.Coin, false)]
     public void PlayingALoopOrLoopingAOneShotIsRefused(SoundEffect effect, bool loop)
     {
-        Assert.Throws<ArgumentException>(() =>
+        if (loop) Assert.Throws<ArgumentException>(() => _sounds.Play(effect));
+        else
         {
-            if (loop) _sounds.Play(effect);
-            else _sounds.SetLoop(effect, true);
-        });
+            Assert.Throws<ArgumentException>(() => _sounds.SetLoop(effect, true));
+            Assert.Throws<ArgumentException>(() => _sounds.Hold(effect));
+        }
     }
 
     private sealed class LoggingOutput : ISoundOutput
