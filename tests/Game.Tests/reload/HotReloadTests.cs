@@ -36,6 +36,9 @@ public sealed class HotReloadTests : IDisposable
         var worker = _game.Find<Player>().Object;
         worker.Transform.Position = new Vector3(2f, 0f, 5f);
         Wallet.AddMoney(70);
+        var paint = _game.Object("l1r2").GetComponent<PaintableTexture>()!;
+        int painted = paint.PaintSphere(_game.Object("l1r2").Transform.Position, 1.5f, Color.White);
+        Assert.True(painted > 0);
         var before = _game.Scene;
 
         string text = File.ReadAllText(LevelFile);
@@ -50,6 +53,8 @@ public sealed class HotReloadTests : IDisposable
         Assert.Equal(22f, _game.Object("l1r1").Transform.LocalScale.Z);
         Assert.Equal(16f, _game.Object("l1r2").Transform.LocalScale.Z);
         Assert.Equal(70, Wallet.MoneyValue);
+        uint white = Color.White.ToRgba32();
+        Assert.Equal(painted, _game.Object("l1r2").GetComponent<PaintableTexture>()!.Texels.Count(t => t == white));
         var moved = _game.Find<Player>().Object;
         Assert.NotSame(worker, moved);
         Assert.Equal(new Vector3(2f, 0f, 5f), moved.Transform.Position, new Vector3Near(0.05f));
