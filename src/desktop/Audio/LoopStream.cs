@@ -22,6 +22,7 @@ internal sealed unsafe class LoopStream : IDisposable
     private float _gain;
     private float _target;
     private bool _playing;
+    private int _silentChunks;
 
     public LoopStream(SoundBuffer buffer, float level)
     {
@@ -40,13 +41,15 @@ internal sealed unsafe class LoopStream : IDisposable
         while (Raylib.IsAudioStreamProcessed(_stream)) Push();
         Raylib.PlayAudioStream(_stream);
         _playing = true;
+        _silentChunks = 0;
     }
 
     public void Update()
     {
         if (!_playing) return;
         while (Raylib.IsAudioStreamProcessed(_stream)) Push();
-        if (_gain == 0f && _target == 0f)
+        // Stop only once both halves of the device's buffer hold silence: the ramp out has been heard, not cut.
+        if (_silentChunks >= 2)
         {
             Raylib.StopAudioStream(_stream);
             _playing = false;
@@ -56,6 +59,7 @@ internal sealed unsafe class LoopStream : IDisposable
     private void Push()
     {
         var src = _source;
+        bool silent = _gain == 0f && _target == 0f;
         for (int i = 0; i < _chunk.Length; i++)
         {
             if (_gain < _target) _gain = MathF.Min(_target, _gain + _rampStep);
@@ -63,6 +67,7 @@ internal sealed unsafe class LoopStream : IDisposable
             _chunk[i] = (short)(Math.Clamp(src[_position] * _gain * _level, -1f, 1f) * short.MaxValue);
             if (++_position == src.Length) _position = 0;
         }
+        _silentChunks = silent ? _silentChunks + 1 : 0;
         fixed (short* p = _chunk) Raylib.UpdateAudioStream(_stream, p, _chunk.Length);
     }
 
