@@ -14,7 +14,9 @@ public sealed class CommandLineTests
     [InlineData(2, "--width", "10")]
     [InlineData(2, "--content", "/no/such/folder")]
     [InlineData(2, "--headless", "--watch")]
+    [InlineData(2, "--headless", "--until-win")]
     [InlineData(1, "--headless", "--frames", "1", "--scene", "no-such-scene")]
+    [InlineData(1, "--headless", "--autoplay", "--until-win", "--max-seconds", "1")]
     public void ABadCommandLinePrintsOneLineAndExitsWithItsCode(int code, params string[] args)
     {
         using var temp = new TempFolder();
@@ -24,6 +26,59 @@ public sealed class CommandLineTests
         var lines = run.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Single(lines);
         Assert.StartsWith("roadsmith: ", lines[0]);
+    }
+
+    // Each entry that touches the data folder, against folders that cannot be made.
+    public static TheoryData<string, string> UnusableDataFolders()
+    {
+        var data = new TheoryData<string, string>();
+        foreach (var entry in new[] { "--headless --frames 1", "--reset --yes --headless --frames 1", "--reset --headless --frames 1" })
+            foreach (var folder in new[] { "file", "file/below", "/proc/roadsmith/below" })
+                data.Add(entry, folder);
+        data.Add("--frames 1 --scene demo", "file");
+        return data;
+    }
+
+    [SkippableTheory]
+    [MemberData(nameof(UnusableDataFolders))]
+    public void ADataFolderThatCannotBeMadeEndsEveryEntryInOneLine(string entry, string folder)
+    {
+        Skip.If(!entry.Contains("--headless") && GameProcess.NoWindowReason is not null, GameProcess.NoWindowReason);
+        using var temp = new TempFolder();
+        File.WriteAllText(temp.File("file"), "not a folder");
+        string dir = folder.StartsWith('/') ? folder : temp.File(folder);
+
+        var run = GameProcess.Run([.. entry.Split(' '), "--data-dir", dir], window: !entry.Contains("--headless"));
+
+        Assert.Equal(1, run.ExitCode);
+        var line = Assert.Single(run.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("roadsmith: no folder to keep the progress in (", line);
+        Assert.Equal("not a folder", File.ReadAllText(temp.File("file")));
+    }
+
+    [Theory]
+    [InlineData(600)]
+    [InlineData(30, "--max-seconds", "0.5")]
+    [InlineData(5, "--frames", "5", "--max-seconds", "10")]
+    [InlineData(30, "--autoplay", "--max-seconds", "0.5")]
+    public void AHeadlessRunStopsAtItsFramesOrItsSecondsWhicheverComesFirst(int frames, params string[] args)
+    {
+        using var temp = new TempFolder();
+        var run = GameProcess.Run(["--headless", "--verbose", .. args, "--data-dir", temp.Path]);
+
+        Assert.Equal(0, run.ExitCode);
+        Assert.Contains($"Ran {frames} frames of 'level'", run.Output);
+    }
+
+    [Fact]
+    public void CheckLoadsTheShippedContentWithoutAWindowAndSumsItUp()
+    {
+        var run = GameProcess.Run(["--check"], hideDisplay: true);
+
+        Assert.Equal(0, run.ExitCode);
+        Assert.Equal("", run.Errors);
+        var line = Assert.Single(run.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Matches(@"^content: \d+ scenes and \d+ templates, no problems$", line);
     }
 
     [Fact]

@@ -3,7 +3,7 @@ using System.Reflection;
 
 namespace Roadsmith.Window.Tests;
 
-/// <summary>Runs the built game (roadsmith.dll) as a child process, under Xvfb when this machine has no display.</summary>
+/// <summary>Runs the built game (roadsmith.dll) as a child process, on an Xvfb of its own when this machine has no display.</summary>
 public static class GameProcess
 {
     public sealed record Result(int ExitCode, string Output, string Errors);
@@ -16,23 +16,26 @@ public static class GameProcess
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
-    public static string? XvfbRun { get; } = FindOnPath("xvfb-run");
+    public static string? Xvfb { get; } = FindOnPath("Xvfb");
 
     /// <summary>Why a window cannot be opened here, or null when it can.</summary>
     public static string? NoWindowReason =>
-        HasDisplay || XvfbRun != null ? null : "no display and no xvfb-run on this machine (install xvfb and xauth)";
+        HasDisplay || Xvfb != null ? null : "no display and no Xvfb on this machine (install xvfb)";
 
-    /// <summary>Runs the game with <paramref name="args"/>; in a window under xvfb-run when <paramref name="window"/> and no display is set.</summary>
-    public static Result Run(IEnumerable<string> args, bool window = false, bool hideDisplay = false, TimeSpan? timeout = null)
+    /// <summary>
+    /// Runs the game with <paramref name="args"/>; for a <paramref name="window"/> with no display set, on an Xvfb started for this run.
+    /// <paramref name="environment"/> sets variables for the child, or removes those given as null.
+    /// </summary>
+    public static Result Run(IEnumerable<string> args, bool window = false, bool hideDisplay = false, TimeSpan? timeout = null,
+        IReadOnlyDictionary<string, string?>? environment = null)
     {
-        var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, RedirectStandardInput = true, UseShellExecute = false };
-        if (window && !HasDisplay && !hideDisplay)
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, RedirectStandardInput = true, UseShellExecute = false };
+        using var server = window && !HasDisplay && !hideDisplay ? XServer.Start() : null;
+        if (server is not null)
         {
-            psi.FileName = XvfbRun ?? throw new InvalidOperationException("xvfb-run is not installed");
-            psi.ArgumentList.Add("-a");
-            psi.ArgumentList.Add("dotnet");
+            psi.Environment["DISPLAY"] = server.Display;
+            psi.Environment.Remove("XAUTHORITY");
         }
-        else psi.FileName = "dotnet";
         psi.ArgumentList.Add("exec");
         psi.ArgumentList.Add(Assembly);
         foreach (var a in args) psi.ArgumentList.Add(a);
@@ -42,6 +45,11 @@ public static class GameProcess
             psi.Environment.Remove("WAYLAND_DISPLAY");
         }
         psi.Environment.Remove("ROADSMITH_DATA_DIR");
+        foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
+        {
+            if (value is null) psi.Environment.Remove(name);
+            else psi.Environment[name] = value;
+        }
         using var p = Process.Start(psi)!;
         p.StandardInput.Close();
         var output = p.StandardOutput.ReadToEndAsync();

@@ -1,6 +1,6 @@
 namespace Roadsmith.Window.Tests;
 
-/// <summary>Tests that start the game one after another: parallel `xvfb-run -a` calls can race for the same display number.</summary>
+/// <summary>Tests that start the game one after another, so that their software-drawn windows do not compete for the cores.</summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class WindowCollection
 {

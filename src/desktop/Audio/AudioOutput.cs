@@ -15,6 +15,7 @@ public sealed unsafe class AudioOutput : ISoundOutput, IDisposable
     private readonly LoopStream?[] _loops = new LoopStream?[SoundCatalog.Count];
     private readonly bool[] _wanted = new bool[SoundCatalog.Count];
     private bool _paused;
+    private bool _closed;
 
     private AudioOutput(SoundBuffer[] buffers)
     {
@@ -48,20 +49,26 @@ public sealed unsafe class AudioOutput : ISoundOutput, IDisposable
         return new AudioOutput(sounds.Buffers);
     }
 
-    public void Play(SoundEffect effect, float pitch) => _oneShots[(int)effect]?.Play(pitch);
+    public void Play(SoundEffect effect, float pitch)
+    {
+        if (!_closed) _oneShots[(int)effect]?.Play(pitch);
+    }
 
     public void SetLoop(SoundEffect effect, bool playing)
     {
         _wanted[(int)effect] = playing;
-        Apply(effect);
+        if (!_closed) Apply(effect);
     }
 
-    public void SetVolume(float volume) => Raylib.SetMasterVolume(volume);
+    public void SetVolume(float volume)
+    {
+        if (!_closed) Raylib.SetMasterVolume(volume);
+    }
 
     /// <summary>While the game stands paused, the scene's loops (the paver) fall quiet; the ambient bed plays on.</summary>
     public void SetPaused(bool paused)
     {
-        if (_paused == paused) return;
+        if (_paused == paused || _closed) return;
         _paused = paused;
         foreach (var effect in SoundCatalog.All)
             if (SoundCatalog.Of(effect).SceneLoop) Apply(effect);
@@ -69,11 +76,15 @@ public sealed unsafe class AudioOutput : ISoundOutput, IDisposable
 
     public void Update()
     {
+        if (_closed) return;
         foreach (var loop in _loops) loop?.Update();
     }
 
+    /// <summary>Closes the device; the game may still raise sounds while it shuts down (its scene's loops stop), and those are ignored.</summary>
     public void Dispose()
     {
+        if (_closed) return;
+        _closed = true;
         foreach (var v in _oneShots) v?.Dispose();
         foreach (var l in _loops) l?.Dispose();
         Raylib.CloseAudioDevice();

@@ -2,12 +2,29 @@ using Roadsmith.Game;
 
 namespace Roadsmith.Desktop.Hosting;
 
-/// <summary>Makes the game both hosts run: the store in the data folder, the seed, the first scene. Main thread.</summary>
+/// <summary>Makes the game both hosts run: the data folder, the store in it, the seed, the first scene; and what they say at exit. Main thread.</summary>
 public static class GameSession
 {
-    /// <summary>A game with its store opened in the data folder the options name (or the default one).</summary>
-    public static GameContext Create(HostOptions options, GameLog log) =>
-        Create(options, log, PreferencesStore.Open(DataFolder.Resolve(options.DataDir), log));
+    /// <summary>
+    /// The data folder the options name (or the default one), made if missing; null, after one line on
+    /// <paramref name="errors"/>, when it is a file or cannot be made.
+    /// </summary>
+    public static string? DataFolderOrSay(HostOptions options, TextWriter errors)
+    {
+        try
+        {
+            return DataFolder.Resolve(options.DataDir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException or NotSupportedException)
+        {
+            errors.WriteLine($"roadsmith: no folder to keep the progress in ({OneLine(e.Message).TrimEnd('.')}); pass --data-dir with a folder that can be made");
+            return null;
+        }
+    }
+
+    /// <summary>The log both hosts write to the console: problems only, everything with --verbose.</summary>
+    public static GameLog ConsoleLog(HostOptions options) =>
+        new() { Sink = options.Verbose ? GameLog.ToConsole : GameLog.ProblemsToConsole };
 
     /// <summary>A game on a store opened already.</summary>
     public static GameContext Create(HostOptions options, GameLog log, IPreferencesStore store)
@@ -39,4 +56,15 @@ public static class GameSession
         if (options.Scene is { } name) context.LoadScene(name);
         else context.LoadScene(0);
     }
+
+    /// <summary>At exit: one line with the number of component hooks that failed during the run, when there were any.</summary>
+    public static void ReportFailures(GameContext context, TextWriter errors)
+    {
+        int failed = context.FailureCount;
+        if (failed == 0) return;
+        errors.WriteLine($"roadsmith: component hooks failed {failed} {(failed == 1 ? "time" : "times")} during this run (the errors above say where)");
+    }
+
+    /// <summary>A message fit for one console line: line breaks become spaces.</summary>
+    public static string OneLine(string message) => message.ReplaceLineEndings(" ").Trim();
 }

@@ -21,6 +21,8 @@ public sealed partial class GameWindow : IDisposable
 
     private readonly HostOptions _options;
     private readonly GameLog _log;
+    private readonly string _dataFolder;
+    private readonly RunEnd _end;
     private readonly TextureCache _textures;
     private GameContext _context = null!;
     private TextRenderer _text = null!;
@@ -33,11 +35,13 @@ public sealed partial class GameWindow : IDisposable
     private AudioOutput? _audio;
     private PlayerSettings _settings = null!;
 
-    /// <summary>Opens the window; <see cref="Attach"/> then gives it the game.</summary>
-    public GameWindow(HostOptions options, GameLog log)
+    /// <summary>Opens the window; <see cref="Attach"/> then gives it the game. F12 pictures go into <paramref name="dataFolder"/>.</summary>
+    public GameWindow(HostOptions options, GameLog log, string dataFolder)
     {
         _options = options;
         _log = log;
+        _dataFolder = dataFolder;
+        _end = new RunEnd(options);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
         if (options.Frames is null) flags |= ConfigFlags.VSyncHint;
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
@@ -63,8 +67,8 @@ public sealed partial class GameWindow : IDisposable
         if (_options.Watch) _watcher = new ContentWatcher(context.Content.Root);
         _textures.SetContentRoot(context.Content.Root);
         _text = new TextRenderer(fonts);
-        _scene = new SceneRenderer(_textures, _text);
         _ui = new UiRenderer(_textures, _text);
+        _scene = new SceneRenderer(_textures, _text, _ui);
     }
 
     /// <summary>Runs until the window closes, Quit is chosen, Ctrl+C arrives or the asked-for frames are done; returns the exit code.</summary>
@@ -89,6 +93,7 @@ public sealed partial class GameWindow : IDisposable
             if (choice == PauseMenu.Choice.Resume) _pause.Close();
             else if (choice != PauseMenu.Choice.None) ChangeSetting(choice);
 
+            int? ended = null;
             if (!_pause.IsOpen)
             {
                 FeedInput(pointer, mouse);
@@ -101,7 +106,7 @@ public sealed partial class GameWindow : IDisposable
                     Console.Error.WriteLine($"roadsmith: {e.Message}");
                     return 1;
                 }
-                if (AutoplayHook.Frame(_context, _options) is { } code) return code;
+                ended = _end.After(_context);
             }
             frame++;
             _audio?.SetPaused(_pause.IsOpen);
@@ -113,13 +118,14 @@ public sealed partial class GameWindow : IDisposable
             if (active != null) UILayout.Collect(active, new Vector2(width, height), _items);
             else _items.Clear();
             _scene.Draw(active, _items);
-            _ui.Draw(_items);
+            _ui.DrawScreen(_items);
             DrawNote(width);
             _pause.Draw(_text, width, height, new PauseMenu.SettingsView(_context.GetSystem<SoundEvents>().Enabled, _settings.Volume, _settings.HapticsOn));
 
-            bool last = _options.Frames is { } frames && frame >= frames;
-            int exit = 0;
-            if (last && _options.Screenshot is { } file) exit = SaveScreenshot(file) ? 0 : 1;
+            // A run that ends early (--max-seconds, a win) still draws its last frame, for --screenshot.
+            bool last = ended is not null || (_options.Frames is { } frames && frame >= frames);
+            int exit = ended ?? 0;
+            if (last && _options.Screenshot is { } file && !SaveScreenshot(file)) exit = 1;
             if (snapshot) SaveScreenshot(UserScreenshotPath());
             Raylib.EndDrawing();
 
@@ -175,7 +181,7 @@ public sealed partial class GameWindow : IDisposable
 
     private string UserScreenshotPath()
     {
-        string folder = Path.Combine(DataFolder.Resolve(_options.DataDir), "screenshots");
+        string folder = Path.Combine(_dataFolder, "screenshots");
         return Path.Combine(folder, $"roadsmith-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
     }
 

@@ -4,24 +4,30 @@ namespace Roadsmith.Desktop.Hosting;
 /// <summary>Runs the game without a window, at a fixed 60 frames a simulated second.</summary>
 public static class HeadlessHost
 {
+    private const float FrameTime = 1f / 60f;
+
     public static int Run(HostOptions options)
     {
-        var log = new GameLog { Sink = options.Verbose ? GameLog.ToConsole : GameLog.ProblemsToConsole };
+        if (GameSession.DataFolderOrSay(options, Console.Error) is not { } folder) return 1;
+        var log = GameSession.ConsoleLog(options);
         GameContext? context = null;
         using var cancel = new CancelSignal();
         try
         {
-            context = GameSession.Create(options, log);
+            context = GameSession.Create(options, log, PreferencesStore.Open(folder, log));
             GameSession.LoadFirstScene(context, options);
-            int frames = options.Frames ?? (options.UntilWin ? int.MaxValue : 600);
+            var end = new RunEnd(options);
+            bool timed = options.UntilWin || options.MaxSeconds is not null;
+            int frames = options.Frames ?? (timed ? int.MaxValue : HostOptions.DefaultHeadlessFrames);
             int ran = 0;
-            for (; ran < frames && !cancel.Requested; ran++)
+            int? exit = null;
+            for (; ran < frames && exit is null && !cancel.Requested; ran++)
             {
-                context.Frame(1f / 60f);
-                if (AutoplayHook.Frame(context, options) is { } code) return code;
+                context.Frame(FrameTime);
+                exit = end.After(context);
             }
-            log.Notice($"Ran {ran} frames of '{context.ActiveScene?.Name}' ({context.Time.Time:0.##} s of game time).");
-            return 0;
+            if (exit is null || !options.UntilWin) log.Notice($"Ran {ran} frames of '{context.ActiveScene?.Name}' ({context.Time.Time:0.##} s of game time).");
+            return exit ?? 0;
         }
         catch (SceneLoadException e)
         {
@@ -30,8 +36,12 @@ public static class HeadlessHost
         }
         finally
         {
-            if (context is not null) GameSession.LogSounds(context);
-            context?.Dispose();
+            if (context is not null)
+            {
+                GameSession.LogSounds(context);
+                GameSession.ReportFailures(context, Console.Error);
+                context.Dispose();
+            }
         }
     }
 }

@@ -1,9 +1,12 @@
 namespace Roadsmith.Desktop.Hosting;
 
-/// <summary>What the command line asked for.</summary>
-public sealed class HostOptions
+/// <summary>What the command line asked for (<see cref="OptionTable"/> fills it in).</summary>
+public sealed record HostOptions
 {
     public const int DefaultWidth = 1280, DefaultHeight = 720;
+
+    /// <summary>Frames a headless run without --frames, --max-seconds or --until-win runs (10 s of game time).</summary>
+    public const int DefaultHeadlessFrames = 600;
 
     public bool Headless { get; init; }
 
@@ -13,6 +16,7 @@ public sealed class HostOptions
     public string? DataDir { get; init; }
     public int? Seed { get; init; }
 
+    public bool Windowed { get; init; }
     public bool Fullscreen { get; init; }
     public int Width { get; init; } = DefaultWidth;
     public int Height { get; init; } = DefaultHeight;
@@ -28,6 +32,8 @@ public sealed class HostOptions
 
     public bool Autoplay { get; init; }
     public bool UntilWin { get; init; }
+
+    /// <summary>Stop after this many seconds of game time; with <see cref="UntilWin"/>, a run that has not won by then fails.</summary>
     public float? MaxSeconds { get; init; }
 
     /// <summary>Print the game's informational log lines too; without it the console shows only warnings and errors.</summary>
@@ -41,6 +47,9 @@ public sealed class HostOptions
 
     /// <summary>Reload the running level whenever a file under the content folder changes.</summary>
     public bool Watch { get; init; }
+
+    /// <summary>Check the content folder instead of playing.</summary>
+    public bool Check { get; init; }
 
     /// <summary>Open the pause overlay after the first frame (for pictures of it).</summary>
     public bool StartPaused { get; init; }

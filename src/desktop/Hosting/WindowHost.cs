@@ -14,22 +14,9 @@ public static class WindowHost
 {
     public static int Run(HostOptions options)
     {
-        if (!Display.Available)
-        {
-            Console.Error.WriteLine(Display.Missing);
-            return 1;
-        }
-        var log = new GameLog { Sink = options.Verbose ? GameLog.ToConsole : GameLog.ProblemsToConsole };
-        string folder;
-        try
-        {
-            folder = DataFolder.Resolve(options.DataDir);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
-        {
-            Console.Error.WriteLine($"roadsmith: {e.Message}");
-            return 1;
-        }
+        if (!Display.CheckOrSay(Console.Error)) return 1;
+        if (GameSession.DataFolderOrSay(options, Console.Error) is not { } folder) return 1;
+        var log = GameSession.ConsoleLog(options);
 
         // Opening the window takes longest of all, and none of these needs it.
         var store = Task.Run(() => PreferencesStore.Open(folder, log));
@@ -41,7 +28,7 @@ public static class WindowHost
         GameContext? context = null;
         try
         {
-            using var window = new GameWindow(options, log);
+            using var window = new GameWindow(options, log, folder);
             using var audio = AudioOutput.Open(log, sounds.Result);
             context = GameSession.Create(options, log, store.Result);
             GameSession.LoadFirstScene(context, options);
@@ -58,6 +45,7 @@ public static class WindowHost
             if (context is not null)
             {
                 GameSession.LogSounds(context);
+                GameSession.ReportFailures(context, Console.Error);
                 context.Dispose();
             }
             else if (store.IsCompletedSuccessfully) store.Result.Dispose();

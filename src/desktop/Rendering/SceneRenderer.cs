@@ -21,15 +21,16 @@ public sealed class SceneRenderer : IDisposable
     private readonly LitShader _shader = new();
     private readonly MeshBatcher _batcher;
     private readonly SceneScan _scan = new();
-    private readonly WorldUiDrawer _worldUi;
+    private readonly UiRenderer _ui;
     private Scene? _lastScene;
 
-    public SceneRenderer(TextureCache textures, TextRenderer text)
+    /// <summary>World-space canvases are drawn by <paramref name="ui"/>, the renderer of the screen's UI too.</summary>
+    public SceneRenderer(TextureCache textures, TextRenderer text, UiRenderer ui)
     {
         Textures = textures;
         Text = text;
         _batcher = new MeshBatcher(textures.White);
-        _worldUi = new WorldUiDrawer(textures, text);
+        _ui = ui;
     }
 
     public TextureCache Textures { get; }
@@ -94,7 +95,7 @@ public sealed class SceneRenderer : IDisposable
         var up = Vector3.Normalize(Vector3.Cross(right, cam3.Target - cam3.Position));
         DrawParticles(right, up);
         if (world != null) DrawLabels(world.Labels, right, up);
-        _worldUi.Draw(ui);
+        _ui.DrawWorld(ui);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();

@@ -6,9 +6,10 @@ using Rectangle = Raylib_cs.Rectangle;
 namespace Roadsmith.Desktop.Rendering;
 
 /// <summary>
-/// Draws the screen items of the UI model (<see cref="UILayout.Collect"/>) in their order: images
-/// (plain, rounded, round, with sprites and horizontal, vertical or radial fills), text labels and
-/// the joystick's base and knob, each clipped to its scroll view. Main thread, in 2D mode.
+/// Draws the items of the UI model (<see cref="UILayout.Collect"/>) in their order, on the screen or on
+/// world-space canvases, through one path: each image's filled part (a sub-rect, or a pie for radial
+/// fills and round shapes) is worked out once in the item's unit square and emitted on either surface.
+/// Images may be plain, rounded, round, with sprites; text labels; the joystick's base and knob. Main thread.
 /// </summary>
 public sealed class UiRenderer
 {
@@ -21,146 +22,161 @@ public sealed class UiRenderer
         _text = text;
     }
 
-    public void Draw(List<UIDrawItem> items)
+    /// <summary>The screen items, in 2D mode after the scene; each is clipped to its scroll view.</summary>
+    public void DrawScreen(List<UIDrawItem> items)
+    {
+        // Window y runs down, which turns every triangle round.
+        Rlgl.DisableBackfaceCulling();
+        Draw(items, world: false);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>The items of world-space canvases, on their canvas planes: inside the 3D pass, with depth writes and culling off.</summary>
+    public void DrawWorld(List<UIDrawItem> items) => Draw(items, world: true);
+
+    private void Draw(List<UIDrawItem> items, bool world)
     {
         // By reference: an item is a large struct.
         var span = CollectionsMarshal.AsSpan(items);
         for (int i = 0; i < span.Length; i++)
         {
             ref readonly var item = ref span[i];
-            if (item.IsWorld) continue;
+            if (item.IsWorld != world) continue;
             switch (item.Kind)
             {
-                case UIDrawKind.Image: DrawImage(item); break;
-                case UIDrawKind.Text: DrawText(item); break;
+                case UIDrawKind.Image: DrawImage(item, world); break;
+                case UIDrawKind.Text: DrawText(item, world); break;
                 case UIDrawKind.JoystickBase:
-                case UIDrawKind.JoystickKnob: DrawStick(item); break;
+                case UIDrawKind.JoystickKnob: if (!world) DrawStick(item); break;
             }
         }
     }
 
-    private void DrawImage(in UIDrawItem item)
+    private void DrawImage(in UIDrawItem item, bool world)
     {
+        float fill = item.FillAmount;
         var rect = item.Rect;
-        if (rect.Width <= 0f || rect.Height <= 0f) return;
+        if (fill <= 0f || rect.Width <= 0f || rect.Height <= 0f) return;
         var color = RlDraw.ToRaylib(item.Color);
         var sprite = _textures.File(item.Sprite);
-        float fill = item.FillAmount;
-        if (fill <= 0f) return;
+        bool radial = item.FillMethod == FillMethod.Radial360 && fill < 1f;
+        bool round = item.Shape == ImageShape.Circle;
+        var part = radial ? UnitPart.Whole : UnitPart.Filled(item);
 
-        if (item.FillMethod == FillMethod.Radial360 && fill < 1f)
+        if (!world && !radial && sprite is null && item.Shape == ImageShape.RoundedRect)
         {
-            BeginClip(item, null);
-            float start = item.FillOrigin switch { 1 => 0f, 2 => 270f, 3 => 180f, _ => 90f };
-            float sweep = 360f * fill;
-            Fan(rect, item.Shape, item.FillClockwise ? start : start - sweep, sweep, color, sprite);
-            EndClip(item, null);
-            return;
-        }
-
-        Rect? part = null;
-        if (fill < 1f && item.FillMethod == FillMethod.Horizontal)
-            part = item.FillOrigin == 1 ? new Rect(rect.XMax - rect.Width * fill, rect.Y, rect.Width * fill, rect.Height) : rect with { Width = rect.Width * fill };
-        else if (fill < 1f && item.FillMethod == FillMethod.Vertical)
-            part = item.FillOrigin == 1 ? rect with { Height = rect.Height * fill } : new Rect(rect.X, rect.YMax - rect.Height * fill, rect.Width, rect.Height * fill);
-
-        if (sprite is { } tex && item.Shape != ImageShape.Circle)
-        {
-            // The visible part of the rect shows the same part of the sprite.
-            var shown = part ?? rect;
-            var src = new Rectangle(
-                (shown.X - rect.X) / rect.Width * tex.Width, (shown.Y - rect.Y) / rect.Height * tex.Height,
-                shown.Width / rect.Width * tex.Width, shown.Height / rect.Height * tex.Height);
-            BeginClip(item, null);
-            Raylib.DrawTexturePro(tex, src, Rec(shown), Vector2.Zero, 0f, color);
-            EndClip(item, null);
-            return;
-        }
-
-        if (item.Shape == ImageShape.Rect && part is null)
-        {
-            BeginClip(item, null);
-            Raylib.DrawRectangleRec(Rec(rect), color);
-            EndClip(item, null);
-            return;
-        }
-        if (item.Shape == ImageShape.Rect)
-        {
-            BeginClip(item, null);
-            Raylib.DrawRectangleRec(Rec(part!.Value), color);
-            EndClip(item, null);
-            return;
-        }
-        // Round shapes are drawn whole and cut to the filled part.
-        BeginClip(item, part);
-        if (item.Shape == ImageShape.Circle) Fan(rect, ImageShape.Circle, 0f, 360f, color, sprite);
-        else
-        {
+            // raylib's own rounded rectangle, drawn whole and cut to the filled part.
+            BeginClip(item, part.IsWhole ? null : part.On(rect));
             float roundness = Math.Clamp(2f * item.CornerRadius / MathF.Max(1f, MathF.Min(rect.Width, rect.Height)), 0f, 1f);
             Raylib.DrawRectangleRounded(Rec(rect), roundness, 12, color);
+            EndClip(item, !part.IsWhole);
+            return;
         }
-        EndClip(item, part);
-    }
 
-    /// <summary>
-    /// A pie from <paramref name="startDeg"/> over <paramref name="sweepDeg"/> degrees, clockwise on
-    /// screen from +x, reaching the ellipse of a circle shape or the rect's edge otherwise.
-    /// </summary>
-    private static void Fan(Rect rect, ImageShape shape, float startDeg, float sweepDeg, Raylib_cs.Color color, Texture2D? sprite)
-    {
-        var c = rect.Center;
-        float hw = rect.Width * 0.5f, hh = rect.Height * 0.5f;
-        int steps = Math.Max(3, (int)MathF.Ceiling(sweepDeg / 5f));
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.SetTexture(sprite?.Id ?? Rlgl.GetTextureIdDefault());
+        // On screen a circle is drawn whole and cut to its filled part; a canvas plane has no scissor.
+        bool cut = !world && round && !part.IsWhole;
+        if (!world) BeginClip(item, cut ? part.On(rect) : null);
+        Rlgl.SetTexture(sprite?.Id ?? _textures.White);
         Rlgl.Begin(DrawMode.Triangles);
         RlDraw.Colour(color);
-        var prev = Edge(c, hw, hh, shape, startDeg);
-        for (int k = 1; k <= steps; k++)
+        if (radial || round)
         {
-            var next = Edge(c, hw, hh, shape, startDeg + sweepDeg * k / steps);
-            FanVertex(rect, c);
-            FanVertex(rect, prev);
-            FanVertex(rect, next);
-            prev = next;
+            // Angles run clockwise on screen from +u; the origins are right, top, left and bottom.
+            float start = item.FillOrigin switch { 1 => 0f, 2 => 270f, 3 => 180f, _ => 90f };
+            float sweep = radial ? 360f * fill : 360f;
+            Fan(item, world, round, item.FillClockwise ? start : start - sweep, sweep);
+        }
+        else
+        {
+            Corner(item, world, part.U0, part.V0);
+            Corner(item, world, part.U1, part.V0);
+            Corner(item, world, part.U1, part.V1);
+            Corner(item, world, part.U0, part.V0);
+            Corner(item, world, part.U1, part.V1);
+            Corner(item, world, part.U0, part.V1);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
+        if (!world) EndClip(item, cut);
     }
 
-    private static Vector2 Edge(Vector2 c, float hw, float hh, ImageShape shape, float deg)
+    /// <summary>A pie from <paramref name="startDeg"/> over <paramref name="sweepDeg"/> degrees, to the ellipse of a round shape or the square's edge otherwise.</summary>
+    private static void Fan(in UIDrawItem item, bool world, bool round, float startDeg, float sweepDeg)
+    {
+        int steps = Math.Max(3, (int)MathF.Ceiling(sweepDeg / 5f));
+        var prev = Edge(round, startDeg);
+        for (int k = 1; k <= steps; k++)
+        {
+            var next = Edge(round, startDeg + sweepDeg * k / steps);
+            Corner(item, world, 0.5f, 0.5f);
+            Corner(item, world, prev.X, prev.Y);
+            Corner(item, world, next.X, next.Y);
+            prev = next;
+        }
+    }
+
+    private static Vector2 Edge(bool round, float deg)
     {
         float a = deg * MathF.PI / 180f;
         float x = MathF.Cos(a), y = MathF.Sin(a);
-        if (shape == ImageShape.Circle) return c + new Vector2(x * hw, y * hh);
-        float t = MathF.Min(MathF.Abs(x) > 1e-6f ? hw / MathF.Abs(x) : float.MaxValue, MathF.Abs(y) > 1e-6f ? hh / MathF.Abs(y) : float.MaxValue);
-        return c + new Vector2(x, y) * t;
+        if (!round)
+        {
+            float t = MathF.Min(MathF.Abs(x) > 1e-6f ? 1f / MathF.Abs(x) : float.MaxValue, MathF.Abs(y) > 1e-6f ? 1f / MathF.Abs(y) : float.MaxValue);
+            x *= t;
+            y *= t;
+        }
+        return new Vector2(0.5f + 0.5f * x, 0.5f + 0.5f * y);
     }
 
-    private static void FanVertex(Rect rect, Vector2 p)
+    /// <summary>
+    /// One vertex at (u, v) of the item's unit square, v running down as sprite rows do: window pixels
+    /// on screen; on a canvas plane, whose v runs up, the mirrored corner.
+    /// </summary>
+    private static void Corner(in UIDrawItem item, bool world, float u, float v)
     {
-        Rlgl.TexCoord2f((p.X - rect.X) / rect.Width, (p.Y - rect.Y) / rect.Height);
-        Rlgl.Vertex2f(p.X, p.Y);
+        if (world)
+        {
+            RlDraw.Vertex(Space.ToDraw(item.WorldCorner(u, 1f - v)), u, v);
+            return;
+        }
+        var r = item.Rect;
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex2f(r.X + u * r.Width, r.Y + v * r.Height);
     }
 
-    private void DrawText(in UIDrawItem item)
+    private void DrawText(in UIDrawItem item, bool world)
     {
         if (string.IsNullOrEmpty(item.Text) || item.FontSize <= 0f) return;
         var size = _text.Measure(item.Text, item.FontSize, item.Bold);
-        var r = item.Rect;
-        float x = item.Alignment switch
+        var color = RlDraw.ToRaylib(item.Color);
+        if (!world)
         {
-            TextAlign.Left => r.X,
-            TextAlign.Right => r.XMax - size.X,
-            _ => r.X + (r.Width - size.X) * 0.5f,
-        };
-        float y = r.Y + (r.Height - size.Y) * 0.5f;
-        BeginClip(item, null);
-        _text.Draw(item.Text, new Vector2(MathF.Round(x), MathF.Round(y)), item.FontSize, item.Bold, RlDraw.ToRaylib(item.Color));
-        EndClip(item, null);
+            var r = item.Rect;
+            float x = r.X + AlignedX(item.Alignment, r.Width, size.X);
+            float y = r.Y + (r.Height - size.Y) * 0.5f;
+            BeginClip(item, null);
+            _text.Draw(item.Text, new Vector2(MathF.Round(x), MathF.Round(y)), item.FontSize, item.Bold, color);
+            EndClip(item, false);
+            return;
+        }
+        var origin = item.WorldCorner(0f, 0f);
+        var alongU = item.WorldCorner(1f, 0f) - origin;
+        var alongV = item.WorldCorner(0f, 1f) - origin;
+        float width = alongU.Length(), height = alongV.Length();
+        if (width < 1e-6f || height < 1e-6f) return;
+        var right = alongU / width;
+        var up = alongV / height;
+        var topLeft = origin + right * AlignedX(item.Alignment, width, size.X) + up * ((height + size.Y) * 0.5f);
+        _text.Draw3D(item.Text, Space.ToDraw(topLeft), Space.ToDraw(right), Space.ToDraw(up), item.FontSize, item.Bold, color);
     }
+
+    private static float AlignedX(TextAlign alignment, float width, float textWidth) => alignment switch
+    {
+        TextAlign.Left => 0f,
+        TextAlign.Right => width - textWidth,
+        _ => (width - textWidth) * 0.5f,
+    };
 
     private static void DrawStick(in UIDrawItem item)
     {
@@ -172,6 +188,7 @@ public sealed class UiRenderer
             Raylib.DrawRing(c, MathF.Max(0f, r - MathF.Max(2f, r * 0.04f)), r, 0f, 360f, 64, RlDraw.WithAlpha(color, 1.8f));
     }
 
+    /// <summary>Limits drawing to the item's scroll view and, when given, to <paramref name="part"/> (window pixels).</summary>
     private static void BeginClip(in UIDrawItem item, Rect? part)
     {
         if (!item.HasClip && part is null) return;
@@ -182,9 +199,9 @@ public sealed class UiRenderer
         Raylib.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
     }
 
-    private static void EndClip(in UIDrawItem item, Rect? part)
+    private static void EndClip(in UIDrawItem item, bool part)
     {
-        if (item.HasClip || part is not null) Raylib.EndScissorMode();
+        if (item.HasClip || part) Raylib.EndScissorMode();
     }
 
     private static Rectangle Rec(Rect r) => new(r.X, r.Y, r.Width, r.Height);

@@ -46,11 +46,7 @@ public static unsafe class RenderBenchmark
 
     public static int Run(HostOptions options)
     {
-        if (!Display.Available)
-        {
-            Console.Error.WriteLine(Display.Missing);
-            return 1;
-        }
+        if (!Display.CheckOrSay(Console.Error)) return 1;
         var (ratio500, game500, bare500, ratio2000, game2000, bare2000) = MeasureFrames(out double bytes);
         Console.WriteLine($"500 extra cubes: game {game500:0.00} ms, bare {bare500:0.00} ms a frame ({ratio500:0.00} x)");
         Console.WriteLine($"2,000 extra cubes: game {game2000:0.00} ms, bare {bare2000:0.00} ms a frame ({ratio2000:0.00} x)");
@@ -79,8 +75,8 @@ public static unsafe class RenderBenchmark
             using var textures = new TextureCache(log);
             textures.SetContentRoot(context.Content.Root);
             using var text = new TextRenderer(TextRenderer.Rasterize());
-            using var renderer = new SceneRenderer(textures, text);
             var ui = new UiRenderer(textures, text);
+            using var renderer = new SceneRenderer(textures, text, ui);
             var items = new List<UIDrawItem>();
 
             var bareShader = Raylib.LoadShaderFromMemory(BareVertex, BareFragment);
@@ -162,7 +158,7 @@ public static unsafe class RenderBenchmark
             Raylib.BeginDrawing();
             UILayout.Collect(context.ActiveScene!, size, items);
             renderer.Draw(context.ActiveScene, items);
-            ui.Draw(items);
+            ui.DrawScreen(items);
             Raylib.EndDrawing();
             times[f] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         }

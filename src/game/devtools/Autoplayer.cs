@@ -6,7 +6,8 @@ using Game.Resources;
 /// <summary>
 /// Plays the level by itself, for demos and for testing levels end to end: fetches asphalt, paves the
 /// nearest unfinished road in sweeps, and repeats. It steers only as a player would, by dragging the
-/// on-screen joystick through the pointer. One per game; it rebinds whenever a scene starts.
+/// on-screen joystick through the pointer. One per game; it rebinds whenever a scene starts, and
+/// reports a won level in <see cref="Win"/>, so hosts need not know how the game shows a win.
 /// </summary>
 public sealed class Autoplayer : EngineSystem
 {
@@ -18,7 +19,9 @@ public sealed class Autoplayer : EngineSystem
     private readonly List<IStack> _stacks = new();
     private readonly List<Supplier> _suppliers = new();
     private readonly List<ResourceHolder> _holders = new();
+    private readonly List<MoneyPack> _packs = new();
     private Scene? _scene;
+    private WinPanel? _winPanel;
     private Player? _player;
     private Hands? _hands;
     private Joystick? _joystick;
@@ -40,19 +43,32 @@ public sealed class Autoplayer : EngineSystem
     /// <summary>What it is doing, for overlays and logs.</summary>
     public string Activity { get; private set; } = "waiting";
 
+    /// <summary>The level being played (1 for the first).</summary>
+    public int Level => VictoryValidator.CurrentLevel;
+
+    /// <summary>Set in the frame the current scene's level is won; null before, and again once another scene starts.</summary>
+    public AutoplayWin? Win { get; private set; }
+
     protected override void Frame(float deltaTime)
     {
         var scene = _context.ActiveScene;
         if (scene != _scene) Bind(scene);
         if (_player is null || _hands is null || _joystick is null || _scene is null) return;
         PlaySeconds += deltaTime;
+        if (Win is null && _winPanel is { IsActivated: true })
+        {
+            Win = new AutoplayWin(Level, PlaySeconds);
+        }
 
         var worker = _player.Transform.Position;
         TrackProgress(worker, deltaTime);
-        Vector3? target = _detour ?? ChooseTarget(worker, deltaTime);
+        // Money on the ground nearby comes first: it is the worker, not the paver, that must touch it.
+        Vector3? pack = _detour is null ? NearestPack(worker) : null;
+        if (pack != null) Activity = "collecting money";
+        Vector3? target = _detour ?? pack ?? ChooseTarget(worker, deltaTime);
         if (_detour is { } d && Flat(d - worker).Length() < ArriveDistance) _detour = null;
         // While paving it is the paver, ahead of the worker, that has to pass over the lanes.
-        Steer(_paving && _detour is null ? PaverPosition(worker) : worker, target);
+        Steer(_paving && _detour is null && pack is null ? PaverPosition(worker) : worker, target);
         if (Trace && (int)(PlaySeconds * 2) != (int)((PlaySeconds - deltaTime) * 2))
             _context.Log.Info($"autoplay {PlaySeconds:0.0}s at {worker.X:0.0},{worker.Z:0.0} items {_hands.ItemsAmount()} {Activity} -> {(target is { } t ? $"{t.X:0.0},{t.Z:0.0}" : "none")} dir {_joystick.Direction}");
     }
@@ -68,6 +84,8 @@ public sealed class Autoplayer : EngineSystem
     {
         Release();
         _scene = scene;
+        _winPanel = scene?.FindFirst<WinPanel>(includeInactive: true);
+        Win = null;
         _player = scene?.FindFirst<Player>();
         _hands = _player?.GetComponentInChildren<Hands>(includeInactive: true) ?? scene?.FindFirst<Hands>();
         _joystick = scene?.FindFirst<Joystick>(includeInactive: true);
@@ -151,6 +169,24 @@ public sealed class Autoplayer : EngineSystem
         foreach (var holder in _holders)
             if (holder.IsActiveAndEnabled && holder.CanGive && holder.ItemsAmount() > 0 && holder.Zone is { IsBlocked: false } zone)
                 Consider(zone.Transform.Position);
+        return best;
+    }
+
+    private const float PackReach = 25f;
+
+    /// <summary>The nearest money pack that can be collected now, within reach of the worker.</summary>
+    private Vector3? NearestPack(Vector3 worker)
+    {
+        _scene!.FindAll(_packs, includeInactive: false);
+        Vector3? best = null;
+        float bestDistance = PackReach;
+        foreach (var pack in _packs)
+        {
+            if (!pack.IsCollectable) continue;
+            var at = pack.Transform.Position;
+            float dist = Flat(at - worker).Length();
+            if (dist < bestDistance) { bestDistance = dist; best = at; }
+        }
         return best;
     }
 

@@ -105,9 +105,10 @@ public sealed partial class GameContext : IDisposable
         if (scene.IsRunning || scene.IsUnloaded) throw new InvalidOperationException($"Scene '{scene.Name}' has already run.");
         var components = new List<Component>();
         foreach (var o in scene.AllObjects()) components.AddRange(o.Components);
+        string file = scene.File.Length > 0 ? scene.File : scene.Name;
         foreach (var c in components)
-            if (c is Installer installer) installer.InstallBindings();
-        foreach (var c in components) scene.Services.InjectInto(c, scene.File.Length > 0 ? scene.File : scene.Name);
+            if (c is Installer installer) installer.Install(file);
+        foreach (var c in components) scene.Services.InjectInto(c, file);
 
         if (ActiveScene != null) Unload(ActiveScene);
         Store.Flush();

@@ -50,9 +50,13 @@ public sealed class LevelPlaythroughTests : IDisposable
         Assert.Equal(1, VictoryValidator.CurrentLevel);
         Assert.True(game.ActiveScene!.FindByFileId("level1")!.ActiveSelf);
         Assert.False(game.ActiveScene.FindByFileId("level2")!.ActiveSelf);
-        game.GetSystem<Autoplayer>();
+        var autoplayer = game.GetSystem<Autoplayer>();
 
-        Assert.True(RunUntil(game, () => Panel(game).IsActivated, 300), "autoplay did not win level 1 in 300 s");
+        // The autoplayer's own report is what the hosts read; it comes with the win panel, not later.
+        Assert.True(RunUntil(game, () => autoplayer.Win is not null, 300), "autoplay did not win level 1 in 300 s");
+        Assert.True(Panel(game).IsActivated);
+        Assert.Equal(1, autoplayer.Win!.Level);
+        Assert.InRange(autoplayer.Win.Seconds, 1f, 300f);
         Assert.Equal(2, game.Store.GetInt("Level", 1));
         Assert.DoesNotContain(game.Log.Entries, e => e.Level == LogLevel.Error);
         // The won level's paint is forgotten, so that the level cycle brings its roads back unpainted.
@@ -69,6 +73,8 @@ public sealed class LevelPlaythroughTests : IDisposable
         Assert.False(game.ActiveScene!.FindByFileId("level1")!.ActiveSelf);
         Assert.True(game.ActiveScene.FindByFileId("level2")!.ActiveSelf);
         Assert.False(Panel(game).IsActivated);
+        game.Frame(1f / 60f);
+        Assert.Null(autoplayer.Win);
     }
 
     [Fact]

@@ -1,0 +1,78 @@
+using System.CommandLine;
+
+namespace Roadsmith.Desktop.Hosting;
+
+/// <summary>
+/// The options the game takes, each declared once together with the <see cref="HostOptions"/>
+/// property it sets: a new option is one entry in <see cref="Declare"/> and one property.
+/// </summary>
+public sealed class OptionTable
+{
+    private readonly List<IBinding> _bindings = new();
+
+    public OptionTable()
+    {
+        Root = new RootCommand("Roadsmith: pave the roads, grow the towns.");
+        Declare();
+        foreach (var b in _bindings) Root.Options.Add(b.Option);
+    }
+
+    public RootCommand Root { get; }
+
+    private void Declare()
+    {
+        Flag("--windowed", "Play in a window (the default).", (o, v) => o with { Windowed = v });
+        Flag("--fullscreen", "Play fullscreen (F11 switches while playing).", (o, v) => o with { Fullscreen = v });
+        Value<int>("--width", "PIXELS", $"Window width in pixels (default {HostOptions.DefaultWidth}).", (o, v) => o with { Width = v });
+        Value<int>("--height", "PIXELS", $"Window height in pixels (default {HostOptions.DefaultHeight}).", (o, v) => o with { Height = v });
+        Value<string>("--scene", "NAME", "Start in the scene of this name instead of the first of the build list.", (o, v) => o with { Scene = v });
+        Value<string>("--data-dir", "DIR", $"Folder of the saved progress (default: ${DataFolder.EnvironmentVariable}, else the user's data folder).", (o, v) => o with { DataDir = v });
+        Flag("--reset", "Clear the saved progress first (asks y/N unless --yes).", (o, v) => o with { Reset = v });
+        Flag("--yes", "Answer yes to --reset's question.", (o, v) => o with { Yes = v });
+        Value<int>("--frames", "N", "Run this many frames (1/60 s of game time each), then exit.", (o, v) => o with { Frames = v });
+        Value<string>("--screenshot", "FILE", "With --frames: save the last frame to this PNG file.", (o, v) => o with { Screenshot = v });
+        Value<int>("--seed", "N", "Seed of the game's random source.", (o, v) => o with { Seed = v });
+        Flag("--headless", $"Run without a window, at 60 frames a second of game time: {HostOptions.DefaultHeadlessFrames} frames ({HostOptions.DefaultHeadlessFrames / 60} s), unless --frames, --max-seconds or --until-win say when to stop.",
+            (o, v) => o with { Headless = v });
+        Flag("--bench-render", "Measure drawing against a bare raylib loop and the time to the first frame, then exit.", (o, v) => o with { BenchRender = v });
+        Flag("--autoplay", "Let the game play itself.", (o, v) => o with { Autoplay = v });
+        Flag("--until-win", $"With --autoplay: stop once the level is won; exit 1 if it is not won within --max-seconds (default {RunEnd.DefaultWinSeconds:0} s).", (o, v) => o with { UntilWin = v });
+        Value<float>("--max-seconds", "N", "Stop after this many seconds of game time.", (o, v) => o with { MaxSeconds = v });
+        Flag("--verbose", "Print every line of the game's log, not only warnings and errors.", (o, v) => o with { Verbose = v });
+        Flag("--mute", "Play without sound (the saved sound setting is kept).", (o, v) => o with { Mute = v });
+        Value<string>("--content", "DIR", "Play from this content folder, e.g. the repository's content/ (F5 reloads the level from it).", (o, v) => o with { ContentDir = v });
+        Flag("--watch", "Reload the running level whenever a file in the content folder changes.", (o, v) => o with { Watch = v });
+        Flag("--check", "Load every scene and template in content/ without a window, print each problem on a line, and exit 1 if there is any.", (o, v) => o with { Check = v });
+        Flag("--paused", null, (o, v) => o with { StartPaused = v });
+    }
+
+    /// <summary>The options of a parse without errors; an option not given keeps its default.</summary>
+    public HostOptions Read(ParseResult result)
+    {
+        var options = new HostOptions();
+        foreach (var b in _bindings) options = b.Apply(options, result);
+        return options;
+    }
+
+    /// <summary>A switch; without a description it is hidden from --help.</summary>
+    private void Flag(string name, string? description, Func<HostOptions, bool, HostOptions> set) =>
+        _bindings.Add(new Binding<bool>(new Option<bool>(name) { Description = description, Hidden = description is null }, set));
+
+    // Values are read only when given, so absence stays null or the default; a bad one is refused by the parser.
+    private void Value<T>(string name, string helpName, string description, Func<HostOptions, T, HostOptions> set) =>
+        _bindings.Add(new Binding<T>(new Option<T>(name) { Description = description, HelpName = helpName }, set));
+
+    private interface IBinding
+    {
+        Option Option { get; }
+        HostOptions Apply(HostOptions options, ParseResult result);
+    }
+
+    private sealed class Binding<T>(Option<T> option, Func<HostOptions, T, HostOptions> set) : IBinding
+    {
+        public Option Option => option;
+
+        public HostOptions Apply(HostOptions options, ParseResult result) =>
+            result.GetResult(option) is null ? options : set(options, result.GetValue(option)!);
+    }
+}
