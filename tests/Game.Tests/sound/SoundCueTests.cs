@@ -1,6 +1,7 @@
 using System.Numerics;
 using Roadsmith.Game.Tests.Paving;
 using Roadsmith.Game.Tests.Resources;
+using Roadsmith.Game.Tests.Traffic;
 
 namespace Roadsmith.Game.Tests.Sound;
 
@@ -62,6 +63,27 @@ public sealed class SoundCueTests
         Assert.Equal(3, sounds.Recorder.CountOf(SoundEffect.TrashThud));
         var thuds = sounds.Recorder.Events.Where(e => e.Effect == SoundEffect.TrashThud).Select(e => e.Time).ToArray();
         Assert.Equal(0.4f, thuds[1] - thuds[0], 0.03f);
+    }
+
+    [Fact]
+    public void ACarPayingAtABoothHonksAndTheBarrierLiftsWhileFreeTilesStayQuiet()
+    {
+        using var level = new TrafficLevel();
+        level.Load(1, """
+            { "id": "free", "components": [ { "type": "RoadTile" } ] },
+            { "id": "booth", "components": [ { "type": "RoadTile", "needToPay": true } ] }
+            """);
+        var context = level.Game.Context;
+        var sounds = context.GetSystem<SoundEvents>();
+        var car = context.Instantiate(context.Content.Template("car-sedan").GetComponent<Car>()!);
+
+        level.Game.Object("free").GetComponent<RoadTile>()!.SetCar(car);
+        Assert.Equal(0, sounds.Recorder.CountOf(SoundEffect.Horn) + sounds.Recorder.CountOf(SoundEffect.Barrier));
+
+        level.Game.Object("booth").GetComponent<RoadTile>()!.SetCar(car);
+        Assert.Equal(
+            [SoundEffect.Horn, SoundEffect.Barrier],
+            sounds.Recorder.Events.Where(e => e.Effect is SoundEffect.Horn or SoundEffect.Barrier).Select(e => e.Effect));
     }
 
     private static int IndexOf(IReadOnlyList<SoundEvent> events, SoundEffect effect, SoundEventKind kind)
