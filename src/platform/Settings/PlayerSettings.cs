@@ -11,6 +11,7 @@ namespace Roadsmith.Platform.Settings;
 /// set here, and rereads the keys four times a second in the frame's engine-system step, so a menu
 /// that writes the keys directly takes effect too. Game-wide; main thread.
 /// </summary>
+[EngineSystem(SystemScope.Game, SystemOrder.Settings)]
 public sealed class PlayerSettings : EngineSystem
 {
     public const string SoundKey = "settings.sound";

@@ -10,6 +10,7 @@ namespace Roadsmith.Platform.Sound;
 /// engine-system step after the components' physics updates; they stop when their scene unloads.
 /// Main thread only.
 /// </summary>
+[EngineSystem(SystemScope.Game, SystemOrder.Sound)]
 public sealed class SoundEvents : EngineSystem
 {
     /// <summary>Payouts closer together than this make one run, each coin a step higher than the last.</summary>
