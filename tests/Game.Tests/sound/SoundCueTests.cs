@@ -1,4 +1,5 @@
 using System.Numerics;
+using Roadsmith.Game.Tests.Money;
 using Roadsmith.Game.Tests.Paving;
 using Roadsmith.Game.Tests.Resources;
 using Roadsmith.Game.Tests.Traffic;
@@ -84,6 +85,25 @@ public sealed class SoundCueTests
         Assert.Equal(
             [SoundEffect.Horn, SoundEffect.Barrier],
             sounds.Recorder.Events.Where(e => e.Effect is SoundEffect.Horn or SoundEffect.Barrier).Select(e => e.Effect));
+    }
+
+    [Theory]
+    [InlineData("BuyObject", 100, 0, 1)]
+    [InlineData("BuyObject", 99, 0, 0)]
+    // A zone bought in an earlier run opens at start, without a purchase to hear.
+    [InlineData("BuyObject", 500, 1, 0)]
+    // A gradual zone chimes once, when the last of its price is paid, not for every payment.
+    [InlineData("BuyWithProgress", 100000, 0, 1)]
+    public void EachPurchaseOfAZoneChimesOnce(string zone, int money, int stored, int chimes)
+    {
+        using var scene = new BuyScene();
+        if (stored != 0) scene.Game.Store.SetInt("zone", stored);
+        scene.Load(money, zone, 100, zone == "BuyWithProgress" ? "\"_progressImage\": \"@progress\"" : "");
+        scene.Enter();
+        scene.Seconds(6f);
+
+        Assert.Equal(chimes, scene.Recorder.Bought.Count);
+        Assert.Equal(chimes, scene.Game.Context.GetSystem<SoundEvents>().Recorder.CountOf(SoundEffect.PurchaseChime));
     }
 
     private static int IndexOf(IReadOnlyList<SoundEvent> events, SoundEffect effect, SoundEventKind kind)
