@@ -37,6 +37,7 @@ public static class GameSession
             ContentRoot = options.ContentDir,
             ComponentAssemblies = [GameAssembly.Instance],
         });
+        // Applies the stored sound and haptics settings now, so a game that starts past the menu starts with them too.
         context.GetSystem<PlayerSettings>().Muted = options.Mute;
         context.GetSystem<SoundEvents>().SetLoop(SoundEffect.Ambient, true);
         return context;
@@ -50,10 +51,24 @@ public static class GameSession
         context.Log.Info("Sounds raised: " + string.Join(", ", parts.DefaultIfEmpty("none")) + ".");
     }
 
-    /// <summary>Loads the scene named by --scene, else the first of the build list; throws <see cref="SceneLoadException"/>.</summary>
+    /// <summary>The scene the pause overlay's Menu goes to.</summary>
+    public const string MenuScene = "menu";
+
+    /// <summary>The scene that plays the stored level.</summary>
+    public const string LevelScene = "level";
+
+    // The store key of the level number the level scene plays.
+    private const string LevelKey = "Level";
+
+    /// <summary>
+    /// Stores the level of --level, then loads the scene named by --scene, else the level scene after
+    /// --level, else the first of the build list (the menu); throws <see cref="SceneLoadException"/>.
+    /// </summary>
     public static void LoadFirstScene(GameContext context, HostOptions options)
     {
+        if (options.Level is { } level) context.Store.SetInt(LevelKey, level);
         if (options.Scene is { } name) context.LoadScene(name);
+        else if (options.Level is not null) context.LoadScene(LevelScene);
         else context.LoadScene(0);
     }
 

@@ -7,18 +7,18 @@ namespace Roadsmith.Desktop.Hosting;
 
 /// <summary>
 /// The host's pause overlay: a dimmed screen with Resume, the sound switch, the volume, the haptics
-/// switch and Quit. While it is open the game gets no frames and no input. Main thread;
+/// switch, Menu and Quit. While it is open the game gets no frames and no input. Main thread;
 /// <see cref="Update"/> before drawing, <see cref="Draw"/> last.
 /// </summary>
 public sealed class PauseMenu
 {
-    public enum Choice { None, Resume, Quit, ToggleSound, VolumeDown, VolumeUp, ToggleHaptics }
+    public enum Choice { None, Resume, Menu, Quit, ToggleSound, VolumeDown, VolumeUp, ToggleHaptics }
 
     /// <summary>What the settings rows show.</summary>
     public readonly record struct SettingsView(bool SoundOn, float Volume, bool HapticsOn);
 
     // Buttons in layout order, with the choice each makes.
-    private static readonly Choice[] Buttons = [Choice.Resume, Choice.ToggleSound, Choice.VolumeDown, Choice.VolumeUp, Choice.ToggleHaptics, Choice.Quit];
+    private static readonly Choice[] Buttons = [Choice.Resume, Choice.ToggleSound, Choice.VolumeDown, Choice.VolumeUp, Choice.ToggleHaptics, Choice.Menu, Choice.Quit];
 
     private static readonly Raylib_cs.Color Panel = new(250, 248, 242, 255);
     private static readonly Raylib_cs.Color ButtonColor = new(255, 186, 45, 255);
@@ -74,7 +74,8 @@ public sealed class PauseMenu
         var middle = new Vector2((minus.X + minus.Width + plus.X) / 2, minus.Y + minus.Height / 2);
         Centered(text, $"Volume {MathF.Round(settings.Volume * 100f):0}%", middle, 28 * s, false, Ink);
         DrawButton(text, 4, settings.HapticsOn ? "Haptics: On" : "Haptics: Off", s, false);
-        DrawButton(text, 5, "Quit", s, true);
+        DrawButton(text, 5, "Menu", s, true);
+        DrawButton(text, 6, "Quit", s, true);
     }
 
     private void DrawButton(TextRenderer text, int index, string label, float s, bool main)
@@ -98,7 +99,7 @@ public sealed class PauseMenu
     private float Layout(int width, int height, out Rectangle panel)
     {
         float s = Math.Clamp(MathF.Min(width, height) / 720f, 0.4f, 3f);
-        float pw = 440 * s, ph = 560 * s;
+        float pw = 440 * s, ph = 640 * s;
         panel = new Rectangle((width - pw) / 2, (height - ph) / 2, pw, ph);
         float bw = 320 * s, x = panel.X + (pw - bw) / 2;
         _rects[0] = new Rectangle(x, panel.Y + 110 * s, bw, 70 * s);
@@ -106,7 +107,8 @@ public sealed class PauseMenu
         _rects[2] = new Rectangle(x, panel.Y + 272 * s, 56 * s, 56 * s);
         _rects[3] = new Rectangle(x + bw - 56 * s, panel.Y + 272 * s, 56 * s, 56 * s);
         _rects[4] = new Rectangle(x, panel.Y + 344 * s, bw, 56 * s);
-        _rects[5] = new Rectangle(x, panel.Y + 450 * s, bw, 70 * s);
+        _rects[5] = new Rectangle(x, panel.Y + 440 * s, bw, 70 * s);
+        _rects[6] = new Rectangle(x, panel.Y + 530 * s, bw, 70 * s);
         return s;
     }
 
