@@ -38,6 +38,7 @@ public static class HeadlessHost
         {
             if (context is not null)
             {
+                GameSession.LogSounds(context);
                 GameSession.ReportFailures(context, Console.Error);
                 context.Dispose();
             }
