@@ -75,9 +75,7 @@ public static class GameSession
     /// <summary>At exit: one line with the number of component hooks that failed during the run, when there were any.</summary>
     public static void ReportFailures(GameContext context, TextWriter errors)
     {
-        int failed = context.FailureCount;
-        if (failed == 0) return;
-        errors.WriteLine($"roadsmith: component hooks failed {failed} {(failed == 1 ? "time" : "times")} during this run (the errors above say where)");
+        if (context.FailureSummary is { } summary) errors.WriteLine($"roadsmith: {summary} The errors above say where.");
     }
 
     /// <summary>A message fit for one console line: line breaks become spaces.</summary>
