@@ -43,6 +43,9 @@ public sealed class OptionTable
         Value<string>("--antialiasing", "auto|on|off", "Smooth edges with multisampling: auto (on with a graphics chip, off on a software renderer), on or off; remembered for later runs.",
             (o, v) => o with { AntialiasingText = v });
         Flag("--verbose", "Print every line of the game's log, not only warnings and errors.", (o, v) => o with { Verbose = v });
+        Flag("--mute", "Play without sound (the saved sound setting is kept).", (o, v) => o with { Mute = v });
+        Value<string>("--content", "DIR", "Play from this content folder, e.g. the repository's content/ (F5 reloads the level from it).", (o, v) => o with { ContentDir = v });
+        Flag("--watch", "Reload the running level whenever a file in the content folder changes.", (o, v) => o with { Watch = v });
         Flag("--check", "Load every scene and template in content/ without a window, print each problem on a line, and exit 1 if there is any.", (o, v) => o with { Check = v });
         Flag("--paused", null, (o, v) => o with { StartPaused = v });
     }

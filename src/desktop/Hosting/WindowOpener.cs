@@ -32,14 +32,21 @@ public static class WindowOpener
             return false;
         }
         Raylib.CloseWindow();
-        Init(width, height, title, flags | ConfigFlags.Msaa4xHint);
-        return true;
+        // Multisampling is an extra: a driver that refuses it still gets a plain window.
+        if (TryInit(width, height, title, flags | ConfigFlags.Msaa4xHint)) return true;
+        Init(width, height, title, flags);
+        return false;
     }
 
     private static void Init(int width, int height, string title, ConfigFlags flags)
     {
+        if (!TryInit(width, height, title, flags)) throw new WindowException("the window could not be opened (it needs OpenGL 3.3)");
+    }
+
+    private static bool TryInit(int width, int height, string title, ConfigFlags flags)
+    {
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(width, height, title);
-        if (!Raylib.IsWindowReady()) throw new WindowException("the window could not be opened (it needs OpenGL 3.3)");
+        return Raylib.IsWindowReady();
     }
 }
