@@ -51,11 +51,9 @@ public sealed partial class GameWindow : IDisposable
         _end = new RunEnd(options);
         var flags = ConfigFlags.ResizableWindow;
         if (options.Frames is null) flags |= ConfigFlags.VSyncHint;
-        Multisampled = WindowOpener.Open(options.Width, options.Height, "Roadsmith", flags, options.Antialiasing,
-            renderer => AntialiasingSetting.Multisample(AntialiasingSetting.Resolve(options.Antialiasing, store(), log), renderer),
-            out string? renderer);
-        // A choice given on the command line is remembered even when it let the window skip the question.
-        if (options.Antialiasing is { } given and not Antialiasing.Auto) AntialiasingSetting.Resolve(given, store(), log);
+        // The stored choice decides how the window opens, so it waits for the store here.
+        var choice = AntialiasingSetting.Resolve(options.Antialiasing, store(), log);
+        Multisampled = WindowOpener.Open(options.Width, options.Height, "Roadsmith", flags, choice, out string? renderer);
         log.Info($"GL renderer: {renderer ?? "unknown"}; multisampling {(Multisampled ? "on" : "off")}");
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 320);

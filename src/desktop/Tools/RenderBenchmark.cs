@@ -67,9 +67,7 @@ public static unsafe class RenderBenchmark
         context.Frame(1f / 60f);
 
         // Both loops draw into the same window, multisampled as the game's window would be here.
-        var choice = options.Antialiasing ?? Antialiasing.Auto;
-        bool msaa = WindowOpener.Open(Width, Height, "Roadsmith render benchmark", 0, options.Antialiasing,
-            r => AntialiasingSetting.Multisample(choice, r), out string? glRenderer);
+        bool msaa = WindowOpener.Open(Width, Height, "Roadsmith render benchmark", 0, options.Antialiasing ?? Antialiasing.Auto, out string? glRenderer);
         Console.WriteLine($"GL renderer {glRenderer ?? "unknown"}, multisampling {(msaa ? "on" : "off")}");
         Raylib.SetTargetFPS(0);
         try
