@@ -29,13 +29,15 @@ public static class GameSession
     /// <summary>A game on a store opened already.</summary>
     public static GameContext Create(HostOptions options, GameLog log, IPreferencesStore store)
     {
-        return new GameContext(new GameContextOptions
+        var context = new GameContext(new GameContextOptions
         {
             Seed = options.Seed ?? Environment.TickCount,
             Store = store,
             Log = log,
             ComponentAssemblies = [GameAssembly.Instance],
         });
+        context.GetSystem<DevMode>().Enabled = options.Dev;
+        return context;
     }
 
     /// <summary>Loads the scene named by --scene, else the first of the build list; throws <see cref="SceneLoadException"/>.</summary>

@@ -40,6 +40,9 @@ public sealed class OptionTable
         Value<float>("--max-seconds", "N", "Stop after this many seconds of game time.", (o, v) => o with { MaxSeconds = v });
         Flag("--verbose", "Print every line of the game's log, not only warnings and errors.", (o, v) => o with { Verbose = v });
         Flag("--check", "Load every scene and template in content/ without a window, print each problem on a line, and exit 1 if there is any.", (o, v) => o with { Check = v });
+        Flag("--dev", "Developer keys in the levels (without it they do nothing): E fades the ground and grows hidden objects in, "
+            + "1 sends endless bursts of cars down the finished roads, 2 wakes parked cars and moves the camera back, 8 shows the win panel at once. "
+            + "--scene dev shows the tools with these keys.", (o, v) => o with { Dev = v });
         Flag("--paused", null, (o, v) => o with { StartPaused = v });
     }
 

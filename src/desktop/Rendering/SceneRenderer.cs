@@ -116,9 +116,10 @@ public sealed class SceneRenderer : IDisposable
                 texture = Textures.Paint(paint);
                 topOnly = r.mesh == PrimitiveMesh.Cube;
             }
+            else if (r.material is { } material && Textures.Material(material) is { } drawn) texture = drawn;
             else if (r.texture is null) texture = white;
             else texture = Textures.File(r.texture)?.Id ?? white;
-            _batcher.Add(r.mesh, r.Transform.LocalToWorld, r.color, texture, !r.unlit, topOnly, r.castShadow);
+            _batcher.Add(r.mesh, r.Transform.LocalToWorld, r.DrawnColor, texture, !r.unlit, topOnly, r.castShadow);
         }
     }
 

@@ -4,14 +4,15 @@ namespace Roadsmith.Desktop.Rendering;
 
 /// <summary>
 /// GPU textures by name from content/textures (loaded on first use, a missing file logged once and
-/// drawn white), the paint of paintable textures (uploaded only when their texels changed), and the
-/// small textures the renderer makes itself. Main thread only.
+/// drawn white), the paint of paintable textures (uploaded only when their texels changed), run-time
+/// textures of materials (uploaded only when applied with changes), and the small textures the renderer makes itself. Main thread only.
 /// </summary>
 public sealed unsafe class TextureCache : IDisposable
 {
     private readonly Dictionary<string, Texture2D> _files = new(StringComparer.Ordinal);
     private readonly Dictionary<PaintableTexture, Texture2D> _paint = new(ReferenceEqualityComparer.Instance);
     private readonly List<PaintableTexture> _stale = new();
+    private readonly Dictionary<RuntimeTexture, RuntimeUpload> _runtime = new(ReferenceEqualityComparer.Instance);
     private readonly GameLog _log;
     private string? _folder;
 
@@ -86,9 +87,53 @@ public sealed unsafe class TextureCache : IDisposable
         return t.Id;
     }
 
+    /// <summary>The texture a material's main slot shows (its run-time texture, else its file), or null for none.</summary>
+    public uint? Material(SharedMaterial material)
+    {
+        if (material.MainRuntimeTexture is { } runtime) return Runtime(runtime);
+        return File(material.MainTextureFile)?.Id;
+    }
+
+    /// <summary>The GPU copy of a run-time texture, uploaded again first when it was applied with changes since the last call.</summary>
+    public uint Runtime(RuntimeTexture texture)
+    {
+        if (_runtime.TryGetValue(texture, out var held))
+        {
+            if (held.Revision != texture.Revision)
+            {
+                fixed (uint* p = texture.Pixels) Raylib.UpdateTexture(held.Texture, p);
+                _runtime[texture] = held with { Revision = texture.Revision };
+            }
+            ApplySampling(held.Texture, texture);
+            return held.Texture.Id;
+        }
+        Texture2D t = default;
+        fixed (uint* p = texture.Pixels) t.Id = Rlgl.LoadTexture(p, texture.Width, texture.Height, PixelFormat.UncompressedR8G8B8A8, 1);
+        t.Width = texture.Width;
+        t.Height = texture.Height;
+        t.Mipmaps = 1;
+        t.Format = PixelFormat.UncompressedR8G8B8A8;
+        _runtime[texture] = new RuntimeUpload(t, texture.Revision, (FilterMode)(-1), (WrapMode)(-1));
+        ApplySampling(t, texture);
+        return t.Id;
+    }
+
+    // Filter and wrap may change while playing; set them on the GPU only when they do.
+    private void ApplySampling(Texture2D t, RuntimeTexture texture)
+    {
+        var held = _runtime[texture];
+        if (held.Filter == texture.Filter && held.Wrap == texture.Wrap) return;
+        Raylib.SetTextureFilter(t, texture.Filter == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(t, texture.Wrap == WrapMode.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+        _runtime[texture] = held with { Filter = texture.Filter, Wrap = texture.Wrap };
+    }
+
     /// <summary>Frees the paint of textures no longer in the running scene.</summary>
     public void DropPaintOutside(Scene? scene)
     {
+        // Run-time textures belong to no scene (a shared material may keep one); whatever is still shown is uploaded again.
+        foreach (var held in _runtime.Values) Raylib.UnloadTexture(held.Texture);
+        _runtime.Clear();
         _stale.Clear();
         foreach (var (paint, _) in _paint)
             if (paint.Scene != scene || paint.IsDestroyed) _stale.Add(paint);
@@ -98,6 +143,8 @@ public sealed unsafe class TextureCache : IDisposable
             _paint.Remove(paint);
         }
     }
+
+    private readonly record struct RuntimeUpload(Texture2D Texture, int Revision, FilterMode Filter, WrapMode Wrap);
 
     private string? Find(string name)
     {
@@ -113,6 +160,8 @@ public sealed unsafe class TextureCache : IDisposable
         foreach (var t in _files.Values)
             if (t.Id != 0) Raylib.UnloadTexture(t);
         foreach (var t in _paint.Values) Raylib.UnloadTexture(t);
+        foreach (var held in _runtime.Values) Raylib.UnloadTexture(held.Texture);
+        _runtime.Clear();
         Raylib.UnloadTexture(SoftDisc);
         _files.Clear();
         _paint.Clear();
