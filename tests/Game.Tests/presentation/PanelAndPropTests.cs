@@ -205,4 +205,17 @@ public sealed class PanelAndPropTests : IDisposable
         Assert.True(prop.IsDestroyed);
         Assert.Equal(2, Clones.Count);
     }
+
+    [Fact]
+    public void AToppledPropFallsAwayFromWhatBumpedIt()
+    {
+        LoadProp(effect: false);
+        _game.Object("prop").AddComponent<Topple>();
+        var prop = _game.Object("prop").Transform;
+        Bump(true);
+        _game.Seconds(0.3f);
+        // The bumper came from -z, so the top leans towards +z.
+        Assert.True(prop.Up.Z > 0.9f, $"up is {prop.Up}");
+        Assert.InRange(prop.Up.X, -0.01f, 0.01f);
+    }
 }
