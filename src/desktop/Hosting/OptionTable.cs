@@ -40,9 +40,10 @@ public sealed class OptionTable
         Value<float>("--max-seconds", "N", "Stop after this many seconds of game time.", (o, v) => o with { MaxSeconds = v });
         Flag("--verbose", "Print every line of the game's log, not only warnings and errors.", (o, v) => o with { Verbose = v });
         Flag("--check", "Load every scene and template in content/ without a window, print each problem on a line, and exit 1 if there is any.", (o, v) => o with { Check = v });
-        Flag("--dev", "Developer keys in the levels (without it they do nothing): E fades the ground and grows hidden objects in, "
-            + "1 sends endless bursts of cars down the finished roads, 2 wakes parked cars and moves the camera back, 8 shows the win panel at once. "
-            + "--scene dev shows the tools with these keys.", (o, v) => o with { Dev = v });
+        Flag("--dev", "Developer keys in the levels (without it they do nothing): E fades the grass and grows trees in round the plaza, "
+            + "1 sends endless bursts of cars down level 1's two routes (each press one more), 2 wakes the cars parked behind the plaza "
+            + "(every other one left, per press) and pulls the camera back, 8 shows the win panel at once without winning. "
+            + "--scene dev shows every tool with the same keys.", (o, v) => o with { Dev = v });
         Flag("--paused", null, (o, v) => o with { StartPaused = v });
     }
 
