@@ -17,6 +17,11 @@ public sealed class OnKeyPressed1 : Component
 
     private bool _reportedNoSpawners;
 
+    // The burst never ends: its waits are made once rather than three a lap.
+    private static readonly WaitForSeconds RouteWait = new(RouteDelay);
+    private static readonly WaitForSeconds SpawnerWait = new(SpawnerDelay);
+    private static readonly WaitForSeconds EmptyLapWait = new(RouteDelay * 2f + SpawnerDelay);
+
     protected override void OnFrame()
     {
         if (Context.Keyboard.WasReleased(_key)) StartRoutine(SpawnCars());
@@ -32,16 +37,16 @@ public sealed class OnKeyPressed1 : Component
                 // With no spawner a lap would take no time and never yield: wait a spawner's turn instead of spinning.
                 if (!_reportedNoSpawners) Log.Warning($"OnKeyPressed1 on '{Object.Path}' has no car spawners; its bursts send nothing.");
                 _reportedNoSpawners = true;
-                yield return new WaitForSeconds(RouteDelay * 2f + SpawnerDelay);
+                yield return EmptyLapWait;
                 continue;
             }
             for (int i = 0; i < _roads.Length; i++)
             {
                 _roads[i]?.SpawnCar(0);
-                yield return new WaitForSeconds(RouteDelay);
+                yield return RouteWait;
                 _roads[i]?.SpawnCar(1);
-                yield return new WaitForSeconds(RouteDelay);
-                yield return new WaitForSeconds(SpawnerDelay);
+                yield return RouteWait;
+                yield return SpawnerWait;
             }
         }
     }
