@@ -5,21 +5,21 @@ namespace DefaultNamespace.UI;
 /// trigger volume, and out when it leaves, in 0.2 s. With <see cref="_activateBlocksRaycasts"/> the
 /// group takes touches from the start of the fade in until the start of the fade out.
 /// </summary>
-public sealed class CanvasGroupPlayerTrigger : Component
+public sealed class CanvasGroupPlayerTrigger : Component, ITriggerListener
 {
     private const float FadeTime = 0.2f;
 
     [Scene] private CanvasGroup? _group;
     [Scene] private bool _activateBlocksRaycasts;
 
-    protected override void OnTriggerEnter(Collider other)
+    void ITriggerListener.OnTriggerEnter(Collider other)
     {
         if (_group is null || !other.Object.CompareTag("Player")) return;
         this.Tweens().Alpha(_group, 1f, FadeTime);
         if (_activateBlocksRaycasts) _group.blocksRaycasts = true;
     }
 
-    protected override void OnTriggerExit(Collider other)
+    void ITriggerListener.OnTriggerExit(Collider other)
     {
         if (_group is null || !other.Object.CompareTag("Player")) return;
         this.Tweens().Alpha(_group, 0f, FadeTime);

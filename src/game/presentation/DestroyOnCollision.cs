@@ -5,7 +5,7 @@ using System.Numerics;
 /// optional effect cloned half a unit above the spot. Every bump starts a shrink of its own (and an
 /// effect); the first to finish destroys the object. The effect clones are left to play out.
 /// </summary>
-public sealed class DestroyOnCollision : Component
+public sealed class DestroyOnCollision : Component, ICollisionListener
 {
     private const float ShrinkTime = 0.35f;
     private const float EffectLift = 0.5f;
@@ -14,7 +14,7 @@ public sealed class DestroyOnCollision : Component
 
     private Action? _destroySelf;
 
-    protected override void OnCollisionEnter(Collision collision)
+    void ICollisionListener.OnCollisionEnter(Collision collision)
     {
         _destroySelf ??= () => Destroy(Object);
         this.Tweens().Scale(Object, Vector3.Zero, ShrinkTime).SetEase(Ease.OutCubic).SetOnComplete(_destroySelf);

@@ -248,4 +248,14 @@ public sealed class DevKeysTests : IDisposable
         Assert.True(_game.Object("confetti").ActiveSelf);
         Assert.True(_game.Find<WinPanel>().IsActivated);
     }
+
+    [Fact]
+    public void AKeyThatIsNoKeyIsALoadErrorOfOneShortLine()
+    {
+        var e = Assert.Throws<SceneLoadException>(() =>
+            _game.LoadJson("""{ "objects": [ { "id": "tools", "components": [ { "type": "OnKeyPressed8", "_key": "Enter " } ] } ] }"""));
+        Assert.Contains("field _key: expected a Key name, one of ", e.Message);
+        Assert.Contains("F12), found the text \"Enter \"", e.Message);
+        Assert.True(e.Message.Length < 200, e.Message);
+    }
 }

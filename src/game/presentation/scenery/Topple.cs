@@ -5,13 +5,13 @@ using System.Numerics;
 /// falls as the worker walks into it. Turns about the object's pivot, which for a cone sits at its
 /// base; a <see cref="DestroyOnCollision"/> beside it then shrinks it away.
 /// </summary>
-public sealed class Topple : Component
+public sealed class Topple : Component, ICollisionListener
 {
     [Scene] private float _angle = 80f;
     [Scene] private float _duration = 0.3f;
     private bool _toppled;
 
-    protected override void OnCollisionEnter(Collision collision)
+    void ICollisionListener.OnCollisionEnter(Collision collision)
     {
         if (_toppled) return;
         _toppled = true;
