@@ -258,4 +258,21 @@ public sealed class DevKeysTests : IDisposable
         Assert.Contains("F12), found the text \"Enter \"", e.Message);
         Assert.True(e.Message.Length < 200, e.Message);
     }
+
+    [Theory]
+    [InlineData("""{ "type": "OnKeyPressed" }""")]
+    [InlineData("""{ "type": "OnKeyPressed", "_neededColor": "#FFFFFF", "_scaleObjects": [] }""")]
+    [InlineData("""{ "type": "OnKeyPressed2", "_cars": [] }""")]
+    [InlineData("""{ "type": "OnKeyPressed8" }""")]
+    public void AToolWithNothingToWorkOnTakesItsKeyQuietly(string tool)
+    {
+        _game.LoadJson($$"""{ "objects": [ { "id": "tools", "components": [ {{tool}} ] } ] }""");
+        Press(Key.E);
+        Press(Key.E);
+        _game.Seconds(3f);
+        Assert.Equal(0, _game.Context.FailureCount);
+        Assert.Equal(0, _game.Context.RunningRoutines);
+        _game.Object("tools").SetActive(false);
+        Assert.Equal(0, _game.Context.FailureCount);
+    }
 }
