@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Roadsmith.Desktop.Rendering;
@@ -5,7 +6,8 @@ namespace Roadsmith.Desktop.Rendering;
 /// <summary>
 /// GPU textures by name from content/textures (loaded on first use, a missing file logged once and
 /// drawn white), the paint of paintable textures (uploaded only when their texels changed), run-time
-/// textures of materials (uploaded only when applied with changes), and the small textures the renderer makes itself. Main thread only.
+/// textures of materials (uploaded only when applied with changes), and the small textures the renderer
+/// makes itself. Main thread only.
 /// </summary>
 public sealed unsafe class TextureCache : IDisposable
 {
@@ -97,35 +99,31 @@ public sealed unsafe class TextureCache : IDisposable
     /// <summary>The GPU copy of a run-time texture, uploaded again first when it was applied with changes since the last call.</summary>
     public uint Runtime(RuntimeTexture texture)
     {
-        if (_runtime.TryGetValue(texture, out var held))
+        ref var held = ref CollectionsMarshal.GetValueRefOrAddDefault(_runtime, texture, out bool known);
+        if (!known)
         {
-            if (held.Revision != texture.Revision)
-            {
-                fixed (uint* p = texture.Pixels) Raylib.UpdateTexture(held.Texture, p);
-                _runtime[texture] = held with { Revision = texture.Revision };
-            }
-            ApplySampling(held.Texture, texture);
-            return held.Texture.Id;
+            Texture2D t = default;
+            fixed (uint* p = texture.Pixels) t.Id = Rlgl.LoadTexture(p, texture.Width, texture.Height, PixelFormat.UncompressedR8G8B8A8, 1);
+            t.Width = texture.Width;
+            t.Height = texture.Height;
+            t.Mipmaps = 1;
+            t.Format = PixelFormat.UncompressedR8G8B8A8;
+            held = new RuntimeUpload { Texture = t, Revision = texture.Revision, Filter = (FilterMode)(-1), Wrap = (WrapMode)(-1) };
         }
-        Texture2D t = default;
-        fixed (uint* p = texture.Pixels) t.Id = Rlgl.LoadTexture(p, texture.Width, texture.Height, PixelFormat.UncompressedR8G8B8A8, 1);
-        t.Width = texture.Width;
-        t.Height = texture.Height;
-        t.Mipmaps = 1;
-        t.Format = PixelFormat.UncompressedR8G8B8A8;
-        _runtime[texture] = new RuntimeUpload(t, texture.Revision, (FilterMode)(-1), (WrapMode)(-1));
-        ApplySampling(t, texture);
-        return t.Id;
-    }
-
-    // Filter and wrap may change while playing; set them on the GPU only when they do.
-    private void ApplySampling(Texture2D t, RuntimeTexture texture)
-    {
-        var held = _runtime[texture];
-        if (held.Filter == texture.Filter && held.Wrap == texture.Wrap) return;
-        Raylib.SetTextureFilter(t, texture.Filter == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
-        Raylib.SetTextureWrap(t, texture.Wrap == WrapMode.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
-        _runtime[texture] = held with { Filter = texture.Filter, Wrap = texture.Wrap };
+        else if (held.Revision != texture.Revision)
+        {
+            fixed (uint* p = texture.Pixels) Raylib.UpdateTexture(held.Texture, p);
+            held.Revision = texture.Revision;
+        }
+        // Filter and wrap may change while playing; they are set on the GPU only when they do.
+        if (held.Filter != texture.Filter || held.Wrap != texture.Wrap)
+        {
+            Raylib.SetTextureFilter(held.Texture, texture.Filter == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(held.Texture, texture.Wrap == WrapMode.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+            held.Filter = texture.Filter;
+            held.Wrap = texture.Wrap;
+        }
+        return held.Texture.Id;
     }
 
     /// <summary>Frees the paint of textures no longer in the running scene.</summary>
@@ -144,7 +142,13 @@ public sealed unsafe class TextureCache : IDisposable
         }
     }
 
-    private readonly record struct RuntimeUpload(Texture2D Texture, int Revision, FilterMode Filter, WrapMode Wrap);
+    private struct RuntimeUpload
+    {
+        public Texture2D Texture;
+        public int Revision;
+        public FilterMode Filter;
+        public WrapMode Wrap;
+    }
 
     private string? Find(string name)
     {
