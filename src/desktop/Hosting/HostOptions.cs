@@ -66,6 +66,9 @@ public sealed record HostOptions
     /// <summary>Check the content folder instead of playing.</summary>
     public bool Check { get; init; }
 
+    /// <summary>Switch on the developer tools the levels carry (their keys do nothing without it).</summary>
+    public bool Dev { get; init; }
+
     /// <summary>Open the pause overlay after the first frame (for pictures of it).</summary>
     public bool StartPaused { get; init; }
 }

@@ -47,6 +47,10 @@ public sealed class OptionTable
         Value<string>("--content", "DIR", "Play from this content folder, e.g. the repository's content/ (F5 reloads the level from it).", (o, v) => o with { ContentDir = v });
         Flag("--watch", "Reload the running level whenever a file in the content folder changes.", (o, v) => o with { Watch = v });
         Flag("--check", "Load every scene and template in content/ without a window, print each problem on a line, and exit 1 if there is any.", (o, v) => o with { Check = v });
+        Flag("--dev", "Developer keys in the levels (without it they do nothing): E fades the grass and grows trees in round the plaza, "
+            + "1 sends endless bursts of cars down level 1's two routes (each press one more), 2 wakes the cars parked behind the plaza "
+            + "(every other one left, per press) and pulls the camera back, 8 shows the win panel at once without winning. "
+            + "--scene dev shows every tool with the same keys.", (o, v) => o with { Dev = v });
         Flag("--paused", null, (o, v) => o with { StartPaused = v });
     }
 

@@ -139,9 +139,10 @@ public sealed class SceneRenderer : IDisposable
                 texture = Textures.Paint(paint, out texCoords);
                 topOnly = r.mesh == PrimitiveMesh.Cube;
             }
+            else if (r.material is { } material && Textures.Material(material) is { } drawn) texture = drawn;
             else if (r.texture is null) texture = white;
             else texture = Textures.File(r.texture)?.Id ?? white;
-            _batcher.Add(r.mesh, world, r.color, texture, texCoords, !r.unlit, topOnly, r.castShadow);
+            _batcher.Add(r.mesh, world, r.DrawnColor, texture, texCoords, !r.unlit, topOnly, r.castShadow);
         }
         CulledCount = culled;
     }
