@@ -62,11 +62,10 @@ public sealed unsafe class MeshBatcher : IDisposable
         _uploadCount = 0;
     }
 
-    /// <summary>Adds one shape with a game-space world matrix; <paramref name="topOnly"/> puts the texture on upward faces only.</summary>
-    public void Add(PrimitiveMesh shape, in Matrix4x4 gameWorld, Platform.Core.Color color, uint texture, Vector4 texCoords, bool lit, bool topOnly, bool castShadow)
+    /// <summary>Adds one shape with a drawing-space world matrix (<see cref="Space.ToDraw(in Matrix4x4)"/>); <paramref name="topOnly"/> puts the texture on upward faces only.</summary>
+    public void Add(PrimitiveMesh shape, in Matrix4x4 m, Platform.Core.Color color, uint texture, Vector4 texCoords, bool lit, bool topOnly, bool castShadow)
     {
         if ((uint)shape >= ShapeCount) return;
-        var m = Space.ToDraw(gameWorld);
         bool transparent = color.A < 0.999f;
         long key = (long)texture << 8 | (long)shape << 4 | (lit ? 1L : 0) | (topOnly ? 2L : 0) | (transparent ? 4L : 0);
         if (!_byKey.TryGetValue(key, out var batch))
@@ -80,10 +79,10 @@ public sealed unsafe class MeshBatcher : IDisposable
     }
 
     /// <summary>Adds a shape that is out of sight but whose shadow may not be: it casts its shadow and is not drawn.</summary>
-    public void AddShadow(PrimitiveMesh shape, in Matrix4x4 gameWorld)
+    public void AddShadow(PrimitiveMesh shape, in Matrix4x4 drawWorld)
     {
         if ((uint)shape >= ShapeCount) return;
-        _shadows[(int)shape].Add(Space.ToDraw(gameWorld), default, default);
+        _shadows[(int)shape].Add(drawWorld, default, default);
     }
 
     /// <summary>Forgets batches of textures that are gone (a new scene), so the key table does not grow for ever.</summary>
