@@ -95,7 +95,7 @@ public sealed class LevelsBenchmark : IBenchmark
             Log = log,
             ComponentAssemblies = [GameAssembly.Instance],
         });
-        context.LoadScene(0);
+        context.LoadScene("level");
         int level = VictoryValidator.CurrentLevel;
         if (level != expectedLevel) Console.WriteLine($"warning: the store starts level {level}, expected {expectedLevel}");
         var scene = context.ActiveScene!;
