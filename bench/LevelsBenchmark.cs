@@ -10,9 +10,9 @@ namespace Roadsmith.Bench;
 /// each as a game start of its own, as a player coming back would: per level the simulated seconds to
 /// the win, money earned and spent, what was bought, what its roads pay against what it sells, and the
 /// longest stretch with nothing to do. Level 1 is played again by a slower autoplay that moves the stick
-/// only every <see cref="PersonReaction"/> seconds, for the ratio of a person's time to autoplay's.
+/// only every few tenths of a second, for the ratio of a person's time to autoplay's.
 /// Writes a plot of money over time for every level to a PNG whose path it prints.
-/// Options: --levels N (default 5), --plot FILE.png.
+/// Options: --levels N (default 5), --plot FILE.png, --reaction SECONDS (the slower autoplay's, default 0.3).
 /// </summary>
 public sealed class LevelsBenchmark : IBenchmark
 {
@@ -23,7 +23,7 @@ public sealed class LevelsBenchmark : IBenchmark
     private const float MaxSeconds = 900f;
     private const float Dt = 1f / 60f;
     // A typical human reaction time: how often a person adjusts the stick while walking.
-    private const float PersonReaction = 0.3f;
+    private const float DefaultReaction = 0.3f;
 
     // The play time each level is meant to take a person, in seconds.
     private static readonly (float Min, float Max)[] Bands = [(60, 180), (180, 300), (240, 360), (300, 480), (360, 600)];
@@ -38,11 +38,13 @@ public sealed class LevelsBenchmark : IBenchmark
     public void Run(string[] args)
     {
         int levels = 5;
+        float reaction = DefaultReaction;
         string plotPath = Path.Combine(Path.GetTempPath(), "roadsmith-levels-money.png");
         for (int i = 0; i + 1 < args.Length; i++)
         {
             if (args[i] == "--levels") levels = int.Parse(args[++i], CultureInfo.InvariantCulture);
             else if (args[i] == "--plot") plotPath = Path.GetFullPath(args[++i]);
+            else if (args[i] == "--reaction") reaction = float.Parse(args[++i], CultureInfo.InvariantCulture);
         }
 
         var wall = Stopwatch.StartNew();
@@ -57,11 +59,11 @@ public sealed class LevelsBenchmark : IBenchmark
 
         string personFolder = NewFolder("person");
         LevelRun person;
-        try { person = Play(personFolder, 1, PersonReaction); }
+        try { person = Play(personFolder, 1, reaction); }
         finally { DeleteFolder(personFolder); }
         float ratio = person.Won && runs[0].Won ? person.Seconds / runs[0].Seconds : float.NaN;
 
-        Console.WriteLine($"level 1 by a person (autoplay moving the stick every {PersonReaction:0.0} s): {person.Seconds:0.0} s against {runs[0].Seconds:0.0} s, ratio {ratio:0.00}");
+        Console.WriteLine($"level 1 by a person (autoplay moving the stick every {reaction:0.0} s): {person.Seconds:0.0} s against {runs[0].Seconds:0.0} s, ratio {ratio:0.00}");
         Console.WriteLine();
         Console.WriteLine("level  won  autoplay s  as person s  band s     earned  spent  start  end   roads pay  sells  spare  idle s  bought");
         foreach (var r in runs)
