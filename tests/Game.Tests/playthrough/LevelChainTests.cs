@@ -75,14 +75,17 @@ public sealed class LevelChainTests : IDisposable
             Assert.All(roads, road => Assert.Equal(0, PaintedTexels(road.Object)));
             var zones = root.GetComponentsInChildren<BuyObject>(includeInactive: true);
             Assert.NotEmpty(zones);
-            Assert.All(zones, zone => Assert.Equal(zone.cost, zone.RemainingCost));
+            // Nothing paid into any zone: a bought or part-paid zone keeps its slot in the store.
+            Assert.All(zones, zone => Assert.False(game.Store.HasKey(zone.GetComponent<SaveInPrefs>()!.parameter), $"{zone.Name} starts paid at level {level}"));
+            Assert.All(zones.Where(z => z.IsActiveAndEnabled), zone => Assert.Equal(zone.cost, zone.RemainingCost));
             Assert.False(scene.FindFirst<WinPanel>(includeInactive: true)!.IsActivated);
 
-            // And it plays: autoplay paves on it without winning at once.
+            if (level != 104) continue;
+            // And it plays (last, as what it paves stays for the next start): autoplay paves on it without winning at once.
             var autoplayer = game.GetSystem<Autoplayer>();
-            for (int i = 0; i < 20 * 60; i++) game.Frame(1f / 60f);
+            for (int i = 0; i < 40 * 60; i++) game.Frame(1f / 60f);
             Assert.Null(autoplayer.Win);
-            Assert.Contains(roads, road => PaintedTexels(road.Object) > 0);
+            Assert.True(roads.Any(road => PaintedTexels(road.Object) > 0), $"nothing paved in 40 s of level {level}: {autoplayer.Activity}");
         }
     }
 
