@@ -12,7 +12,7 @@ namespace Roadsmith.Bench;
 /// longest stretch with nothing to do. Level 1 is played again by a slower autoplay that moves the stick
 /// only every few tenths of a second, for the ratio of a person's time to autoplay's.
 /// Writes a plot of money over time for every level to a PNG whose path it prints.
-/// Options: --levels N (default 5), --plot FILE.png, --reaction SECONDS (the slower autoplay's, default 0.3).
+/// Options: --levels N (default 5), --plot FILE.png, --reaction SECONDS (the slower autoplay's, default 0.5).
 /// </summary>
 public sealed class LevelsBenchmark : IBenchmark
 {
@@ -22,8 +22,9 @@ public sealed class LevelsBenchmark : IBenchmark
     private const float DoneShare = 0.9f;
     private const float MaxSeconds = 900f;
     private const float Dt = 1f / 60f;
-    // A typical human reaction time: how often a person adjusts the stick while walking.
-    private const float DefaultReaction = 0.3f;
+    // How often a person's thumb corrects the stick: human tracking corrects in steps some 0.3 to 0.5 s
+    // apart; the slow end, as a player also glances at money, signs and panels.
+    private const float DefaultReaction = 0.5f;
 
     // The play time each level is meant to take a person, in seconds.
     private static readonly (float Min, float Max)[] Bands = [(60, 180), (180, 300), (240, 360), (300, 480), (360, 600)];
@@ -47,6 +48,13 @@ public sealed class LevelsBenchmark : IBenchmark
             else if (args[i] == "--reaction") reaction = float.Parse(args[++i], CultureInfo.InvariantCulture);
         }
 
+        // The figures are simulated seconds and money; only the wall time needs warm code.
+        Measure.WarmUntilSettled(() =>
+        {
+            string warm = NewFolder("warm");
+            try { Play(warm, 1, 0f, limit: 20f); }
+            finally { DeleteFolder(warm); }
+        }, maxSeconds: 5);
         var wall = Stopwatch.StartNew();
         var runs = new List<LevelRun>();
         string folder = NewFolder("chain");
@@ -65,15 +73,15 @@ public sealed class LevelsBenchmark : IBenchmark
 
         Console.WriteLine($"level 1 by a person (autoplay moving the stick every {reaction:0.0} s): {person.Seconds:0.0} s against {runs[0].Seconds:0.0} s, ratio {ratio:0.00}");
         Console.WriteLine();
-        Console.WriteLine("level  won  autoplay s  as person s  band s     earned  spent  start  end   roads pay  sells  spare  idle s  bought");
+        Console.WriteLine("level  won  autoplay s  as person s  band s   in band  earned  spent  start   end  roads pay  sells  spare  idle s  bought");
         foreach (var r in runs)
         {
             var band = Bands[Math.Min(r.Level, Bands.Length) - 1];
             float asPerson = r.Seconds * ratio;
-            string inBand = asPerson >= band.Min && asPerson <= band.Max ? "" : " (outside)";
+            string inBand = asPerson >= band.Min && asPerson <= band.Max ? "yes" : "NO";
             string spare = r.Sales > 0 ? ((r.RoadPay / (float)r.Sales - 1f) * 100f).ToString("0", CultureInfo.InvariantCulture) + " %" : "-";
             Console.WriteLine(
-                $"{r.Level,5}  {(r.Won ? "yes" : "NO"),3}  {r.Seconds,10:0.0}  {asPerson,11:0}  {band.Min,3:0}-{band.Max,-4:0}{inBand}  {r.Earned,6}  {r.Spent,5}  {r.StartMoney,5}  {r.EndMoney,4}  {r.RoadPay,9}  {r.Sales,5}  {spare,5}  {r.LongestIdle,6:0.0}  {string.Join("; ", r.Bought)}");
+                $"{r.Level,5}  {(r.Won ? "yes" : "NO"),3}  {r.Seconds,10:0.0}  {asPerson,11:0}  {band.Min,3:0}-{band.Max,-4:0}  {inBand,7}  {r.Earned,6}  {r.Spent,5}  {r.StartMoney,5}  {r.EndMoney,5}  {r.RoadPay,9}  {r.Sales,5}  {spare,5}  {r.LongestIdle,6:0.0}  {string.Join("; ", r.Bought)}");
         }
 
         Console.WriteLine();
@@ -87,7 +95,7 @@ public sealed class LevelsBenchmark : IBenchmark
             + string.Join(", ", runs.Select(r => $"L{r.Level} {r.Seconds:0} s")) + $", person ratio {ratio:0.00}");
     }
 
-    private static LevelRun Play(string folder, int expectedLevel, float reaction)
+    private static LevelRun Play(string folder, int expectedLevel, float reaction, float limit = MaxSeconds)
     {
         var log = new GameLog();
         using var context = new GameContext(new GameContextOptions
@@ -99,7 +107,7 @@ public sealed class LevelsBenchmark : IBenchmark
         });
         context.LoadScene("level");
         int level = VictoryValidator.CurrentLevel;
-        if (level != expectedLevel) Console.WriteLine($"warning: the store starts level {level}, expected {expectedLevel}");
+        if (level != expectedLevel && limit >= MaxSeconds) Console.WriteLine($"warning: the store starts level {level}, expected {expectedLevel}");
         var scene = context.ActiveScene!;
         var autoplayer = context.GetSystem<Autoplayer>();
         autoplayer.ReactionSeconds = reaction;
@@ -112,7 +120,7 @@ public sealed class LevelsBenchmark : IBenchmark
         var money = new List<(double, double)> { (0, start) };
         var activities = new Dictionary<string, float>(StringComparer.Ordinal);
         float t = 0f, idle = 0f, longestIdle = 0f, nextSample = 1f;
-        while (autoplayer.Win is null && t < MaxSeconds)
+        while (autoplayer.Win is null && t < limit)
         {
             context.Frame(Dt);
             t += Dt;
