@@ -13,6 +13,7 @@ public sealed partial class Autoplayer
     private const float PanelGiveUpSeconds = 4f;
     private const float RetrySeconds = 6f;
     private const float TravelGiveUpSeconds = 30f;
+    private const float SightHeight = 0.2f;
 
     // Levels it buys of each upgrade, in order of preference, when the money is there beyond what the
     // zones it still needs will cost.
@@ -224,8 +225,9 @@ public sealed partial class Autoplayer
     {
         var scene = _scene!;
         int blocking = ~scene.Layers.GetMask("Player", "Ground", "Road", "Trigger", "UI");
-        var start = new Vector3(from.X, 0.5f, from.Z);
-        var way = new Vector3(to.X, 0.5f, to.Z) - start;
+        // Low, at the worker's feet: anything that stops the worker stops the sight, even a low rim like a pond's.
+        var start = new Vector3(from.X, SightHeight, from.Z);
+        var way = new Vector3(to.X, SightHeight, to.Z) - start;
         float length = way.Length();
         if (length < 0.01f) return true;
         return !scene.GetSystem<PhysicsWorld>().Raycast(start, way / length, out _, length, blocking);
