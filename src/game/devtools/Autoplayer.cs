@@ -127,6 +127,7 @@ public sealed partial class Autoplayer : EngineSystem
         BindBuying(scene);
         _road = null;
         _paving = false;
+        _fetchFrom = null;
         _waypoints.Clear();
         _stacks.Clear();
         _suppliers.Clear();
@@ -150,6 +151,7 @@ public sealed partial class Autoplayer : EngineSystem
             if (full || (fetch is null && items > 0))
             {
                 _paving = true;
+                _fetchFrom = null;
             }
             else if (fetch is { } at)
             {
@@ -158,7 +160,7 @@ public sealed partial class Autoplayer : EngineSystem
                 if (Flat(at - worker).Length() < 1.2f)
                 {
                     _fetchWait += dt;
-                    if (_fetchWait > 4f && items > 0) _paving = true;
+                    if (_fetchWait > 4f && items > 0) (_paving, _fetchFrom) = (true, null);
                     return null;
                 }
                 _fetchWait = 0f;
@@ -184,6 +186,8 @@ public sealed partial class Autoplayer : EngineSystem
         return _waypoint < _waypoints.Count ? _waypoints[_waypoint] : null;
     }
 
+    private Vector3? _fetchFrom;
+
     /// <summary>
     /// The nearest place to get asphalt: a loose block on the ground, the zone of a supply pile that
     /// has something to give, or the zone of a shelf that gives and holds something.
@@ -192,8 +196,10 @@ public sealed partial class Autoplayer : EngineSystem
     {
         Vector3? best = null;
         float bestDistance = float.MaxValue;
+        bool keep = false;
         void Consider(Vector3 p)
         {
+            if (_fetchFrom is { } from && Flat(p - from).LengthSquared() < 0.25f) keep = true;
             float dist = Flat(p - worker).Length();
             if (dist < bestDistance) { bestDistance = dist; best = p; }
         }
@@ -208,6 +214,10 @@ public sealed partial class Autoplayer : EngineSystem
         foreach (var holder in _holders)
             if (holder.IsActiveAndEnabled && holder.CanGive && holder.ItemsAmount() > 0 && holder.Zone is { IsBlocked: false } zone)
                 Consider(zone.Transform.Position);
+        // It keeps to the source it set out for while that still gives, so a pile refilling behind it
+        // does not turn it round halfway to a plant.
+        if (keep) return _fetchFrom;
+        _fetchFrom = best;
         return best;
     }
 
