@@ -87,4 +87,33 @@ public sealed class CarTests : IDisposable
         Assert.Equal(1f, forward.X, 3);
         Assert.True(car.Transform.Position.Y > 2f, "the car did not climb the path");
     }
+
+    public static TheoryData<string, Vector3> Headings => new()
+    {
+        { "ahead", new(0, 0, 1) },
+        { "right", new(1, 0, 0) },
+        { "back", new(0, 0, -1) },
+        { "nearly back", new(1e-4f, 0, -1) },
+        { "back left, climbing", new(-3, 2, -4) },
+        { "right, falling steeply", new(2, -9, 1) },
+        { "left", new(-1, 0, 0.2f) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Headings))]
+    public void TheYawIsTheTurnAboutTheVerticalOfThePathsRotation(string name, Vector3 heading)
+    {
+        _ = name;
+        heading = Vector3.Normalize(heading);
+        var rotation = MathX.LookRotation(heading, Vector3.UnitY);
+        var expected = Quaternion.Normalize(new Quaternion(0f, rotation.Y, 0f, rotation.W));
+        Assert.True(Car.YawOf(heading, out var yaw));
+        // q and -q are the same turn.
+        Assert.True(MathF.Abs(Quaternion.Dot(expected, yaw)) > 0.99999f, $"expected {expected}, got {yaw}");
+        Assert.Equal(0f, yaw.X);
+        Assert.Equal(0f, yaw.Z);
+    }
+
+    [Fact]
+    public void AStraightUpHeadingHasNoYaw() => Assert.False(Car.YawOf(Vector3.UnitY, out _));
 }
