@@ -10,13 +10,13 @@ namespace Roadsmith.Desktop.Tools;
 /// <summary>
 /// --bench-render --scene NAME: the full game loop's median frame in one scene, in a window like the
 /// game's (size from --width/--height, 4× MSAA, no frame cap), after 40 s of game time played without
-/// drawing so that a scene with traffic has filled its roads. Then the same with the cars' parts
-/// hidden and with their shadows off, to show what the cars cost to draw. Its last line is
+/// drawing so that a scene with traffic has filled its roads; taking turns with the same frames with
+/// the cars' shadows off and with their parts hidden, to show what the cars cost to draw. Its last line is
 /// "render NAME: F fps, M ms a frame". Main thread; needs a display.
 /// </summary>
 public static class SceneRenderBenchmark
 {
-    private const int Rounds = 5, FramesPerRound = 120;
+    private const int Rounds = 7, FramesPerRound = 60;
     private const float FillSeconds = 40f;
 
     public static int Run(HostOptions options)
@@ -59,13 +59,29 @@ public static class SceneRenderBenchmark
             int cars = context.ActiveScene!.FindAll<Car>(includeInactive: false).Count(c => !c.IsParked);
             Console.WriteLine($"{name} at {options.Width} x {options.Height}: {shapes} shapes ({casters} casting shadows), of them {carParts.Count} car parts ({carCasters} casting) on {cars} cars driving");
 
+            // The three setups take turns round by round, so a machine that slows down or speeds up
+            // part way through shifts them alike.
+            var casts = carParts.ConvertAll(m => m.castShadow);
+            Action[] setups =
+            [
+                () => { for (int i = 0; i < carParts.Count; i++) (carParts[i].castShadow, carParts[i].Enabled) = (casts[i], true); },
+                () => { foreach (var m in carParts) (m.castShadow, m.Enabled) = (false, true); },
+                () => { foreach (var m in carParts) m.Enabled = false; },
+            ];
+            var times = new double[setups.Length][];
+            for (int k = 0; k < setups.Length; k++) times[k] = new double[Rounds];
             Frames(context, renderer, ui, items, size, 60);
-            double all = Median(context, renderer, ui, items, size);
-
-            foreach (var m in carParts) m.castShadow = false;
-            double noShadows = Median(context, renderer, ui, items, size);
-            foreach (var m in carParts) m.Enabled = false;
-            double noCars = Median(context, renderer, ui, items, size);
+            for (int r = 0; r < Rounds; r++)
+            {
+                for (int k = 0; k < setups.Length; k++)
+                {
+                    setups[k]();
+                    Frames(context, renderer, ui, items, size, 10);
+                    times[k][r] = Frames(context, renderer, ui, items, size, FramesPerRound);
+                }
+            }
+            setups[0]();
+            double all = Median(times[0]), noShadows = Median(times[1]), noCars = Median(times[2]);
 
             Console.WriteLine($"without the cars' shadows: {noShadows:0.00} ms a frame; without the cars: {noCars:0.00} ms a frame");
             Console.WriteLine($"render {name}: {1000.0 / all:0} fps, {all.ToString("0.00", CultureInfo.InvariantCulture)} ms a frame");
@@ -86,12 +102,11 @@ public static class SceneRenderBenchmark
         return parts;
     }
 
-    private static double Median(GameContext context, SceneRenderer renderer, UiRenderer ui, List<UIDrawItem> items, Vector2 size)
+    private static double Median(double[] values)
     {
-        var rounds = new double[Rounds];
-        for (int r = 0; r < Rounds; r++) rounds[r] = Frames(context, renderer, ui, items, size, FramesPerRound);
-        Array.Sort(rounds);
-        return rounds[Rounds / 2];
+        var copy = (double[])values.Clone();
+        Array.Sort(copy);
+        return copy[copy.Length / 2];
     }
 
     /// <summary>Milliseconds per frame over <paramref name="frames"/> frames of the full loop: a game frame, UI layout, scene, UI.</summary>

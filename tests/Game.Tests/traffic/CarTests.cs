@@ -88,6 +88,37 @@ public sealed class CarTests : IDisposable
         Assert.True(car.Transform.Position.Y > 2f, "the car did not climb the path");
     }
 
+    [Fact]
+    public void ACarUnderAParentThatMovesAndTurnsStaysOnItsPath()
+    {
+        _level.Load(0, """
+            { "id": "holder", "position": [3, 0, -2], "rotation": [0, 30, 0] },
+            { "id": "bend", "components": [ { "type": "BezierPath", "points": [[0, 0, 0], [0, 0, 20], [20, 0, 20], [20, 0, 40]] } ] },
+            { "id": "bendEnd", "position": [100, 0, 0] }
+            """);
+        var holder = _level.Game.Object("holder").Transform;
+        var car = Drive(path: "bend", end: "bendEnd");
+        car.Transform.SetParent(holder, keepWorld: true);
+        var path = _level.Game.Object("bend").GetComponent<BezierPath>()!;
+        void OnPath()
+        {
+            Assert.True(Vector3.Distance(path.PointAtDistance(car.DistanceTravelled), car.Transform.Position) < 1e-3f, $"the car is at {car.Transform.Position}");
+            var heading = path.DirectionAtDistance(car.DistanceTravelled);
+            Assert.True(Vector3.Dot(car.Transform.Forward, Vector3.Normalize(heading with { Y = 0 })) > 0.9999f, $"the car faces {car.Transform.Forward}, the path {heading}");
+        }
+
+        _level.Game.Seconds(1f);
+        OnPath();
+        // The parent moves and turns while the car drives on: the car's place comes from the path alone.
+        holder.Position = new Vector3(-7, 0, 5);
+        holder.Rotation = MathX.Euler(0, -75, 0);
+        _level.Game.Frames(1);
+        OnPath();
+        holder.LocalScale = new Vector3(2f);
+        _level.Game.Seconds(1f);
+        OnPath();
+    }
+
     public static TheoryData<string, Vector3> Headings => new()
     {
         { "ahead", new(0, 0, 1) },
