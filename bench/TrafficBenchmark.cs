@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Roadsmith.Platform.Testing;
 
 namespace Roadsmith.Bench;
@@ -20,10 +19,12 @@ public sealed class TrafficBenchmark : IBenchmark
         const float dt = 1f / 60f;
         // A car lives about 25 s; after two minutes of play the pools hold about as many cars of each
         // kind as the random picks ever ask for at once. Then keep going until tiered compilation has
-        // had time to settle on the hot paths.
+        // settled on the hot paths.
         for (int i = 0; i < 120 * 60; i++) ctx.Frame(dt);
-        var warm = Stopwatch.StartNew();
-        while (warm.Elapsed.TotalSeconds < 1.5) ctx.Frame(dt);
+        Measure.WarmUntilSettled(() =>
+        {
+            for (int i = 0; i < 60; i++) ctx.Frame(dt);
+        });
 
         var scene = ctx.ActiveScene!;
         int cars = Driving(scene);
