@@ -9,10 +9,11 @@ namespace Roadsmith.Desktop.Tools;
 
 /// <summary>
 /// --bench-render --scene NAME: the full game loop's median frame in one scene, in a window like the
-/// game's (size from --width/--height, 4× MSAA, no frame cap), after 40 s of game time played without
-/// drawing so that a scene with traffic has filled its roads; taking turns with the same frames with
-/// the cars' shadows off and with their parts hidden, to show what the cars cost to draw. Its last line is
-/// "render NAME: F fps, M ms a frame". Main thread; needs a display.
+/// game's (size from --width/--height, multisampled as --antialiasing and the renderer say, no frame
+/// cap), after 40 s of game time played without drawing so that a scene with traffic has filled its
+/// roads; taking turns with the same frames with the cars' shadows off and with their parts hidden,
+/// to show what the cars cost to draw. Its last line is "render NAME: F fps, M ms a frame". Main
+/// thread; needs a display.
 /// </summary>
 public static class SceneRenderBenchmark
 {
@@ -37,9 +38,9 @@ public static class SceneRenderBenchmark
         }
         for (int i = 0; i < FillSeconds * 60; i++) context.Frame(1f / 60f);
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(options.Width, options.Height, "Roadsmith render benchmark");
+        // Multisampled as the game's window would be here.
+        bool msaa = WindowOpener.Open(options.Width, options.Height, "Roadsmith render benchmark", 0, options.Antialiasing ?? Antialiasing.Auto, out string? glRenderer);
+        Console.WriteLine($"GL renderer {glRenderer ?? "unknown"}, multisampling {(msaa ? "on" : "off")}");
         Raylib.SetTargetFPS(0);
         try
         {
