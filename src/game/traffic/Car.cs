@@ -25,13 +25,13 @@ public sealed class Car : Component
     // Cars of a spawner go back to it when they vanish, parked out of sight, instead of being destroyed.
     private static readonly Vector3 ParkedPosition = new(0f, -1000f, 0f);
     private CarSpawnerBase? _pool;
+    private int _poolSlot;
 
     // The parent's placement as last seen by Place, kept until its version moves on.
     private Transform? _parent;
     private int _parentVersion;
     private Matrix4x4 _parentWorldToLocal;
     private Quaternion _parentInverseRotation;
-    private int _poolSlot;
 
     /// <summary>Whether the car is parked in its spawner's pool, waiting to be sent out again.</summary>
     public bool IsParked { get; private set; }
