@@ -62,6 +62,14 @@ public sealed partial class Autoplayer : EngineSystem
     /// <summary>Set in the frame the current scene's level is won; null before, and again once another scene starts.</summary>
     public AutoplayWin? Win { get; private set; }
 
+    /// <summary>
+    /// Seconds between its moves of the stick (0, the default: every frame). Between them the stick stays
+    /// where it was, as under a person's thumb, so the levels benchmark can time a level as a person plays it.
+    /// </summary>
+    public float ReactionSeconds { get; set; }
+
+    private float _sinceReaction;
+
     protected override void Frame(float deltaTime)
     {
         var scene = _context.ActiveScene;
@@ -88,6 +96,9 @@ public sealed partial class Autoplayer : EngineSystem
         if (pack != null) Activity = "collecting money";
         Vector3? target = _detour ?? pack ?? ChooseTarget(worker, deltaTime);
         if (_detour is { } d && Flat(d - worker).Length() < ArriveDistance) _detour = null;
+        _sinceReaction += deltaTime;
+        if (_sinceReaction < ReactionSeconds) return;
+        _sinceReaction = 0f;
         // While paving it is the paver, ahead of the worker, that has to pass over the lanes; buying and picking up are done standing.
         Steer(_paving && _detour is null && pack is null && !IsBuying ? PaverPosition(worker) : worker, target);
         if (Trace && (int)(PlaySeconds * 2) != (int)((PlaySeconds - deltaTime) * 2))
@@ -116,6 +127,7 @@ public sealed partial class Autoplayer : EngineSystem
         BindBuying(scene);
         _road = null;
         _paving = false;
+        _fetchFrom = null;
         _waypoints.Clear();
         _stacks.Clear();
         _suppliers.Clear();
@@ -139,6 +151,7 @@ public sealed partial class Autoplayer : EngineSystem
             if (full || (fetch is null && items > 0))
             {
                 _paving = true;
+                _fetchFrom = null;
             }
             else if (fetch is { } at)
             {
@@ -147,7 +160,7 @@ public sealed partial class Autoplayer : EngineSystem
                 if (Flat(at - worker).Length() < 1.2f)
                 {
                     _fetchWait += dt;
-                    if (_fetchWait > 4f && items > 0) _paving = true;
+                    if (_fetchWait > 4f && items > 0) (_paving, _fetchFrom) = (true, null);
                     return null;
                 }
                 _fetchWait = 0f;
@@ -173,6 +186,8 @@ public sealed partial class Autoplayer : EngineSystem
         return _waypoint < _waypoints.Count ? _waypoints[_waypoint] : null;
     }
 
+    private Vector3? _fetchFrom;
+
     /// <summary>
     /// The nearest place to get asphalt: a loose block on the ground, the zone of a supply pile that
     /// has something to give, or the zone of a shelf that gives and holds something.
@@ -181,8 +196,10 @@ public sealed partial class Autoplayer : EngineSystem
     {
         Vector3? best = null;
         float bestDistance = float.MaxValue;
+        bool keep = false;
         void Consider(Vector3 p)
         {
+            if (_fetchFrom is { } from && Flat(p - from).LengthSquared() < 0.25f) keep = true;
             float dist = Flat(p - worker).Length();
             if (dist < bestDistance) { bestDistance = dist; best = p; }
         }
@@ -197,6 +214,10 @@ public sealed partial class Autoplayer : EngineSystem
         foreach (var holder in _holders)
             if (holder.IsActiveAndEnabled && holder.CanGive && holder.ItemsAmount() > 0 && holder.Zone is { IsBlocked: false } zone)
                 Consider(zone.Transform.Position);
+        // It keeps to the source it set out for while that still gives, so a pile refilling behind it
+        // does not turn it round halfway to a plant.
+        if (keep) return _fetchFrom;
+        _fetchFrom = best;
         return best;
     }
 
