@@ -8,13 +8,10 @@ using Roadsmith.Desktop.Rendering;
 namespace Roadsmith.Desktop.Tools;
 
 /// <summary>
-/// --bench-render --scene NAME (with --level N and --content DIR as the game takes them): the full
-/// game loop's median frame in one scene, in a window like the
-/// game's (size from --width/--height, multisampled as --antialiasing and the renderer say, no frame
-/// cap), after 40 s of game time played without drawing so that a scene with traffic has filled its
-/// roads; taking turns with the same frames with the cars' shadows off and with their parts hidden,
-/// to show what the cars cost to draw. Its last line is "render NAME: F fps, M ms a frame". Main
-/// thread; needs a display.
+/// --bench-render --scene NAME (--level and --content as for the game): the full game loop's median
+/// frame in one scene, in a window like the game's, after 40 s of unrendered play so that traffic has
+/// filled the roads, taking turns with the cars' shadows off and their parts hidden. Its last line is
+/// "render NAME: F fps, M ms a frame". Main thread; needs a display.
 /// </summary>
 public static class SceneRenderBenchmark
 {
