@@ -32,6 +32,7 @@ public static class GameSession
         return new GameContext(new GameContextOptions
         {
             Seed = options.Seed ?? Environment.TickCount,
+            Clock = new SystemWallClock(),
             Store = store,
             Log = log,
             ComponentAssemblies = [GameAssembly.Instance],

@@ -1,4 +1,5 @@
 using Microsoft.Data.Sqlite;
+using Roadsmith.Platform.Clock;
 using Roadsmith.Platform.Core;
 
 namespace Roadsmith.Platform.Storage;
@@ -21,6 +22,8 @@ public sealed class PreferencesStore : IPreferencesStore
     private Task<Batch>? _inFlight;
     private bool _failing;
     private bool _disposed;
+    private IWallClock? _stampClock;
+    private long _stampSeconds = long.MinValue;
 
     /// <summary>A store that keeps nothing beyond its own lifetime.</summary>
     public PreferencesStore()
@@ -59,6 +62,16 @@ public sealed class PreferencesStore : IPreferencesStore
     }
 
     public static PreferencesStore InMemory() => new();
+
+    /// <summary>
+    /// From now on every commit (and every flush, also one with nothing else to save) writes the
+    /// clock's time under <see cref="StoreStamp.Key"/>, so the next start can tell how long the game was closed.
+    /// </summary>
+    public void StampCommits(IWallClock clock)
+    {
+        ArgumentNullException.ThrowIfNull(clock);
+        _stampClock = clock;
+    }
 
     /// <summary>
     /// Opens or creates <c>prefs.db</c> in <paramref name="folder"/>. If no store file can be used at
@@ -161,6 +174,7 @@ public sealed class PreferencesStore : IPreferencesStore
         if (_dirty.Count == 0 || _sinceCommit < _commitInterval) return;
 
         _sinceCommit = 0;
+        Stamp();
         var batch = CaptureDirty();
         if (batch.Changes.Count == 0)
         {
@@ -181,6 +195,7 @@ public sealed class PreferencesStore : IPreferencesStore
             _inFlight = null;
             Collect(running.GetAwaiter().GetResult());
         }
+        Stamp();
         if (_dirty.Count == 0) return;
         _sinceCommit = 0;
         Collect(Run(_backend, CaptureDirty()));
@@ -197,6 +212,17 @@ public sealed class PreferencesStore : IPreferencesStore
     /// <summary>An exception message on one line, for log lines that must stay single.</summary>
     internal static string Describe(Exception e) =>
         e.Message.ReplaceLineEndings(" ").Trim();
+
+    // Written only when the second has changed: commits come a few times a second, and each new text is garbage.
+    private void Stamp()
+    {
+        if (_stampClock is null || _backend is null) return;
+        var now = _stampClock.UtcNow;
+        long seconds = now.ToUnixTimeSeconds();
+        if (seconds == _stampSeconds && _values.ContainsKey(StoreStamp.Key)) return;
+        _stampSeconds = seconds;
+        Put(StoreStamp.Key, StoreStamp.Format(now));
+    }
 
     private object? Find(string key)
     {
