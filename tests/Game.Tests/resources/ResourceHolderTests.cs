@@ -159,6 +159,21 @@ public sealed class ResourceHolderTests : IDisposable
     }
 
     [Fact]
+    public void LeavingTheZoneStopsPuttingAtOnce()
+    {
+        Load("\"_canPut\": true, \"_canGive\": false, \"_maxCount\": 10");
+        _game.GiveAsphalt(4);
+        _game.Place("worker", InZone);
+        _game.Frames(1);
+        _game.Seconds(0.3f);
+        Assert.Equal((3, 1), (Hands.ItemsAmount(), Shelf.ItemsAmount()));
+
+        _game.Place("worker", ResourceScene.Away);
+        _game.Seconds(1f);
+        Assert.Equal((3, 1), (Hands.ItemsAmount(), Shelf.ItemsAmount()));
+    }
+
+    [Fact]
     public void PuttingIntoAFullHolderWaitsWithoutEnding()
     {
         Load("\"_canPut\": true, \"_canGive\": false, \"_maxCount\": 1");

@@ -1,9 +1,4 @@
-namespace Roadsmith.Platform.Core;
-
-/// <summary>Info is detail for developers; Notice is meant for the player (a saved screenshot, a summary).</summary>
-public enum LogLevel { Info, Notice, Warning, Error }
-
-public readonly record struct LogEntry(LogLevel Level, string Message);
+namespace Roadsmith.Platform.Diagnostics;
 
 /// <summary>
 /// The game's log. Keeps the most recent lines in memory so tests can read them, and forwards
