@@ -74,7 +74,7 @@ public sealed class PreferencesStore : IPreferencesStore
     public static PreferencesStore InMemory() => new();
 
     /// <summary>
-    /// From now on every commit (and every flush, also one with nothing else to save) writes the
+    /// From now on every commit, and the flush at dispose even with nothing else to save, writes the
     /// clock's time under <see cref="StoreStamp.Key"/>, so the next start can tell how long the game was closed.
     /// </summary>
     public void StampCommits(IWallClock clock)
@@ -221,8 +221,8 @@ public sealed class PreferencesStore : IPreferencesStore
             _inFlight = null;
             Collect(running.GetAwaiter().GetResult());
         }
-        Stamp();
         if (_dirty.Count == 0) return;
+        Stamp();
         _sinceCommit = 0;
         Collect(Run(_backend, CaptureDirty()));
     }
@@ -230,6 +230,8 @@ public sealed class PreferencesStore : IPreferencesStore
     public void Dispose()
     {
         if (_disposed) return;
+        // The exit records when the game was last open, even after a quiet spell with nothing to save.
+        if (_backend is { CanWrite: true }) Stamp();
         Flush();
         // The warning of the first failure may be long gone from the player's screen by now; and what
         // is lost now is lost for good, so it is an error (a reset that could not be written fails on it).
