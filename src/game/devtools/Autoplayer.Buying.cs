@@ -13,6 +13,7 @@ public sealed partial class Autoplayer
     private const float PanelGiveUpSeconds = 4f;
     private const float RetrySeconds = 6f;
     private const float TravelGiveUpSeconds = 30f;
+    private const float SightHeight = 0.25f;
 
     // Levels it buys of each upgrade, in order of preference, when the money is there beyond what the
     // zones it still needs will cost.
@@ -67,8 +68,7 @@ public sealed partial class Autoplayer
         if (_refreshRoads)
         {
             _refreshRoads = false;
-            _roads = _scene!.FindAll<Road>(includeInactive: false);
-            _road = null;
+            _brain.RefreshRoads();
         }
         if (_zoneToBuy != null) return GoBuyZone(worker, dt, out target);
         if (_rowToBuy != null) return GoBuyUpgrade(worker, dt, out target);
@@ -78,15 +78,16 @@ public sealed partial class Autoplayer
         int reserve = 0;
         BuyObject? affordable = null;
         // With no road left to earn from, a gradual zone is worth paying into with whatever there is.
-        bool nothingToPave = !_roads.Exists(IsUnfinished);
+        bool nothingToPave = !_brain.AnyRoadLeft();
         _scene!.FindAll(_zones, includeInactive: false);
         foreach (var zone in _zones)
         {
             if (!zone.IsActiveAndEnabled || zone.Object.IsDestroyPending || !IsNeeded(zone)) continue;
             reserve += zone.RemainingCost;
             bool worthIt = money >= zone.RemainingCost || (nothingToPave && zone is BuyWithProgress && money > 0);
-            if (affordable is null && worthIt && InSight(worker, ZonePosition(zone))) affordable = zone;
+            if (affordable is null && worthIt && Reachable(worker, ZonePosition(zone))) affordable = zone;
         }
+        if (affordable is null && HireWorthIt(worker, money) is { } hire) affordable = hire;
         if (affordable != null)
         {
             _zoneToBuy = affordable;
@@ -101,6 +102,50 @@ public sealed partial class Autoplayer
             return GoBuyUpgrade(worker, dt, out target);
         }
         return false;
+    }
+
+    /// <summary>
+    /// A hire zone in reach of <paramref name="money"/> when nothing it needs comes cheaper: no zone that
+    /// opens roads or production, and not the next upgrade it has a rule for.
+    /// </summary>
+    private BuyObject? HireWorthIt(Vector3 worker, int money)
+    {
+        BuyObject? hire = null;
+        foreach (var zone in _zones)
+        {
+            if (!zone.IsActiveAndEnabled || zone.Object.IsDestroyPending || !Hires(zone)) continue;
+            if (zone.RemainingCost <= money && Reachable(worker, ZonePosition(zone)) && (hire is null || zone.RemainingCost < hire.RemainingCost)) hire = zone;
+        }
+        if (hire is null) return null;
+        int price = hire.RemainingCost;
+        foreach (var zone in _zones)
+            if (zone.IsActiveAndEnabled && !zone.Object.IsDestroyPending && IsNeeded(zone) && zone.RemainingCost < price) return null;
+        if (NextUpgradePrice() is { } upgrade && upgrade < price) return null;
+        return hire;
+    }
+
+    /// <summary>A zone that sells a crew member.</summary>
+    private static bool Hires(BuyObject zone)
+    {
+        foreach (var selling in zone.SellingObjects)
+            if (selling is { ActiveInHierarchy: false } && selling.GetComponentInChildren<CrewMember>(includeInactive: true) != null) return true;
+        return false;
+    }
+
+    /// <summary>The price of the first upgrade rule not yet met that the level sells; null when none is left.</summary>
+    private int? NextUpgradePrice()
+    {
+        if (_upgrades is null) return null;
+        _scene!.FindAll(_rows, includeInactive: false);
+        bool factoryRuns = _scene.FindFirst<Factory>() != null;
+        foreach (var (name, level) in UpgradeRules)
+        {
+            if (name == "Factory" && !factoryRuns) continue;
+            if (_upgrades.GetUpgradeLevel(name) >= level) continue;
+            foreach (var row in _rows)
+                if (row.IsActiveAndEnabled && !row.IsComplete && row.UpgradeName == name) return _upgrades.GetPrice(name);
+        }
+        return null;
     }
 
     /// <summary>A zone worth buying: one that sells a road or something that produces asphalt.</summary>
@@ -131,7 +176,7 @@ public sealed partial class Autoplayer
         if (Flat(at - worker).Length() > ZoneArrive)
         {
             if (_buyingFor > TravelGiveUpSeconds) return GiveUp(zone.Name);
-            target = at;
+            target = NextHop(worker, at);
             return true;
         }
         // Standing still inside: a plain zone charges after its delay, a gradual one streams.
@@ -223,8 +268,9 @@ public sealed partial class Autoplayer
     {
         var scene = _scene!;
         int blocking = ~scene.Layers.GetMask("Player", "Ground", "Road", "Trigger", "UI");
-        var start = new Vector3(from.X, 0.5f, from.Z);
-        var way = new Vector3(to.X, 0.5f, to.Z) - start;
+        // Low enough to meet a pond's rim, which stops the worker's body but stands less than half a unit high.
+        var start = new Vector3(from.X, SightHeight, from.Z);
+        var way = new Vector3(to.X, SightHeight, to.Z) - start;
         float length = way.Length();
         if (length < 0.01f) return true;
         return !scene.GetSystem<PhysicsWorld>().Raycast(start, way / length, out _, length, blocking);

@@ -1,0 +1,57 @@
+using Game;
+
+/// <summary>
+/// A hired hand: a second worker figure with its own stack, paver and walk, paid into the player's
+/// wallet through its own <see cref="Player"/>. Every frame the shared <see cref="WorkerBrain"/>
+/// decides where it goes, giving way to the player; it steers only through its <see cref="CrewMovement"/>.
+/// A hire zone reveals it; the zone's slot is what keeps it hired.
+/// </summary>
+public sealed class CrewMember : Component
+{
+    [Inject] private VictoryValidator _validator = null!;
+    // Fresh looks at the level's sources twice a second: a frame's search of the whole scene is the
+    // largest cost a crew member would otherwise have.
+    [Scene] private float _lookAround = 0.5f;
+    private WorkerBrain? _brain;
+    private Player? _worker;
+    private Hands? _hands;
+    private CrewMovement? _movement;
+
+    /// <summary>What it is doing, for overlays and tests.</summary>
+    public string Activity => _brain?.Activity ?? "waiting";
+
+    public WorkerBrain? Brain => _brain;
+
+    protected override void OnCreate()
+    {
+        _worker = GetComponent<Player>();
+        _hands = GetComponent<Hands>();
+        _movement = GetComponent<CrewMovement>();
+        if (_worker is null || _hands is null || _movement is null)
+            Log.Error($"CrewMember on '{Object.Path}' needs a Player, Hands and CrewMovement beside it; it will stand idle.");
+        _brain = new WorkerBrain(Context) { GivesWay = true, RefreshSeconds = _lookAround };
+    }
+
+    protected override void OnStart()
+    {
+        _brain!.Bind(Scene, _worker, _hands);
+        _brain.Home = Transform.Position;
+    }
+
+    // Enabled again after a deactivation: the roads and sources it knew may have changed.
+    protected override void OnEnable()
+    {
+        if (_brain != null && Scene != null && _worker != null) _brain.Bind(Scene, _worker, _hands);
+    }
+
+    protected override void OnFrame()
+    {
+        if (_brain is null || _worker is null || _hands is null || _movement is null) return;
+        if (_validator.IsVictory())
+        {
+            _movement.Stop();
+            return;
+        }
+        _movement.Steer(_brain.Think(Transform.Position, Time.DeltaTime, _movement.IsMoving));
+    }
+}
