@@ -94,7 +94,7 @@ public sealed partial class Autoplayer
             _buyingFor = 0f;
             return GoBuyZone(worker, dt, out target);
         }
-        if (ChooseUpgrade(money - reserve) is { } row && PadOf(row) is { } pad && InSight(worker, pad.Transform.Position))
+        if (ChooseUpgrade(money - reserve) is { } row && PadOf(row) is { } pad && Reachable(worker, pad.Transform.Position))
         {
             _rowToBuy = row;
             _pad = pad;
@@ -225,7 +225,7 @@ public sealed partial class Autoplayer
         if (Flat(at - worker).Length() > ZoneArrive)
         {
             if (_buyingFor > TravelGiveUpSeconds) return GiveUp(row.UpgradeName);
-            target = at;
+            target = NextHop(worker, at);
             return true;
         }
         var display = pad.Display!;
