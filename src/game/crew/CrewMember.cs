@@ -9,9 +9,9 @@ using Game;
 public sealed class CrewMember : Component
 {
     [Inject] private VictoryValidator _validator = null!;
-    // Fresh looks at the level's sources twice a second: a frame's search of the whole scene is the
-    // largest cost a crew member would otherwise have.
-    [Scene] private float _lookAround = 0.5f;
+    // Seconds between fresh looks at the level's piles, shelves and roads (their state is read every
+    // frame): a search of the whole scene is the largest cost a crew member would otherwise have.
+    [Scene] private float _lookAround = 1f;
     private WorkerBrain? _brain;
     private Player? _worker;
     private Hands? _hands;
@@ -29,7 +29,7 @@ public sealed class CrewMember : Component
         _movement = GetComponent<CrewMovement>();
         if (_worker is null || _hands is null || _movement is null)
             Log.Error($"CrewMember on '{Object.Path}' needs a Player, Hands and CrewMovement beside it; it will stand idle.");
-        _brain = new WorkerBrain(Context) { GivesWay = true, RefreshSeconds = _lookAround };
+        _brain = new WorkerBrain(Context) { GivesWay = true, PicksUpLoose = false, RefreshSeconds = _lookAround };
     }
 
     protected override void OnStart()

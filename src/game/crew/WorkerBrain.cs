@@ -60,8 +60,11 @@ public sealed class WorkerBrain
     /// </summary>
     public bool GivesWay { get; init; }
 
-    /// <summary>Seconds between fresh looks at the scene's sources and workers; 0 looks every frame.</summary>
+    /// <summary>Seconds between fresh looks at the scene's sources, roads and workers; 0 looks every frame.</summary>
     public float RefreshSeconds { get; init; }
+
+    /// <summary>Whether loose blocks lying about count as a source, besides piles and shelves.</summary>
+    public bool PicksUpLoose { get; init; } = true;
 
     /// <summary>What it is doing, one of the constants above.</summary>
     public string Activity { get; private set; } = NothingToFetch;
@@ -238,24 +241,49 @@ public sealed class WorkerBrain
         _sinceRefresh += dt;
         if (_sinceRefresh < RefreshSeconds) return;
         _sinceRefresh = 0f;
-        var scene = _scene!;
-        scene.FindAll(_stacks, includeInactive: false);
-        scene.FindAll(_suppliers, includeInactive: false);
-        scene.FindAll(_holders, includeInactive: false);
-        scene.FindAll(_players, includeInactive: false);
-        // Zones reveal roads as they are bought; the road being paved stays chosen.
-        scene.FindAll(_roads, includeInactive: false);
+        _stacks.Clear();
+        _suppliers.Clear();
+        _holders.Clear();
+        _players.Clear();
+        _bins.Clear();
+        _handZones.Clear();
+        _roads.Clear();
+        // One walk over the active objects for every kind it looks at: a walk per kind costs several times as much.
+        var roots = _scene!.RootObjects;
+        for (int i = 0; i < roots.Count; i++) Collect(roots[i]);
         _others.Clear();
         foreach (var p in _players)
             if (p != _worker) _others.Add(p);
         if (!GivesWay) return;
         _keepOut.Clear();
-        scene.FindAll(_bins, includeInactive: false);
         foreach (var bin in _bins) _keepOut.Add(bin.Transform.Position);
         // Zones that react to hands but hand nothing over (a shop) are the player's business.
-        scene.FindAll(_handZones, includeInactive: false);
         foreach (var zone in _handZones)
             if (zone.IsActiveAndEnabled && !IsSourceZone(zone)) _keepOut.Add(zone.Transform.Position);
+    }
+
+    private void Collect(SceneObject o)
+    {
+        if (!o.ActiveSelf) return;
+        var components = o.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c.IsDestroyed) continue;
+            switch (c)
+            {
+                case IStack stack when PicksUpLoose: _stacks.Add(stack); break;
+                case Supplier supplier: _suppliers.Add(supplier); break;
+                case ResourceHolder holder: _holders.Add(holder); break;
+                case Player player: _players.Add(player); break;
+                // Zones reveal roads as they are bought; the road being paved stays chosen.
+                case Road road: _roads.Add(road); break;
+                case TrashBin bin when GivesWay: _bins.Add(bin); break;
+                case HandsTrigger zone when GivesWay: _handZones.Add(zone); break;
+            }
+        }
+        var children = o.Transform.Children;
+        for (int i = 0; i < children.Count; i++) Collect(children[i].Object);
     }
 
     private bool IsSourceZone(TriggerObject zone)
