@@ -127,8 +127,10 @@ public sealed partial class Autoplayer
     /// <summary>A zone that sells a crew member.</summary>
     private static bool Hires(BuyObject zone)
     {
-        foreach (var selling in zone.SellingObjects)
-            if (selling is { ActiveInHierarchy: false } && selling.GetComponentInChildren<CrewMember>(includeInactive: true) != null) return true;
+        // By index: a foreach over the read-only list would box its enumerator every frame.
+        var selling = zone.SellingObjects;
+        for (int i = 0; i < selling.Count; i++)
+            if (selling[i] is { ActiveInHierarchy: false } o && o.GetComponentInChildren<CrewMember>(includeInactive: true) != null) return true;
         return false;
     }
 
@@ -151,8 +153,10 @@ public sealed partial class Autoplayer
     /// <summary>A zone worth buying: one that sells a road or something that produces asphalt.</summary>
     private static bool IsNeeded(BuyObject zone)
     {
-        foreach (var selling in zone.SellingObjects)
+        var sold = zone.SellingObjects;
+        for (int i = 0; i < sold.Count; i++)
         {
+            var selling = sold[i];
             if (selling is null || selling.ActiveInHierarchy) continue;
             if (selling.GetComponentInChildren<Road>(includeInactive: true) != null) return true;
             if (selling.GetComponentInChildren<Factory>(includeInactive: true) != null) return true;
