@@ -29,29 +29,54 @@ public static class GameSession
     /// <summary>A game on a store opened already.</summary>
     public static GameContext Create(HostOptions options, GameLog log, IPreferencesStore store)
     {
-        return new GameContext(new GameContextOptions
+        var context = new GameContext(new GameContextOptions
         {
             Seed = options.Seed ?? Environment.TickCount,
             Clock = new SystemWallClock(),
             Store = store,
             Log = log,
+            ContentRoot = options.ContentDir,
             ComponentAssemblies = [GameAssembly.Instance],
         });
+        // Applies the stored sound and haptics settings now, so a game that starts past the menu starts with them too.
+        context.GetSystem<PlayerSettings>().Muted = options.Mute;
+        context.GetSystem<SoundEvents>().SetLoop(SoundEffect.Ambient, true);
+        return context;
     }
 
-    /// <summary>Loads the scene named by --scene, else the first of the build list; throws <see cref="SceneLoadException"/>.</summary>
+    /// <summary>Logs how often each sound was raised (an informational line, shown with --verbose): what a silent run would have played.</summary>
+    public static void LogSounds(GameContext context)
+    {
+        var recorder = context.GetSystem<SoundEvents>().Recorder;
+        var parts = SoundCatalog.All.Where(e => recorder.CountOf(e) > 0).Select(e => $"{e} {recorder.CountOf(e)}");
+        context.Log.Info("Sounds raised: " + string.Join(", ", parts.DefaultIfEmpty("none")) + ".");
+    }
+
+    /// <summary>The scene the pause overlay's Menu goes to.</summary>
+    public const string MenuScene = "menu";
+
+    /// <summary>The scene that plays the stored level.</summary>
+    public const string LevelScene = "level";
+
+    // The store key of the level number the level scene plays.
+    private const string LevelKey = "Level";
+
+    /// <summary>
+    /// Stores the level of --level, then loads the scene named by --scene, else the level scene after
+    /// --level, else the first of the build list (the menu); throws <see cref="SceneLoadException"/>.
+    /// </summary>
     public static void LoadFirstScene(GameContext context, HostOptions options)
     {
+        if (options.Level is { } level) context.Store.SetInt(LevelKey, level);
         if (options.Scene is { } name) context.LoadScene(name);
+        else if (options.Level is not null) context.LoadScene(LevelScene);
         else context.LoadScene(0);
     }
 
     /// <summary>At exit: one line with the number of component hooks that failed during the run, when there were any.</summary>
     public static void ReportFailures(GameContext context, TextWriter errors)
     {
-        int failed = context.FailureCount;
-        if (failed == 0) return;
-        errors.WriteLine($"roadsmith: component hooks failed {failed} {(failed == 1 ? "time" : "times")} during this run (the errors above say where)");
+        if (context.FailureSummary is { } summary) errors.WriteLine($"roadsmith: {summary} The errors above say where.");
     }
 
     /// <summary>A message fit for one console line: line breaks become spaces.</summary>

@@ -13,6 +13,9 @@ public sealed record HostOptions
     /// <summary>Run this many frames, then exit; in a window each advances the game by a fixed 1/60 s and the frame rate is not capped.</summary>
     public int? Frames { get; init; }
     public string? Scene { get; init; }
+
+    /// <summary>Store this level number before the first scene loads, and start in the level scene unless --scene says otherwise.</summary>
+    public int? Level { get; init; }
     public string? DataDir { get; init; }
     public int? Seed { get; init; }
 
@@ -38,6 +41,15 @@ public sealed record HostOptions
 
     /// <summary>Print the game's informational log lines too; without it the console shows only warnings and errors.</summary>
     public bool Verbose { get; init; }
+
+    /// <summary>No sound this run; the stored sound setting stays as it is.</summary>
+    public bool Mute { get; init; }
+
+    /// <summary>The content folder to play from (a source tree, for level designers); the one next to the program when null.</summary>
+    public string? ContentDir { get; init; }
+
+    /// <summary>Reload the running level whenever a file under the content folder changes.</summary>
+    public bool Watch { get; init; }
 
     /// <summary>Check the content folder instead of playing.</summary>
     public bool Check { get; init; }

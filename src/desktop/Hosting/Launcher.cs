@@ -25,18 +25,21 @@ public static class Launcher
         if (o.Windowed && o.Fullscreen) return "--windowed and --fullscreen exclude each other";
         if (o.Width < 64 || o.Height < 64) return "--width and --height need at least 64 pixels";
         if (o.Frames is < 1) return "--frames needs a count of 1 or more";
+        if (o.Level is < 1) return "--level needs a level number of 1 or more";
         if (o.Screenshot is not null && o.Frames is null) return "--screenshot needs --frames";
         if (o.Screenshot is not null && o.Headless) return "--screenshot needs a window; drop --headless";
         if (o.Screenshot is { } file && !file.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) return "--screenshot writes PNG files; name one ending in .png";
         if (o.UntilWin && !o.Autoplay) return "--until-win needs --autoplay (it stops when autoplay wins)";
         if (o.MaxSeconds is { } s && !(s > 0f && float.IsFinite(s))) return "--max-seconds needs a positive number";
         if (o.BenchRender && o.Headless) return "--bench-render needs a window; drop --headless";
+        if (o.Watch && o.Headless) return "--watch needs a window; drop --headless";
+        if (o.ContentDir is { } dir && !File.Exists(Path.Combine(dir, "build.json"))) return $"--content needs a content folder with a build.json; {dir} has none";
         return null;
     }
 
     private static int Start(HostOptions options)
     {
-        if (options.Check) return ContentCheck.Run(Console.Out);
+        if (options.Check) return ContentCheck.Run(Console.Out, options.ContentDir);
         if (options.BenchRender) return RenderBenchmark.Run(options);
         if (options.Reset)
         {

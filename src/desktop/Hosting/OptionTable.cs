@@ -25,7 +25,8 @@ public sealed class OptionTable
         Flag("--fullscreen", "Play fullscreen (F11 switches while playing).", (o, v) => o with { Fullscreen = v });
         Value<int>("--width", "PIXELS", $"Window width in pixels (default {HostOptions.DefaultWidth}).", (o, v) => o with { Width = v });
         Value<int>("--height", "PIXELS", $"Window height in pixels (default {HostOptions.DefaultHeight}).", (o, v) => o with { Height = v });
-        Value<string>("--scene", "NAME", "Start in the scene of this name instead of the first of the build list.", (o, v) => o with { Scene = v });
+        Value<string>("--scene", "NAME", "Start in the scene of this name instead of the menu (e.g. level).", (o, v) => o with { Scene = v });
+        Value<int>("--level", "N", "Store this level number first and start in the level scene (for testers).", (o, v) => o with { Level = v });
         Value<string>("--data-dir", "DIR", $"Folder of the saved progress (default: ${DataFolder.EnvironmentVariable}, else the user's data folder).", (o, v) => o with { DataDir = v });
         Flag("--reset", "Clear the saved progress first (asks y/N unless --yes).", (o, v) => o with { Reset = v });
         Flag("--yes", "Answer yes to --reset's question.", (o, v) => o with { Yes = v });
@@ -39,6 +40,9 @@ public sealed class OptionTable
         Flag("--until-win", $"With --autoplay: stop once the level is won; exit 1 if it is not won within --max-seconds (default {RunEnd.DefaultWinSeconds:0} s).", (o, v) => o with { UntilWin = v });
         Value<float>("--max-seconds", "N", "Stop after this many seconds of game time.", (o, v) => o with { MaxSeconds = v });
         Flag("--verbose", "Print every line of the game's log, not only warnings and errors.", (o, v) => o with { Verbose = v });
+        Flag("--mute", "Play without sound (the saved sound setting is kept).", (o, v) => o with { Mute = v });
+        Value<string>("--content", "DIR", "Play from this content folder, e.g. the repository's content/ (F5 reloads the level from it).", (o, v) => o with { ContentDir = v });
+        Flag("--watch", "Reload the running level whenever a file in the content folder changes.", (o, v) => o with { Watch = v });
         Flag("--check", "Load every scene and template in content/ without a window, print each problem on a line, and exit 1 if there is any.", (o, v) => o with { Check = v });
         Flag("--paused", null, (o, v) => o with { StartPaused = v });
     }

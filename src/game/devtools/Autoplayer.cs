@@ -4,11 +4,12 @@ using Game;
 using Game.Resources;
 
 /// <summary>
-/// Plays the level by itself, for demos and for testing levels end to end: fetches asphalt, paves the
-/// nearest unfinished road in sweeps, and repeats. It steers only as a player would, by dragging the
-/// on-screen joystick through the pointer, and buys what the level sells by walking into zones and
-/// clicking shop buttons through the pointer. One per game; it rebinds whenever a scene starts, and
-/// reports a won level in <see cref="Win"/>, so hosts need not know how the game shows a win.
+/// Plays the level by itself, for demos and for testing levels end to end: presses Play in the menu,
+/// then fetches asphalt, paves the nearest unfinished road in sweeps, and repeats. It steers only as a
+/// player would, by dragging the on-screen joystick through the pointer, and buys what the level sells
+/// by walking into zones and clicking shop buttons through the pointer. One per game; it rebinds
+/// whenever a scene starts, and reports a won level in <see cref="Win"/>, so hosts need not know how
+/// the game shows a win.
 /// </summary>
 [EngineSystem(SystemScope.Game, SystemOrder.Tools)]
 public sealed partial class Autoplayer : EngineSystem
@@ -23,6 +24,8 @@ public sealed partial class Autoplayer : EngineSystem
     private Player? _player;
     private Hands? _hands;
     private Joystick? _joystick;
+    private PlayLevel? _play;
+    private bool _playPressed;
     private bool _pressed;
     private string? _activity;
 
@@ -52,6 +55,12 @@ public sealed partial class Autoplayer : EngineSystem
     {
         var scene = _context.ActiveScene;
         if (scene != _scene) Bind(scene);
+        if (_play != null)
+        {
+            PlaySeconds += deltaTime;
+            PressPlay(_play);
+            return;
+        }
         if (_player is null || _hands is null || _joystick is null || _scene is null) return;
         PlaySeconds += deltaTime;
         if (Win is null && _winPanel is { IsActivated: true })
@@ -69,7 +78,7 @@ public sealed partial class Autoplayer : EngineSystem
         if (pack != null) Activity = "collecting money";
         Vector3? target = _brain.Detour ?? pack ?? ChooseTarget(worker, deltaTime);
         _brain.ClearDetourAt(worker);
-        // While paving it is the paver, ahead of the worker, that has to pass over the lanes; buying is done standing.
+        // While paving it is the paver, ahead of the worker, that has to pass over the lanes; buying and picking up are done standing.
         bool fromPaver = _brain.IsPaving && _brain.Detour is null && pack is null && !IsBuying;
         Steer(_brain.Stick(fromPaver ? _brain.PaverPosition(worker) : worker, target));
         if (Trace && (int)(PlaySeconds * 2) != (int)((PlaySeconds - deltaTime) * 2))
@@ -94,6 +103,8 @@ public sealed partial class Autoplayer : EngineSystem
         _hands = _player?.GetComponentInChildren<Hands>(includeInactive: true) ?? scene?.FindFirst<Hands>();
         _joystick = scene?.FindFirst<Joystick>(includeInactive: true);
         _brain.Bind(scene, _player, _hands);
+        _play = _player is null ? scene?.FindFirst<PlayLevel>() : null;
+        _playPressed = false;
         BindBuying(scene);
         PlaySeconds = 0f;
     }
@@ -160,6 +171,19 @@ public sealed partial class Autoplayer : EngineSystem
         _pressed = false;
         var pointer = _context.GetSystem<UIPointer>();
         pointer.PointerUp(pointer.Position);
+    }
+
+    /// <summary>In the menu: clicks Play, as a player would, once the button takes touches (the menu's fade-in has cleared).</summary>
+    private void PressPlay(PlayLevel play)
+    {
+        Activity = "pressing Play";
+        if (_playPressed || play.GetComponent<Button>() is not { IsInteractable: true } button) return;
+        var pointer = _context.GetSystem<UIPointer>();
+        var at = UILayout.ScreenRectOf(button.Object, pointer.ScreenSize).Center;
+        if (pointer.ButtonAt(at) != button) return;
+        pointer.PointerDown(at);
+        pointer.PointerUp(at);
+        _playPressed = true;
     }
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);

@@ -7,7 +7,7 @@ using System.Numerics;
 /// and the top item's durability, pays the wallet and queues floating money indicators.
 /// It also picks up loose stack items that touch it and places its hands while carrying.
 /// </summary>
-public sealed class Player : Component
+public sealed class Player : Component, ITriggerListener
 {
     private const int TweenCapacity = 4000;
     private const int ZeroDifferenceLimit = 60;
@@ -29,6 +29,7 @@ public sealed class Player : Component
     private int _moneyIndicatorsToSpawn;
 
     private Haptics? _haptics;
+    private SoundEvents? _sounds;
 
     /// <summary>The worker's paver in use (scene key "_paverController").</summary>
     public PaverController paverController
@@ -55,6 +56,7 @@ public sealed class Player : Component
     {
         this.Tweens().SetCapacity(TweenCapacity);
         _haptics = Context.GetSystem<Haptics>();
+        _sounds = Context.GetSystem<SoundEvents>();
         _hands.onItemsCountChange += UpdateIkState;
         paverController.currentPaver.isRoadBeneath += ActivatePaver;
         _currentResourceDurability = _resourceDurability;
@@ -89,6 +91,7 @@ public sealed class Player : Component
             _moneyIndicatorsToSpawn++;
             _haptics?.Vibrate(25);
             wallet.AddMoney(_incomePepDifference);
+            _sounds?.Play(SoundEffect.Coin);
         }
         if (_currentResourceDurability <= 0)
         {
@@ -131,7 +134,7 @@ public sealed class Player : Component
         }
     }
 
-    protected override void OnTriggerEnter(Collider other)
+    void ITriggerListener.OnTriggerEnter(Collider other)
     {
         var item = other.Object.GetComponent<IStack>();
         if (item != null) _hands.TakeItem(item);

@@ -1,6 +1,5 @@
 using Microsoft.Data.Sqlite;
 using Roadsmith.Platform.Clock;
-using Roadsmith.Platform.Core;
 using Roadsmith.Platform.Diagnostics;
 
 namespace Roadsmith.Platform.Storage;

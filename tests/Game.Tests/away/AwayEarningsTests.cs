@@ -40,7 +40,7 @@ public sealed class AwayEarningsTests : IDisposable
         var store = PreferencesStore.Open(_folder, log);
         if (!store.HasKey("Level")) store.SetInt("Level", level);
         var context = new GameContext(new GameContextOptions { Seed = 2, Store = store, Log = log, Clock = _clock, ComponentAssemblies = [GameAssembly.Instance] });
-        context.LoadScene(0);
+        context.LoadScene("level");
         return context;
     }
 
@@ -94,7 +94,7 @@ public sealed class AwayEarningsTests : IDisposable
 
             // A reload within the same run does not pay the same absence again.
             var old = game.ActiveScene;
-            game.LoadScene(0);
+            game.LoadScene("level");
             Run(game, 1f);
             Assert.NotSame(old, game.ActiveScene);
             Assert.False(Panel(game).IsShown);

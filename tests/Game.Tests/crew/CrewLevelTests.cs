@@ -21,7 +21,7 @@ public sealed class CrewLevelTests : IDisposable
         if (money > 0) store.SetInt("money", money);
         if (hired) store.SetInt($"hire.level{level}.crew", 1);
         var context = new GameContext(new GameContextOptions { Seed = 4, Store = store, ComponentAssemblies = [GameAssembly.Instance] });
-        context.LoadScene(0);
+        context.LoadScene("level");
         return context;
     }
 

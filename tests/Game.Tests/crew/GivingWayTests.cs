@@ -17,7 +17,7 @@ public sealed class GivingWayTests : IDisposable
         store.SetInt("Level", 2);
         store.SetInt("hire.level2.crew", 1);
         _game = new GameContext(new GameContextOptions { Seed = 4, Store = store, ComponentAssemblies = [GameAssembly.Instance] });
-        _game.LoadScene(0);
+        _game.LoadScene("level");
         _worker = _game.ActiveScene!.FindByFileId("worker")!;
         _crew = _game.ActiveScene.FindByFileId("l2crew")!;
         _member = _crew.GetComponent<CrewMember>()!;
