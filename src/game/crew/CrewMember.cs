@@ -29,6 +29,9 @@ public sealed class CrewMember : Component
         _movement = GetComponent<CrewMovement>();
         if (_worker is null || _hands is null || _movement is null)
             Log.Error($"CrewMember on '{Object.Path}' needs a Player, Hands and CrewMovement beside it; it will stand idle.");
+        // The device buzzes for what the player does, not for the helper's every pickup and payout.
+        if (_worker != null) _worker.Vibrates = false;
+        if (_hands != null) _hands.Vibrates = false;
         _brain = new WorkerBrain(Context) { GivesWay = true, PicksUpLoose = false, RefreshSeconds = _lookAround };
     }
 

@@ -42,7 +42,7 @@ public sealed class CrewLevelTests : IDisposable
     private static Wallet Wallet(GameContext game) => game.ActiveScene!.FindFirst<Wallet>()!;
 
     [Fact]
-    public void AHiredCrewMemberFetchesAndPavesOnItsOwnPayingTheWalletWhileTheJoystickIsLeftAlone()
+    public void AHiredCrewMemberFetchesAndPavesOnItsOwnPayingTheWalletWhileTheJoystickAndTheDeviceAreLeftAlone()
     {
         using var game = NewGame(2, hired: true);
         var scene = game.ActiveScene!;
@@ -57,6 +57,8 @@ public sealed class CrewLevelTests : IDisposable
         Assert.True(Wallet(game).MoneyValue >= 200, $"the crew earned {Wallet(game).MoneyValue} in a minute");
         Assert.True(roads.Sum(r => r.IsCompleted ? r.counter!.total : r.counter!.count) < unpainted, "no road got any paint");
         Assert.Equal(start, worker.Transform.Position);
+        // The device buzzes for the player, not for the helper's pickups and payouts.
+        Assert.Equal(0, game.GetSystem<Haptics>().Count);
         Assert.False(joystick.IsHeld);
         Assert.Equal(Vector3.Zero, joystick.Direction);
         Assert.DoesNotContain(game.Log.Entries, e => e.Level == LogLevel.Error);
