@@ -48,7 +48,7 @@ public sealed class CrewBenchmark : IBenchmark
         store.SetInt("Level", 2);
         if (crew != Crew.None) store.SetInt("hire.level2.crew", 1);
         using var context = new GameContext(new GameContextOptions { Seed = 1, Store = store, Log = new GameLog(), ComponentAssemblies = [GameAssembly.Instance] });
-        context.LoadScene(0);
+        context.LoadScene("level");
         WorkerBrain? shadow = null;
         SceneObject? figure = null;
         if (crew != Crew.None)

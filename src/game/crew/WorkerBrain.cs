@@ -27,7 +27,6 @@ public sealed class WorkerBrain
     private const float RoadMargin = 1.5f;
     private const float BodyRadius = 1.4f;
     private const float KeepOutRadius = 2.2f;
-    private const float LookAhead = 3f;
 
     private readonly GameContext _context;
     private readonly List<Vector3> _waypoints = new();
@@ -127,8 +126,8 @@ public sealed class WorkerBrain
         var target = Detour ?? ChooseWork(worker, dt);
         ClearDetourAt(worker);
         bool fromPaver = _paving && Detour is null;
-        var stick = Stick(fromPaver ? PaverPosition(worker) : worker, target);
-        return GivesWay && target is { } goal ? GiveWay(worker, goal, stick) : stick;
+        if (GivesWay && target is { } goal && Bypass(worker, goal) is { } aside) return Stick(worker, aside);
+        return Stick(fromPaver ? PaverPosition(worker) : worker, target);
     }
 
     /// <summary>Forgets a detour once reached.</summary>
@@ -485,35 +484,48 @@ public sealed class WorkerBrain
         return zone + away * (YieldDistance + 1f);
     }
 
-    /// <summary>Bends the stick round the other workers and the keep-out zones that lie ahead, short of the goal.</summary>
-    private Vector3 GiveWay(Vector3 worker, Vector3 goal, Vector3 stick)
+    /// <summary>
+    /// A point to walk to instead of <paramref name="goal"/> when the straight way there passes through
+    /// another worker or a keep-out zone: beside the first such thing on the way, or straight out of
+    /// one it already stands too near to. Null when the way is clear.
+    /// </summary>
+    private Vector3? Bypass(Vector3 worker, Vector3 goal)
     {
-        float strength = stick.Length();
-        if (strength < 1e-4f) return stick;
-        var dir = stick / strength;
-        float reach = MathF.Min(LookAhead, Flat(goal - worker).Length());
-        var push = Vector3.Zero;
+        var toGoal = Flat(goal - worker);
+        float distance = toGoal.Length();
+        if (distance < 1e-3f) return null;
+        var dir = toGoal / distance;
+        Vector3? best = null;
+        float bestAlong = float.MaxValue;
         foreach (var other in _others)
-            if (other.IsActiveAndEnabled) push += Repel(worker, dir, reach, other.Transform.Position, BodyRadius, goal);
-        foreach (var zone in _keepOut) push += Repel(worker, dir, reach, zone, KeepOutRadius, goal);
-        if (push == Vector3.Zero) return stick;
-        var bent = dir + push;
-        return bent.LengthSquared() < 1e-6f ? stick : Vector3.Normalize(bent) * strength;
-    }
+            if (other.IsActiveAndEnabled) Check(other.Transform.Position, BodyRadius, ref best, ref bestAlong);
+        foreach (var zone in _keepOut) Check(zone, KeepOutRadius, ref best, ref bestAlong);
+        return best;
 
-    private static Vector3 Repel(Vector3 worker, Vector3 dir, float reach, Vector3 obstacle, float radius, Vector3 goal)
-    {
-        // An obstacle round the goal itself cannot be avoided; walking on is all there is.
-        if (Flat(goal - obstacle).Length() < radius) return Vector3.Zero;
-        var rel = Flat(obstacle - worker);
-        float along = Vector3.Dot(rel, dir);
-        if (along <= 0f || along > reach) return Vector3.Zero;
-        var lateral = rel - dir * along;
-        float side = lateral.Length();
-        if (side >= radius) return Vector3.Zero;
-        // Dead ahead, pass on the right.
-        var away = side > 1e-3f ? -lateral / side : new Vector3(dir.Z, 0f, -dir.X);
-        return away * (1.5f * (radius - side) / radius);
+        void Check(Vector3 obstacle, float radius, ref Vector3? best, ref float bestAlong)
+        {
+            // A goal inside the ring cannot be kept away from; walking on is all there is.
+            if (Flat(goal - obstacle).Length() < radius) return;
+            var rel = Flat(obstacle - worker);
+            float near = rel.Length();
+            if (near < radius)
+            {
+                // Too close already: out first, leaning towards the goal.
+                var outward = near > 1e-3f ? -rel / near : new Vector3(dir.Z, 0f, -dir.X);
+                best = worker + Vector3.Normalize(outward + dir * 0.3f) * (radius - near + 0.5f);
+                bestAlong = float.MinValue;
+                return;
+            }
+            float along = Vector3.Dot(rel, dir);
+            if (along <= 0f || along > distance || along >= bestAlong) return;
+            var lateral = rel - dir * along;
+            float side = lateral.Length();
+            if (side >= radius) return;
+            // Pass on the side the way already leans to; dead ahead, on the right.
+            var away = side > 1e-3f ? -lateral / side : new Vector3(dir.Z, 0f, -dir.X);
+            best = obstacle + away * (radius + 0.4f);
+            bestAlong = along;
+        }
     }
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);

@@ -65,4 +65,21 @@ public sealed class GivingWayTests : IDisposable
         Assert.NotNull(_member.Brain!.CurrentRoad);
         Assert.NotSame(nearest, _member.Brain.CurrentRoad);
     }
+
+    [Fact]
+    public void TheCrewKeepsOutOfTheTrashBinItsWayPassesAndTheShopZone()
+    {
+        // The straight way from the pile to the west segment runs through the bin, which would empty its hands.
+        var bin = _game.ActiveScene!.FindByFileId("l2bin")!.Transform.Position;
+        var shop = _game.ActiveScene.FindByFileId("l2paverShopZone")!.Transform.Position;
+        float nearestBin = float.MaxValue, nearestShop = float.MaxValue;
+        for (int i = 0; i < 150 * 60; i++)
+        {
+            _game.Frame(1f / 60f);
+            nearestBin = MathF.Min(nearestBin, Flat(_crew.Transform.Position, bin));
+            nearestShop = MathF.Min(nearestShop, Flat(_crew.Transform.Position, shop));
+        }
+        Assert.True(nearestBin > 1.3f, $"the crew came within {nearestBin:0.00} of the bin");
+        Assert.True(nearestShop > 1.8f, $"the crew came within {nearestShop:0.00} of the shop zone");
+    }
 }
