@@ -2,11 +2,10 @@ using System.Numerics;
 using Game.Resources;
 
 /// <summary>
-/// What a worker does next when it only fetches and paves: the nearest asphalt while its hands have
-/// room, then the nearest unfinished road in sweeps along its length and a clean-up of what is left,
-/// a random step aside when it is stuck. Its answer is a stick vector, so the same decisions drive the
-/// autoplayer (through the on-screen joystick) and a hired crew member (through its own movement).
-/// Main thread; one per worker.
+/// What a worker that fetches and paves does next: the nearest asphalt while its hands have room, then
+/// the nearest unfinished road in sweeps and a clean-up, a step aside when stuck. Its answer is a stick
+/// vector, so it drives both the autoplayer (through the on-screen joystick) and a hired crew member
+/// (through its own movement). Main thread; one per worker.
 /// </summary>
 public sealed class WorkerBrain
 {
