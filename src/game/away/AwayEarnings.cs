@@ -29,6 +29,9 @@ public sealed class AwayEarnings : Component
     /// <summary>Whether the panel is up, or on its way in.</summary>
     public bool IsShown => _shown;
 
+    /// <summary>Shown and faded all the way in, so that a tap lands on it.</summary>
+    public bool IsReady => _shown && (_group is null || _group.alpha >= 0.99f);
+
     /// <summary>Raised after the pending money was paid into the wallet, with the amount.</summary>
     public event Action<int>? Collected;
 

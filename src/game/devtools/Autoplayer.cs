@@ -67,8 +67,14 @@ public sealed partial class Autoplayer : EngineSystem
         {
             Win = new AutoplayWin(Level, PlaySeconds);
         }
-        // A player collects what the roads earned while away before anything else.
-        if (_away is { IsShown: true }) _away.Collect();
+        // A player collects what the roads earned while away before anything else, with a tap on "Collect".
+        if (_away is { IsShown: true } away)
+        {
+            Activity = "collecting the time away";
+            Release();
+            if (away.IsReady && away.GetComponentInChildren<Button>() is { IsInteractable: true } collect) Click(collect);
+            return;
+        }
 
         var worker = _player.Transform.Position;
         _activity = null;
