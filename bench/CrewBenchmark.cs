@@ -4,16 +4,17 @@ using Roadsmith.Game;
 namespace Roadsmith.Bench;
 
 /// <summary>
-/// What a hired crew member costs a frame: level 2 run headless for 30 simulated seconds with the
+/// What a hired crew member costs a frame: level 2 run headless for 20 simulated seconds with the
 /// player standing still, without the crew and with it hired, a few times each in turn; the figure is
 /// the difference of the best mean frame times. Also the crew's own logic alone (a second brain bound
 /// to the same figure, timed frame by frame), the figure standing idle, and the bytes a frame at work.
+/// The runs repeat exactly, so each frame keeps its fastest time over the rounds: the machine's noise drops out.
 /// </summary>
 public sealed class CrewBenchmark : IBenchmark
 {
     private const int WarmFrames = 300;
-    private const int Frames = 30 * 60;
-    private const int Rounds = 4;
+    private const int Frames = 20 * 60;
+    private const int Rounds = 6;
 
     private enum Crew { None, Idle, Working }
 
@@ -22,27 +23,33 @@ public sealed class CrewBenchmark : IBenchmark
     public void Run(string[] args)
     {
         // A first round warms the JIT up, so that the measured ones show the game, not the compiler.
-        foreach (var crew in Enum.GetValues<Crew>()) Play(crew);
-        var best = new Dictionary<Crew, double>();
-        double brain = double.MaxValue;
+        foreach (var crew in Enum.GetValues<Crew>()) Play(crew, new double[Frames], new double[Frames]);
+        var fastest = new Dictionary<Crew, double[]>();
+        foreach (var crew in Enum.GetValues<Crew>()) fastest[crew] = Enumerable.Repeat(double.MaxValue, Frames).ToArray();
+        var brainFastest = Enumerable.Repeat(double.MaxValue, Frames).ToArray();
         long bytes = 0;
+        var frames = new double[Frames];
+        var brains = new double[Frames];
         for (int i = 0; i < Rounds; i++)
         {
             foreach (var crew in Enum.GetValues<Crew>())
             {
-                var (mean, brainUs, allocated) = Play(crew);
-                best[crew] = Math.Min(best.GetValueOrDefault(crew, double.MaxValue), mean);
+                long allocated = Play(crew, frames, brains);
+                for (int f = 0; f < Frames; f++) fastest[crew][f] = Math.Min(fastest[crew][f], frames[f]);
                 if (crew != Crew.Working) continue;
-                brain = Math.Min(brain, brainUs);
+                for (int f = 0; f < Frames; f++) brainFastest[f] = Math.Min(brainFastest[f], brains[f]);
                 bytes = allocated;
             }
         }
+        var best = fastest.ToDictionary(p => p.Key, p => p.Value.Average());
+        double brain = brainFastest.Average();
         Console.WriteLine($"mean frame: no crew {best[Crew.None]:0.0} us, crew standing idle {best[Crew.Idle]:0.0} us, crew at work {best[Crew.Working]:0.0} us");
         Console.WriteLine($"crew: {best[Crew.Working] - best[Crew.None]:0.00} us per frame per crew member at work, " +
             $"{brain:0.00} us of it its brain, {best[Crew.Idle] - best[Crew.None]:0.00} us standing idle, {bytes / (double)Frames:0.0} bytes per frame at work");
     }
 
-    private static (double MeanUs, double BrainUs, long Bytes) Play(Crew crew)
+    /// <summary>One run; fills each frame's microseconds, and the second brain's, and returns the bytes allocated.</summary>
+    private static long Play(Crew crew, double[] frameUs, double[] brainUs)
     {
         var store = PreferencesStore.InMemory();
         store.SetInt("Level", 2);
@@ -62,19 +69,16 @@ public sealed class CrewBenchmark : IBenchmark
         const float dt = 1f / 60f;
         for (int i = 0; i < WarmFrames; i++) context.Frame(dt);
         long allocated = GC.GetAllocatedBytesForCurrentThread();
-        long brainTicks = 0;
-        double frameUs = 0;
         for (int i = 0; i < Frames; i++)
         {
             long t0 = Stopwatch.GetTimestamp();
             context.Frame(dt);
-            frameUs += Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
+            frameUs[i] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
             if (crew != Crew.Working) continue;
             long b0 = Stopwatch.GetTimestamp();
             shadow!.Think(figure!.Transform.Position, dt, moving: false);
-            brainTicks += Stopwatch.GetTimestamp() - b0;
+            brainUs[i] = Stopwatch.GetElapsedTime(b0).TotalMicroseconds;
         }
-        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
-        return (frameUs / Frames, brainTicks * 1e6 / Stopwatch.Frequency / Frames, allocated);
+        return GC.GetAllocatedBytesForCurrentThread() - allocated;
     }
 }
