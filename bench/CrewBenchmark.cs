@@ -16,6 +16,8 @@ public sealed class CrewBenchmark : IBenchmark
     private const int Frames = 20 * 60;
     private const int Rounds = 6;
 
+    private static long _brainBytes;
+
     private enum Crew { None, Idle, Working }
 
     public string Name => "crew";
@@ -24,6 +26,7 @@ public sealed class CrewBenchmark : IBenchmark
     {
         // A first round warms the JIT up, so that the measured ones show the game, not the compiler.
         foreach (var crew in Enum.GetValues<Crew>()) Play(crew, new double[Frames], new double[Frames]);
+        _brainBytes = 0;
         var fastest = new Dictionary<Crew, double[]>();
         foreach (var crew in Enum.GetValues<Crew>()) fastest[crew] = Enumerable.Repeat(double.MaxValue, Frames).ToArray();
         var brainFastest = Enumerable.Repeat(double.MaxValue, Frames).ToArray();
@@ -45,7 +48,8 @@ public sealed class CrewBenchmark : IBenchmark
         double brain = brainFastest.Average();
         Console.WriteLine($"mean frame: no crew {best[Crew.None]:0.0} us, crew standing idle {best[Crew.Idle]:0.0} us, crew at work {best[Crew.Working]:0.0} us");
         Console.WriteLine($"crew: {best[Crew.Working] - best[Crew.None]:0.00} us per frame per crew member at work, " +
-            $"{brain:0.00} us of it its brain, {best[Crew.Idle] - best[Crew.None]:0.00} us standing idle, {bytes / (double)Frames:0.0} bytes per frame at work");
+            $"{brain:0.00} us of it its brain, {best[Crew.Idle] - best[Crew.None]:0.00} us standing idle, {bytes / (double)Frames:0.0} bytes per frame at work, " +
+            $"{_brainBytes / (double)(Frames * Rounds):0.0} of them the brain's");
     }
 
     /// <summary>One run; fills each frame's microseconds, and the second brain's, and returns the bytes allocated.</summary>
@@ -75,9 +79,11 @@ public sealed class CrewBenchmark : IBenchmark
             context.Frame(dt);
             frameUs[i] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
             if (crew != Crew.Working) continue;
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
             long b0 = Stopwatch.GetTimestamp();
             shadow!.Think(figure!.Transform.Position, dt, moving: false);
             brainUs[i] = Stopwatch.GetElapsedTime(b0).TotalMicroseconds;
+            _brainBytes += GC.GetAllocatedBytesForCurrentThread() - a0;
         }
         return GC.GetAllocatedBytesForCurrentThread() - allocated;
     }
