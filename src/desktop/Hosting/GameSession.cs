@@ -38,6 +38,7 @@ public static class GameSession
             ContentRoot = options.ContentDir,
             ComponentAssemblies = [GameAssembly.Instance],
         });
+        context.GetSystem<DevMode>().Enabled = options.Dev;
         // Applies the stored sound and haptics settings now, so a game that starts past the menu starts with them too.
         context.GetSystem<PlayerSettings>().Muted = options.Mute;
         context.GetSystem<SoundEvents>().SetLoop(SoundEffect.Ambient, true);

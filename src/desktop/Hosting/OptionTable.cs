@@ -39,11 +39,18 @@ public sealed class OptionTable
         Flag("--autoplay", "Let the game play itself.", (o, v) => o with { Autoplay = v });
         Flag("--until-win", $"With --autoplay: stop once the level is won; exit 1 if it is not won within --max-seconds (default {RunEnd.DefaultWinSeconds:0} s).", (o, v) => o with { UntilWin = v });
         Value<float>("--max-seconds", "N", "Stop after this many seconds of game time.", (o, v) => o with { MaxSeconds = v });
+        // Read as text and checked with the other options: the parser's own enum error lists the names on lines of their own.
+        Value<string>("--antialiasing", "auto|on|off", "Smooth edges with multisampling: auto (on with a graphics chip, off on a software renderer), on or off; remembered for later runs.",
+            (o, v) => o with { AntialiasingText = v });
         Flag("--verbose", "Print every line of the game's log, not only warnings and errors.", (o, v) => o with { Verbose = v });
         Flag("--mute", "Play without sound (the saved sound setting is kept).", (o, v) => o with { Mute = v });
         Value<string>("--content", "DIR", "Play from this content folder, e.g. the repository's content/ (F5 reloads the level from it).", (o, v) => o with { ContentDir = v });
         Flag("--watch", "Reload the running level whenever a file in the content folder changes.", (o, v) => o with { Watch = v });
         Flag("--check", "Load every scene and template in content/ without a window, print each problem on a line, and exit 1 if there is any.", (o, v) => o with { Check = v });
+        Flag("--dev", "Developer keys in the levels (without it they do nothing): E fades the grass and grows trees in round the plaza, "
+            + "1 sends endless bursts of cars down level 1's two routes (each press one more), 2 wakes the cars parked behind the plaza "
+            + "(every other one left, per press) and pulls the camera back, 8 shows the win panel at once without winning. "
+            + "--scene dev shows every tool with the same keys.", (o, v) => o with { Dev = v });
         Flag("--paused", null, (o, v) => o with { StartPaused = v });
     }
 

@@ -28,7 +28,7 @@ public static class WindowHost
         GameContext? context = null;
         try
         {
-            using var window = new GameWindow(options, log, folder);
+            using var window = new GameWindow(options, log, folder, () => store.Result);
             using var audio = AudioOutput.Open(log, sounds.Result);
             context = GameSession.Create(options, log, store.Result);
             GameSession.LoadFirstScene(context, options);

@@ -15,6 +15,7 @@ public sealed unsafe class LitShader : IDisposable
     /// <summary>First of the four attribute locations of the instance transform; the colour follows.</summary>
     public const uint TransformLocation = 10;
     public const uint ColorLocation = 14;
+    public const uint TexCoordsLocation = 15;
 
     private const string Attributes = """
         #version 330
@@ -23,6 +24,7 @@ public sealed unsafe class LitShader : IDisposable
         in vec3 vertexNormal;
         layout(location = 10) in mat4 instanceTransform;
         layout(location = 14) in vec4 instanceColor;
+        layout(location = 15) in vec4 instanceTexCoords;
         uniform mat4 viewProjection;
         uniform vec3 lightDirection;
         vec3 worldNormal()
@@ -42,7 +44,7 @@ public sealed unsafe class LitShader : IDisposable
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
             fragNormal = mat3(instanceTransform) * vertexNormal;
             fragWorld = world.xyz;
-            fragTexCoord = vertexTexCoord;
+            fragTexCoord = instanceTexCoords.xy + vertexTexCoord * instanceTexCoords.zw;
             fragColor = instanceColor;
             fragUp = vertexNormal.y;
             gl_Position = viewProjection * world;

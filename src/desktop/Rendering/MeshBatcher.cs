@@ -22,12 +22,13 @@ public sealed unsafe class MeshBatcher : IDisposable
         public int Count;
         public int Start;
 
-        public void Add(in Matrix4x4 transform, Vector4 color)
+        public void Add(in Matrix4x4 transform, Vector4 color, Vector4 texCoords)
         {
             if (Count == Items.Length) Array.Resize(ref Items, Count * 2);
             ref var d = ref Items[Count++];
             d.Transform = transform;
             d.Color = color;
+            d.TexCoords = texCoords;
         }
     }
 
@@ -62,7 +63,7 @@ public sealed unsafe class MeshBatcher : IDisposable
     }
 
     /// <summary>Adds one shape with a game-space world matrix; <paramref name="topOnly"/> puts the texture on upward faces only.</summary>
-    public void Add(PrimitiveMesh shape, in Matrix4x4 gameWorld, Platform.Core.Color color, uint texture, bool lit, bool topOnly, bool castShadow)
+    public void Add(PrimitiveMesh shape, in Matrix4x4 gameWorld, Platform.Core.Color color, uint texture, Vector4 texCoords, bool lit, bool topOnly, bool castShadow)
     {
         if ((uint)shape >= ShapeCount) return;
         var m = Space.ToDraw(gameWorld);
@@ -74,8 +75,15 @@ public sealed unsafe class MeshBatcher : IDisposable
             _byKey.Add(key, batch);
             _batches.Add(batch);
         }
-        batch.Add(m, new Vector4(color.R, color.G, color.B, color.A));
-        if (castShadow) _shadows[(int)shape].Add(m, default);
+        batch.Add(m, new Vector4(color.R, color.G, color.B, color.A), texCoords);
+        if (castShadow) _shadows[(int)shape].Add(m, default, default);
+    }
+
+    /// <summary>Adds a shape that is out of sight but whose shadow may not be: it casts its shadow and is not drawn.</summary>
+    public void AddShadow(PrimitiveMesh shape, in Matrix4x4 gameWorld)
+    {
+        if ((uint)shape >= ShapeCount) return;
+        _shadows[(int)shape].Add(Space.ToDraw(gameWorld), default, default);
     }
 
     /// <summary>Forgets batches of textures that are gone (a new scene), so the key table does not grow for ever.</summary>

@@ -270,7 +270,10 @@ public sealed class WorkerBrain
             if (c.IsDestroyed) continue;
             switch (c)
             {
-                case IStack stack when PicksUpLoose: _stacks.Add(stack); break;
+                // Telling a block loose is the costly part, so the list keeps only those that were at the last look.
+                case IStack stack when PicksUpLoose:
+                    if (IsLoose(stack)) _stacks.Add(stack);
+                    break;
                 case Supplier supplier: _suppliers.Add(supplier); break;
                 case ResourceHolder holder: _holders.Add(holder); break;
                 case Player player: _players.Add(player); break;
@@ -303,7 +306,7 @@ public sealed class WorkerBrain
         float bestDistance = float.MaxValue;
         foreach (var s in _stacks)
         {
-            if (s.IsDestroyed || s.Object.IsDestroyPending || s.Transform.LossyScale.X < 0.05f || !IsLoose(s)) continue;
+            if (s.IsDestroyed || s.Object.IsDestroyPending || !s.IsActiveAndEnabled || s.Transform.LossyScale.X < 0.05f || !IsLoose(s)) continue;
             Consider(s.Transform.Position, worker, ref best, ref bestDistance);
         }
         foreach (var supplier in _suppliers)

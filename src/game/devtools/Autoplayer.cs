@@ -14,6 +14,10 @@ using Game.Resources;
 [EngineSystem(SystemScope.Game, SystemOrder.Tools)]
 public sealed partial class Autoplayer : EngineSystem
 {
+    // How often money packs and the brain's sources are looked up again: walking the whole scene
+    // every frame grew with the level. Things that come and go wait a moment at most.
+    private const float RefreshSeconds = 0.5f;
+
     private readonly GameContext _context;
     private readonly WorkerBrain _brain;
     private readonly List<MoneyPack> _packs = new();
@@ -28,11 +32,14 @@ public sealed partial class Autoplayer : EngineSystem
     private bool _playPressed;
     private bool _pressed;
     private string? _activity;
+    private float _sinceRefresh = float.MaxValue;
+    private bool _factoryRuns;
+    private bool _fixturesStale = true;
 
     public Autoplayer(GameContext context)
     {
         _context = context;
-        _brain = new WorkerBrain(context);
+        _brain = new WorkerBrain(context) { RefreshSeconds = RefreshSeconds };
     }
 
     /// <summary>Seconds of game time since autoplay took over the current scene.</summary>
@@ -76,6 +83,8 @@ public sealed partial class Autoplayer : EngineSystem
             return;
         }
 
+        _sinceRefresh += deltaTime;
+        if (_sinceRefresh >= RefreshSeconds) RefreshSources();
         var worker = _player.Transform.Position;
         _activity = null;
         _brain.TrackProgress(worker, deltaTime, _pressed);
@@ -112,6 +121,9 @@ public sealed partial class Autoplayer : EngineSystem
         _play = _player is null ? scene?.FindFirst<PlayLevel>() : null;
         _playPressed = false;
         BindBuying(scene);
+        _packs.Clear();
+        _sinceRefresh = float.MaxValue;
+        _fixturesStale = true;
         PlaySeconds = 0f;
     }
 
@@ -131,17 +143,34 @@ public sealed partial class Autoplayer : EngineSystem
         return _brain.ChooseWork(worker, dt);
     }
 
+    // Money packs come and go in play and are looked up every so often; the buying lookups stay
+    // where the level put them, so they wait for a scene start or a purchase.
+    private void RefreshSources()
+    {
+        _sinceRefresh = 0f;
+        if (_fixturesStale) RefreshFixtures();
+        _scene!.FindAll(_packs, includeInactive: false);
+    }
+
+    // Upgrade rows and pads stay where the level put them; only a purchase reveals more.
+    private void RefreshFixtures()
+    {
+        _fixturesStale = false;
+        _scene!.FindAll(_rows, includeInactive: false);
+        _scene.FindAll(_pads, includeInactive: false);
+        _factoryRuns = _scene.FindFirst<Factory>() != null;
+    }
+
     private const float PackReach = 25f;
 
     /// <summary>The nearest money pack that can be collected now, within reach of the worker.</summary>
     private Vector3? NearestPack(Vector3 worker)
     {
-        _scene!.FindAll(_packs, includeInactive: false);
         Vector3? best = null;
         float bestDistance = PackReach;
         foreach (var pack in _packs)
         {
-            if (!pack.IsCollectable) continue;
+            if (pack.Object.IsDestroyPending || !pack.IsCollectable) continue;
             var at = pack.Transform.Position;
             float dist = Flat(at - worker).Length();
             if (dist < bestDistance) { bestDistance = dist; best = at; }
