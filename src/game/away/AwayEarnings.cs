@@ -54,7 +54,8 @@ public sealed class AwayEarnings : Component
         if (gap is not { } away || away < minGap || away <= TimeSpan.Zero) return 0;
         if (!(moneyPerMinute > 0f) || !float.IsFinite(moneyPerMinute)) return 0;
         if (away > cap) away = cap;
-        double money = Math.Floor(away.TotalMinutes * moneyPerMinute);
+        // Rates come as floats (60 / 2.25 s is not exact), so a whole amount must not lose a coin to rounding.
+        double money = Math.Floor(away.TotalMinutes * moneyPerMinute + 1e-3);
         return (int)Math.Min(money, int.MaxValue);
     }
 

@@ -64,6 +64,20 @@ public sealed class AwayEarningsTests : IDisposable
 
     private static int Money(GameContext game) => game.ActiveScene!.FindFirst<Wallet>()!.MoneyValue;
 
+    [Theory]
+    // The toll plaza: one car offered to its lanes every 1.5 s plus up to 1.5 s more, 10 each, for the hour.
+    [InlineData(3, new[] { "l3r1", "l3r2" }, 16000)]
+    // The plant's east houses: a car every 2.5 s plus up to 2.5 s more.
+    [InlineData(2, new[] { "l2r1", "l2r2", "l2r3" }, 9600)]
+    public void AnHourAwayPaysTheRateOfWhatTheFinishedRoadsOpened(int level, string[] roads, int expected)
+    {
+        using (var game = NewGame(level)) Finish(game, roads);
+        _clock.Advance(TimeSpan.FromHours(1));
+        using var again = NewGame(level);
+        Run(again, 1f);
+        Assert.Equal(expected, Panel(again).Pending);
+    }
+
     [Fact]
     public void ARestartAnHourLaterShowsWhatTheTrafficEarnedAndCollectPaysItOnce()
     {
