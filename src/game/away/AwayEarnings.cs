@@ -32,9 +32,6 @@ public sealed class AwayEarnings : Component
     /// <summary>Shown and faded all the way in, so that a tap lands on it.</summary>
     public bool IsReady => _shown && (_group is null || _group.alpha >= 0.99f);
 
-    /// <summary>Raised after the pending money was paid into the wallet, with the amount.</summary>
-    public event Action<int>? Collected;
-
     protected override void OnStart()
     {
         if (_group != null)
@@ -80,7 +77,7 @@ public sealed class AwayEarnings : Component
             int amount = _pending;
             _pending = 0;
             _wallet.AddMoney(amount);
-            Collected?.Invoke(amount);
+            this.PlaySound(SoundEffect.Coin);
         }
         Hide();
     }

@@ -16,6 +16,7 @@ public sealed class CrewMember : Component
     private Player? _worker;
     private Hands? _hands;
     private CrewMovement? _movement;
+    private bool _started;
 
     /// <summary>What it is doing, for overlays and tests.</summary>
     public string Activity => _brain?.Activity ?? "waiting";
@@ -39,12 +40,13 @@ public sealed class CrewMember : Component
     {
         _brain!.Bind(Scene, _worker, _hands);
         _brain.Home = Transform.Position;
+        _started = true;
     }
 
     // Enabled again after a deactivation: the roads and sources it knew may have changed.
     protected override void OnEnable()
     {
-        if (_brain != null && Scene != null && _worker != null) _brain.Bind(Scene, _worker, _hands);
+        if (_started) _brain!.Bind(Scene, _worker, _hands);
     }
 
     protected override void OnFrame()
