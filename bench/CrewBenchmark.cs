@@ -4,11 +4,9 @@ using Roadsmith.Game;
 namespace Roadsmith.Bench;
 
 /// <summary>
-/// What a hired crew member costs a frame: level 2 run headless for 20 simulated seconds with the
-/// player standing still, without the crew and with it hired, a few times each in turn; the figure is
-/// the difference of the best mean frame times. Also the crew's own logic alone (a second brain bound
-/// to the same figure, timed frame by frame), the figure standing idle, and the bytes a frame at work.
-/// The runs repeat exactly, so each frame keeps its fastest time over the rounds: the machine's noise drops out.
+/// What a hired crew member costs a frame: level 2 headless with no crew, the crew standing idle, the
+/// crew at work, and for scale the player's worker at work under autoplay; also the crew's brain alone.
+/// The runs repeat exactly, so each frame keeps its fastest time over the rounds and the noise drops out.
 /// </summary>
 public sealed class CrewBenchmark : IBenchmark
 {
@@ -18,7 +16,8 @@ public sealed class CrewBenchmark : IBenchmark
 
     private static long _brainBytes;
 
-    private enum Crew { None, Idle, Working }
+    // Autoplay: no crew, the player's own worker at work under autoplay, for comparison.
+    private enum Crew { None, Idle, Working, Autoplay }
 
     public string Name => "crew";
 
@@ -49,7 +48,7 @@ public sealed class CrewBenchmark : IBenchmark
         Console.WriteLine($"mean frame: no crew {best[Crew.None]:0.0} us, crew standing idle {best[Crew.Idle]:0.0} us, crew at work {best[Crew.Working]:0.0} us");
         Console.WriteLine($"crew: {best[Crew.Working] - best[Crew.None]:0.00} us per frame per crew member at work, " +
             $"{brain:0.00} us of it its brain, {best[Crew.Idle] - best[Crew.None]:0.00} us standing idle, {bytes / (double)Frames:0.0} bytes per frame at work, " +
-            $"{_brainBytes / (double)(Frames * Rounds):0.0} of them the brain's");
+            $"{_brainBytes / (double)(Frames * Rounds):0.0} of them the brain's; the player's worker at work under autoplay {best[Crew.Autoplay] - best[Crew.None]:0.00} us");
     }
 
     /// <summary>One run; fills each frame's microseconds, and the second brain's, and returns the bytes allocated.</summary>
@@ -57,12 +56,13 @@ public sealed class CrewBenchmark : IBenchmark
     {
         var store = PreferencesStore.InMemory();
         store.SetInt("Level", 2);
-        if (crew != Crew.None) store.SetInt("hire.level2.crew", 1);
+        if (crew is Crew.Idle or Crew.Working) store.SetInt("hire.level2.crew", 1);
         using var context = new GameContext(new GameContextOptions { Seed = 1, Store = store, Log = new GameLog(), ComponentAssemblies = [GameAssembly.Instance] });
         context.LoadScene("level");
         WorkerBrain? shadow = null;
         SceneObject? figure = null;
-        if (crew != Crew.None)
+        if (crew == Crew.Autoplay) context.GetSystem<Autoplayer>();
+        if (crew is Crew.Idle or Crew.Working)
         {
             figure = context.ActiveScene!.FindByFileId("l2crew")!;
             if (crew == Crew.Idle) figure.GetComponent<CrewMember>()!.Enabled = false;
