@@ -75,6 +75,21 @@ public static class GameSession
     }
 
     /// <summary>At exit: one line with the number of component hooks that failed during the run, when there were any.</summary>
+    /// <summary>A run that could not go on: its one-line reason, and exit code 1.</summary>
+    public static int Fail(Exception e)
+    {
+        Console.Error.WriteLine($"roadsmith: {e.Message}");
+        return 1;
+    }
+
+    /// <summary>The end of a run, however it ended: what it played and what failed, then the game is closed (its store flushed).</summary>
+    public static void End(GameContext context)
+    {
+        LogSounds(context);
+        ReportFailures(context, Console.Error);
+        context.Dispose();
+    }
+
     public static void ReportFailures(GameContext context, TextWriter errors)
     {
         if (context.FailureSummary is { } summary) errors.WriteLine($"roadsmith: {summary} The errors above say where.");

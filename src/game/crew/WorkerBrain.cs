@@ -45,6 +45,7 @@ public sealed class WorkerBrain
     private int _waypoint;
     private bool _paving;
     private float _fetchWait;
+    private Vector3? _fetchFrom;
     private Vector3 _lastProgressPosition;
     private float _sinceProgress;
     private float _sinceRefresh = float.MaxValue;
@@ -91,6 +92,7 @@ public sealed class WorkerBrain
         _road = null;
         _paving = false;
         _fetchWait = 0f;
+        _fetchFrom = null;
         _sinceProgress = 0f;
         _sinceRefresh = float.MaxValue;
         Detour = null;
@@ -148,6 +150,7 @@ public sealed class WorkerBrain
             if (full || (fetch is null && items > 0))
             {
                 _paving = true;
+                _fetchFrom = null;
             }
             else if (fetch is { } at)
             {
@@ -158,12 +161,12 @@ public sealed class WorkerBrain
                     if (GivesWay && NearestOther(at, YieldDistance) is { } other)
                     {
                         Activity = GivingWay;
-                        if (items > 0) _paving = true;
+                        if (items > 0) (_paving, _fetchFrom) = (true, null);
                         else Detour = StepAwayFrom(at, other.Transform.Position);
                         return Detour;
                     }
                     _fetchWait += dt;
-                    if (_fetchWait > FetchPatience && items > 0) _paving = true;
+                    if (_fetchWait > FetchPatience && items > 0) (_paving, _fetchFrom) = (true, null);
                     return null;
                 }
                 _fetchWait = 0f;
@@ -304,22 +307,28 @@ public sealed class WorkerBrain
     {
         Vector3? best = null;
         float bestDistance = float.MaxValue;
+        bool keep = false;
         foreach (var s in _stacks)
         {
             if (s.IsDestroyed || s.Object.IsDestroyPending || !s.IsActiveAndEnabled || s.Transform.LossyScale.X < 0.05f || !IsLoose(s)) continue;
-            Consider(s.Transform.Position, worker, ref best, ref bestDistance);
+            Consider(s.Transform.Position, worker, ref best, ref bestDistance, ref keep);
         }
         foreach (var supplier in _suppliers)
             if (supplier.IsActiveAndEnabled && supplier.CurrentSupply > 0 && supplier.Trigger is { } zone && Usable(zone, worker))
-                Consider(zone.Transform.Position, worker, ref best, ref bestDistance);
+                Consider(zone.Transform.Position, worker, ref best, ref bestDistance, ref keep);
         foreach (var holder in _holders)
             if (holder.IsActiveAndEnabled && holder.CanGive && holder.ItemsAmount() > 0 && holder.Zone is { } zone && Usable(zone, worker))
-                Consider(zone.Transform.Position, worker, ref best, ref bestDistance);
+                Consider(zone.Transform.Position, worker, ref best, ref bestDistance, ref keep);
+        // It keeps to the source it set out for while that still gives, so a pile refilling behind it
+        // does not turn it round halfway to a plant.
+        if (keep) return _fetchFrom;
+        _fetchFrom = best;
         return best;
     }
 
-    private static void Consider(Vector3 p, Vector3 worker, ref Vector3? best, ref float bestDistance)
+    private void Consider(Vector3 p, Vector3 worker, ref Vector3? best, ref float bestDistance, ref bool keep)
     {
+        if (_fetchFrom is { } from && Flat(p - from).LengthSquared() < 0.25f) keep = true;
         float dist = Flat(p - worker).Length();
         if (dist < bestDistance)
         {

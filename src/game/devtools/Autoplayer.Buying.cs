@@ -13,7 +13,8 @@ public sealed partial class Autoplayer
     private const float PanelGiveUpSeconds = 4f;
     private const float RetrySeconds = 6f;
     private const float TravelGiveUpSeconds = 30f;
-    private const float SightHeight = 0.25f;
+    private const float SightHeight = 0.2f;
+    private const float StepOutDistance = 3.5f;
 
     // Levels it buys of each upgrade, in order of preference, when the money is there beyond what the
     // zones it still needs will cost.
@@ -29,12 +30,16 @@ public sealed partial class Autoplayer
     private float _buyingFor;
     private float _retryAt;
     private bool _refreshRoads;
+
+    // Where to walk after a gradual zone stopped taking money with the worker inside: only walking in
+    // again starts a new run of payments.
+    private Vector3? _stepOut;
     private Action<BuyObject>? _onBought;
     private string? _buyingWhat;
     private string? _buyingActivity;
 
-    /// <summary>True while it is on its way to buy something, or standing there.</summary>
-    private bool IsBuying => _zoneToBuy != null || _rowToBuy != null;
+    /// <summary>True while it is on its way to buy something, standing there, or stepping out of a zone to walk in again.</summary>
+    private bool IsBuying => _zoneToBuy != null || _rowToBuy != null || _stepOut != null;
 
     /// <summary>What autoplay bought in the current scene, in order, for logs and tests.</summary>
     public List<string> Bought { get; } = new();
@@ -45,6 +50,7 @@ public sealed partial class Autoplayer
         _rowToBuy = null;
         _pad = null;
         _retryAt = 0f;
+        _stepOut = null;
         _refreshRoads = false;
         Bought.Clear();
         _upgrades = scene?.FindFirst<UpgradeContainer>();
@@ -73,6 +79,15 @@ public sealed partial class Autoplayer
         }
         if (_zoneToBuy != null) return GoBuyZone(worker, dt, out target);
         if (_rowToBuy != null) return GoBuyUpgrade(worker, dt, out target);
+        if (_stepOut is { } away)
+        {
+            if (Flat(away - worker).Length() > ZoneArrive)
+            {
+                target = away;
+                return true;
+            }
+            _stepOut = null;
+        }
         if (PlaySeconds < _retryAt) return false;
 
         int money = _player!.wallet.MoneyValue;
@@ -189,6 +204,7 @@ public sealed partial class Autoplayer
             Log($"gave up buying the zone '{zone.Name}' ({zone.RemainingCost.ToString(CultureInfo.InvariantCulture)} left)");
             _zoneToBuy = null;
             _retryAt = PlaySeconds + RetrySeconds;
+            if (zone is BuyWithProgress) _stepOut = StepOutOf(at, worker);
             return false;
         }
         return true;
@@ -262,6 +278,14 @@ public sealed partial class Autoplayer
         return false;
     }
 
+    // A point clear of a zone the worker stands in, on the side it stands (towards -z from the middle).
+    private static Vector3 StepOutOf(Vector3 zone, Vector3 worker)
+    {
+        var side = Flat(worker - zone);
+        side = side.LengthSquared() > 1e-4f ? Vector3.Normalize(side) : -Vector3.UnitZ;
+        return zone + side * StepOutDistance;
+    }
+
     private static Vector3 ZonePosition(BuyObject zone) => (zone.Trigger?.Transform ?? zone.Transform).Position;
 
     /// <summary>Whether the straight walk to <paramref name="to"/> is free of solid things (a pond, a building); autoplay does not plan routes round them.</summary>
@@ -269,7 +293,7 @@ public sealed partial class Autoplayer
     {
         var scene = _scene!;
         int blocking = ~scene.Layers.GetMask("Player", "Ground", "Road", "Trigger", "UI");
-        // Low enough to meet a pond's rim, which stops the worker's body but stands less than half a unit high.
+        // Low, at the worker's feet: anything that stops the worker stops the sight, even a low rim like a pond's.
         var start = new Vector3(from.X, SightHeight, from.Z);
         var way = new Vector3(to.X, SightHeight, to.Z) - start;
         float length = way.Length();

@@ -58,6 +58,14 @@ public sealed partial class Autoplayer : EngineSystem
     /// <summary>Set in the frame the current scene's level is won; null before, and again once another scene starts.</summary>
     public AutoplayWin? Win { get; private set; }
 
+    /// <summary>
+    /// Seconds between its moves of the stick (0, the default: every frame). Between them the stick stays
+    /// where it was, as under a person's thumb, so the levels benchmark can time a level as a person plays it.
+    /// </summary>
+    public float ReactionSeconds { get; set; }
+
+    private float _sinceReaction;
+
     protected override void Frame(float deltaTime)
     {
         var scene = _context.ActiveScene;
@@ -93,6 +101,9 @@ public sealed partial class Autoplayer : EngineSystem
         if (pack != null) Activity = "collecting money";
         Vector3? target = _brain.Detour ?? pack ?? ChooseTarget(worker, deltaTime);
         _brain.ClearDetourAt(worker);
+        _sinceReaction += deltaTime;
+        if (_sinceReaction < ReactionSeconds) return;
+        _sinceReaction = 0f;
         // While paving it is the paver, ahead of the worker, that has to pass over the lanes; buying and picking up are done standing.
         bool fromPaver = _brain.IsPaving && _brain.Detour is null && pack is null && !IsBuying;
         Steer(_brain.Stick(fromPaver ? _brain.PaverPosition(worker) : worker, target));

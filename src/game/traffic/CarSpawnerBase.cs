@@ -117,13 +117,16 @@ public abstract class CarSpawnerBase : Component
     private IEnumerator SpawnCars()
     {
         SpawnRoutines++;
+        WaitForSeconds? wait = null;
         try
         {
             while (true)
             {
                 float interval = _carsSpawnDelay;
                 if (_randomizeSpawn) interval += Context.Random.Range(0f, _carsSpawnDelay);
-                yield return new WaitForSeconds(interval);
+                // Steady traffic waits the same interval over and over: one wait object serves them all.
+                if (wait is null || wait.Seconds != interval) wait = new WaitForSeconds(interval);
+                yield return wait;
                 SpawnCar();
             }
         }
