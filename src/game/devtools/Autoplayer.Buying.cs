@@ -103,7 +103,9 @@ public sealed partial class Autoplayer
             bool worthIt = money >= zone.RemainingCost || (nothingToPave && zone is BuyWithProgress && money > 0);
             if (affordable is null && worthIt && Reachable(worker, ZonePosition(zone))) affordable = zone;
         }
-        if (affordable is null && HireWorthIt(worker, money) is { } hire) affordable = hire;
+        // A hire is paid from what the zones it still needs leave over: where the roads pay a fixed sum,
+        // spending that on a crew could leave the last zone out of reach and the level unfinished.
+        if (affordable is null && !nothingToPave && HireWorthIt(worker, money - reserve) is { } hire) affordable = hire;
         if (affordable != null)
         {
             _zoneToBuy = affordable;
@@ -121,8 +123,8 @@ public sealed partial class Autoplayer
     }
 
     /// <summary>
-    /// A hire zone in reach of <paramref name="money"/> when nothing it needs comes cheaper: no zone that
-    /// opens roads or production, and not the next upgrade it has a rule for.
+    /// A hire zone in reach of <paramref name="money"/> (what is spare) when nothing it needs comes cheaper:
+    /// no zone that opens roads or production, and not the next upgrade it has a rule for.
     /// </summary>
     private BuyObject? HireWorthIt(Vector3 worker, int money)
     {

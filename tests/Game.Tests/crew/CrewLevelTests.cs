@@ -19,7 +19,12 @@ public sealed class CrewLevelTests : IDisposable
         store ??= PreferencesStore.InMemory();
         if (!store.HasKey("Level")) store.SetInt("Level", level);
         if (money > 0) store.SetInt("money", money);
-        if (hired) store.SetInt($"hire.level{level}.crew", 1);
+        if (hired)
+        {
+            // Levels 4 and 5 have a second hire zone; a key no zone reads is harmless elsewhere.
+            store.SetInt($"hire.level{level}.crew", 1);
+            store.SetInt($"hire.level{level}.crew2", 1);
+        }
         var context = new GameContext(new GameContextOptions { Seed = 4, Store = store, ComponentAssemblies = [GameAssembly.Instance] });
         context.LoadScene("level");
         return context;
@@ -90,20 +95,22 @@ public sealed class CrewLevelTests : IDisposable
     [Theory]
     [InlineData(2)]
     [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
     public void AutoplayWinsWithACrewSoonerThanAlone(int level)
     {
         float Play(bool hired)
         {
             using var game = NewGame(level, hired: hired);
             var autoplayer = game.GetSystem<Autoplayer>();
-            for (int i = 0; i < 400 * 60 && autoplayer.Win is null; i++) game.Frame(1f / 60f);
-            Assert.True(autoplayer.Win is not null, $"autoplay did not win level {level} {(hired ? "with" : "without")} a crew in 400 s");
+            for (int i = 0; i < 900 * 60 && autoplayer.Win is null; i++) game.Frame(1f / 60f);
+            Assert.True(autoplayer.Win is not null, $"autoplay did not win level {level} {(hired ? "with" : "without")} a crew in 900 s");
             Assert.DoesNotContain(game.Log.Entries, e => e.Level == LogLevel.Error);
             // Won means the crew stands still too.
             if (hired)
             {
                 Run(game, 0.5f);
-                Assert.False(Crew(game, level).GetComponent<CrewMovement>()!.IsMoving);
+                Assert.All(game.ActiveScene!.FindAll<CrewMovement>(includeInactive: false), crew => Assert.False(crew.IsMoving));
             }
             return autoplayer.Win!.Seconds;
         }
@@ -140,16 +147,18 @@ public sealed class CrewLevelTests : IDisposable
     }
 
     [Theory]
-    [InlineData(1, false)]
-    [InlineData(2, true)]
-    [InlineData(3, true)]
-    public void HireZonesStandFromLevelTwoOn(int level, bool hasZone)
+    [InlineData(1, 0)]
+    [InlineData(2, 1)]
+    [InlineData(3, 1)]
+    [InlineData(4, 2)]
+    [InlineData(5, 2)]
+    public void HireZonesStandFromLevelTwoOnAndASecondInLevelsFourAndFive(int level, int hireZones)
     {
         using var game = NewGame(level);
         game.Frame(1f / 60f);
         var zones = game.ActiveScene!.FindAll<BuyObject>(includeInactive: false)
             .Where(z => z.SellingObjects.Any(o => o.GetComponentInChildren<CrewMember>(includeInactive: true) != null)).ToList();
-        Assert.Equal(hasZone ? 1 : 0, zones.Count);
+        Assert.Equal(hireZones, zones.Count);
         Assert.Empty(game.ActiveScene.FindAll<CrewMember>(includeInactive: false));
     }
 }
