@@ -7,7 +7,7 @@ using Game.Resources;
 /// vector, so it drives both the autoplayer (through the on-screen joystick) and a hired crew member
 /// (through its own movement). Main thread; one per worker.
 /// </summary>
-public sealed class WorkerBrain
+public sealed partial class WorkerBrain
 {
     public const string Paving = "paving";
     public const string Fetching = "fetching asphalt";
@@ -170,12 +170,12 @@ public sealed class WorkerBrain
                     return null;
                 }
                 _fetchWait = 0f;
-                return at;
+                return WayTo(worker, at);
             }
             else
             {
                 Activity = NothingToFetch;
-                return Home is { } home && Flat(home - worker).Length() > ArriveDistance ? home : null;
+                return Home is { } home && Flat(home - worker).Length() > ArriveDistance ? WayTo(worker, home) : null;
             }
         }
         _fetchWait = 0f;
@@ -183,13 +183,14 @@ public sealed class WorkerBrain
         if (_road is null)
         {
             Activity = NoRoadLeft;
-            return Home is { } home && Flat(home - worker).Length() > ArriveDistance ? home : null;
+            return Home is { } home && Flat(home - worker).Length() > ArriveDistance ? WayTo(worker, home) : null;
         }
         Activity = Paving;
         var paverAt = PaverPosition(worker);
         while (_waypoint < _waypoints.Count && Flat(_waypoints[_waypoint] - paverAt).Length() < ArriveDistance) _waypoint++;
         if (_waypoint >= _waypoints.Count) PlanCleanup(paverAt);
-        return _waypoint < _waypoints.Count ? _waypoints[_waypoint] : null;
+        // The way to a road beyond a pond goes round it; along the road the sweep is in sight.
+        return _waypoint < _waypoints.Count ? WayTo(worker, _waypoints[_waypoint]) : null;
     }
 
     /// <summary>
@@ -213,6 +214,7 @@ public sealed class WorkerBrain
     /// <summary>Counts time spent pressing on without getting anywhere; past a limit, picks a random point to step aside to.</summary>
     public void TrackProgress(Vector3 worker, float dt, bool wantsToMove)
     {
+        _now += dt;
         if (Flat(worker - _lastProgressPosition).Length() > 0.6f)
         {
             _lastProgressPosition = worker;

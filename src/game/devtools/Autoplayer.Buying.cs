@@ -13,7 +13,6 @@ public sealed partial class Autoplayer
     private const float PanelGiveUpSeconds = 4f;
     private const float RetrySeconds = 6f;
     private const float TravelGiveUpSeconds = 30f;
-    private const float SightHeight = 0.2f;
     private const float StepOutDistance = 3.5f;
 
     // Levels it buys of each upgrade, in order of preference, when the money is there beyond what the
@@ -101,7 +100,7 @@ public sealed partial class Autoplayer
             if (!zone.IsActiveAndEnabled || zone.Object.IsDestroyPending || !IsNeeded(zone)) continue;
             reserve += zone.RemainingCost;
             bool worthIt = money >= zone.RemainingCost || (nothingToPave && zone is BuyWithProgress && money > 0);
-            if (affordable is null && worthIt && Reachable(worker, ZonePosition(zone))) affordable = zone;
+            if (affordable is null && worthIt && _brain.Reachable(worker, ZonePosition(zone))) affordable = zone;
         }
         // A hire is paid from what the zones it still needs leave over: where the roads pay a fixed sum,
         // spending that on a crew could leave the last zone out of reach and the level unfinished.
@@ -112,7 +111,7 @@ public sealed partial class Autoplayer
             _buyingFor = 0f;
             return GoBuyZone(worker, dt, out target);
         }
-        if (ChooseUpgrade(money - reserve) is { } row && PadOf(row) is { } pad && Reachable(worker, pad.Transform.Position))
+        if (ChooseUpgrade(money - reserve) is { } row && PadOf(row) is { } pad && _brain.InSight(worker, pad.Transform.Position))
         {
             _rowToBuy = row;
             _pad = pad;
@@ -132,7 +131,7 @@ public sealed partial class Autoplayer
         foreach (var zone in _zones)
         {
             if (!zone.IsActiveAndEnabled || zone.Object.IsDestroyPending || !Hires(zone)) continue;
-            if (zone.RemainingCost <= money && Reachable(worker, ZonePosition(zone)) && (hire is null || zone.RemainingCost < hire.RemainingCost)) hire = zone;
+            if (zone.RemainingCost <= money && _brain.Reachable(worker, ZonePosition(zone)) && (hire is null || zone.RemainingCost < hire.RemainingCost)) hire = zone;
         }
         if (hire is null) return null;
         int price = hire.RemainingCost;
@@ -197,7 +196,7 @@ public sealed partial class Autoplayer
         if (Flat(at - worker).Length() > ZoneArrive)
         {
             if (_buyingFor > TravelGiveUpSeconds) return GiveUp(zone.Name);
-            target = NextHop(worker, at);
+            target = _brain.WayTo(worker, at);
             return true;
         }
         // Standing still inside: a plain zone charges after its delay, a gradual one streams.
@@ -244,7 +243,7 @@ public sealed partial class Autoplayer
         if (Flat(at - worker).Length() > ZoneArrive)
         {
             if (_buyingFor > TravelGiveUpSeconds) return GiveUp(row.UpgradeName);
-            target = NextHop(worker, at);
+            target = _brain.WayTo(worker, at);
             return true;
         }
         var display = pad.Display!;
@@ -289,19 +288,6 @@ public sealed partial class Autoplayer
     }
 
     private static Vector3 ZonePosition(BuyObject zone) => (zone.Trigger?.Transform ?? zone.Transform).Position;
-
-    /// <summary>Whether the straight walk to <paramref name="to"/> is free of solid things (a pond, a building); autoplay does not plan routes round them.</summary>
-    private bool InSight(Vector3 from, Vector3 to)
-    {
-        var scene = _scene!;
-        int blocking = ~scene.Layers.GetMask("Player", "Ground", "Road", "Trigger", "UI");
-        // Low, at the worker's feet: anything that stops the worker stops the sight, even a low rim like a pond's.
-        var start = new Vector3(from.X, SightHeight, from.Z);
-        var way = new Vector3(to.X, SightHeight, to.Z) - start;
-        float length = way.Length();
-        if (length < 0.01f) return true;
-        return !scene.GetSystem<PhysicsWorld>().Raycast(start, way / length, out _, length, blocking);
-    }
 
     /// <summary>Presses and releases the pointer on the button's middle, as a player's tap would.</summary>
     private void Click(Button button)
