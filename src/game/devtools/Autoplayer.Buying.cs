@@ -13,7 +13,6 @@ public sealed partial class Autoplayer
     private const float PanelGiveUpSeconds = 4f;
     private const float RetrySeconds = 6f;
     private const float TravelGiveUpSeconds = 30f;
-    private const float SightHeight = 0.2f;
     private const float StepOutDistance = 3.5f;
 
     // Levels it buys of each upgrade, in order of preference, when the money is there beyond what the
@@ -75,8 +74,7 @@ public sealed partial class Autoplayer
         if (_refreshRoads)
         {
             _refreshRoads = false;
-            _roads = _scene!.FindAll<Road>(includeInactive: false);
-            _road = null;
+            _brain.RefreshRoads();
         }
         if (_zoneToBuy != null) return GoBuyZone(worker, dt, out target);
         if (_rowToBuy != null) return GoBuyUpgrade(worker, dt, out target);
@@ -95,22 +93,25 @@ public sealed partial class Autoplayer
         int reserve = 0;
         BuyObject? affordable = null;
         // With no road left to earn from, a gradual zone is worth paying into with whatever there is.
-        bool nothingToPave = !_roads.Exists(IsUnfinished);
+        bool nothingToPave = !_brain.AnyRoadLeft();
         // The zones found at binding, the inactive ones with them: buying reveals some, destroys others.
         foreach (var zone in _zones)
         {
             if (!zone.IsActiveAndEnabled || zone.Object.IsDestroyPending || !IsNeeded(zone)) continue;
             reserve += zone.RemainingCost;
             bool worthIt = money >= zone.RemainingCost || (nothingToPave && zone is BuyWithProgress && money > 0);
-            if (affordable is null && worthIt && InSight(worker, ZonePosition(zone))) affordable = zone;
+            if (affordable is null && worthIt && _brain.Reachable(worker, ZonePosition(zone))) affordable = zone;
         }
+        // A hire is paid from what the zones it still needs leave over: where the roads pay a fixed sum,
+        // spending that on a crew could leave the last zone out of reach and the level unfinished.
+        if (affordable is null && !nothingToPave && HireWorthIt(worker, money - reserve) is { } hire) affordable = hire;
         if (affordable != null)
         {
             _zoneToBuy = affordable;
             _buyingFor = 0f;
             return GoBuyZone(worker, dt, out target);
         }
-        if (ChooseUpgrade(money - reserve) is { } row && PadOf(row) is { } pad && InSight(worker, pad.Transform.Position))
+        if (ChooseUpgrade(money - reserve) is { } row && PadOf(row) is { } pad && _brain.InSight(worker, pad.Transform.Position))
         {
             _rowToBuy = row;
             _pad = pad;
@@ -118,6 +119,50 @@ public sealed partial class Autoplayer
             return GoBuyUpgrade(worker, dt, out target);
         }
         return false;
+    }
+
+    /// <summary>
+    /// A hire zone in reach of <paramref name="money"/> (what is spare) when nothing it needs comes cheaper:
+    /// no zone that opens roads or production, and not the next upgrade it has a rule for.
+    /// </summary>
+    private BuyObject? HireWorthIt(Vector3 worker, int money)
+    {
+        BuyObject? hire = null;
+        foreach (var zone in _zones)
+        {
+            if (!zone.IsActiveAndEnabled || zone.Object.IsDestroyPending || !Hires(zone)) continue;
+            if (zone.RemainingCost <= money && _brain.Reachable(worker, ZonePosition(zone)) && (hire is null || zone.RemainingCost < hire.RemainingCost)) hire = zone;
+        }
+        if (hire is null) return null;
+        int price = hire.RemainingCost;
+        foreach (var zone in _zones)
+            if (zone.IsActiveAndEnabled && !zone.Object.IsDestroyPending && IsNeeded(zone) && zone.RemainingCost < price) return null;
+        if (NextUpgradePrice() is { } upgrade && upgrade < price) return null;
+        return hire;
+    }
+
+    /// <summary>A zone that sells a crew member.</summary>
+    private static bool Hires(BuyObject zone)
+    {
+        // By index: a foreach over the read-only list would box its enumerator every frame.
+        var selling = zone.SellingObjects;
+        for (int i = 0; i < selling.Count; i++)
+            if (selling[i] is { ActiveInHierarchy: false } o && o.GetComponentInChildren<CrewMember>(includeInactive: true) != null) return true;
+        return false;
+    }
+
+    /// <summary>The price of the first upgrade rule not yet met that the level sells; null when none is left.</summary>
+    private int? NextUpgradePrice()
+    {
+        if (_upgrades is null) return null;
+        foreach (var (name, level) in UpgradeRules)
+        {
+            if (name == "Factory" && !_factoryRuns) continue;
+            if (_upgrades.GetUpgradeLevel(name) >= level) continue;
+            foreach (var row in _rows)
+                if (row.IsActiveAndEnabled && !row.IsComplete && row.UpgradeName == name) return _upgrades.GetPrice(name);
+        }
+        return null;
     }
 
     /// <summary>A zone worth buying: one that sells a road or something that produces asphalt.</summary>
@@ -151,7 +196,7 @@ public sealed partial class Autoplayer
         if (Flat(at - worker).Length() > ZoneArrive)
         {
             if (_buyingFor > TravelGiveUpSeconds) return GiveUp(zone.Name);
-            target = at;
+            target = _brain.WayTo(worker, at);
             return true;
         }
         // Standing still inside: a plain zone charges after its delay, a gradual one streams.
@@ -198,7 +243,7 @@ public sealed partial class Autoplayer
         if (Flat(at - worker).Length() > ZoneArrive)
         {
             if (_buyingFor > TravelGiveUpSeconds) return GiveUp(row.UpgradeName);
-            target = at;
+            target = _brain.WayTo(worker, at);
             return true;
         }
         var display = pad.Display!;
@@ -243,19 +288,6 @@ public sealed partial class Autoplayer
     }
 
     private static Vector3 ZonePosition(BuyObject zone) => (zone.Trigger?.Transform ?? zone.Transform).Position;
-
-    /// <summary>Whether the straight walk to <paramref name="to"/> is free of solid things (a pond, a building); autoplay does not plan routes round them.</summary>
-    private bool InSight(Vector3 from, Vector3 to)
-    {
-        var scene = _scene!;
-        int blocking = ~scene.Layers.GetMask("Player", "Ground", "Road", "Trigger", "UI");
-        // Low, at the worker's feet: anything that stops the worker stops the sight, even a low rim like a pond's.
-        var start = new Vector3(from.X, SightHeight, from.Z);
-        var way = new Vector3(to.X, SightHeight, to.Z) - start;
-        float length = way.Length();
-        if (length < 0.01f) return true;
-        return !scene.GetSystem<PhysicsWorld>().Raycast(start, way / length, out _, length, blocking);
-    }
 
     /// <summary>Presses and releases the pointer on the button's middle, as a player's tap would.</summary>
     private void Click(Button button)

@@ -45,6 +45,16 @@ public abstract class CarSpawnerBase : Component
 
     protected float CarsSpeed => _carsSpeed;
 
+    /// <summary>Cars a minute sent out now, on average: one per mean interval for each running spawn routine.</summary>
+    public float CarsPerMinute => SpawnRoutines * CarsPerMinuteOf(_carsSpawnDelay, _randomizeSpawn);
+
+    /// <summary>The average rate of a spawn loop that waits <paramref name="delay"/>, plus up to as much again when randomised.</summary>
+    public static float CarsPerMinuteOf(float delay, bool randomized)
+    {
+        float mean = randomized ? delay * 1.5f : delay;
+        return mean > 0f && float.IsFinite(mean) ? 60f / mean : 0f;
+    }
+
     protected override void OnCreate()
     {
         if (!spawnCars) return;
