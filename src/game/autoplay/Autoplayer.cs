@@ -163,13 +163,34 @@ public sealed partial class Autoplayer : EngineSystem
         _scene!.FindAll(_packs, includeInactive: false);
     }
 
-    // Upgrade rows and pads stay where the level put them; only a purchase reveals more.
+    // Upgrade rows and pads stay where the level put them; only a purchase reveals more. One walk
+    // over the active objects finds them and the factory: a walk per kind costs several times as much.
     private void RefreshFixtures()
     {
         _fixturesStale = false;
-        _scene!.FindAll(_rows, includeInactive: false);
-        _scene.FindAll(_pads, includeInactive: false);
-        _factoryRuns = _scene.FindFirst<Factory>() != null;
+        _rows.Clear();
+        _pads.Clear();
+        _factoryRuns = false;
+        var roots = _scene!.RootObjects;
+        for (int i = 0; i < roots.Count; i++) CollectFixtures(roots[i]);
+    }
+
+    private void CollectFixtures(SceneObject o)
+    {
+        if (!o.ActiveSelf) return;
+        var components = o.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case { IsDestroyed: true }: break;
+                case PlayerUpgradeDisplay row: _rows.Add(row); break;
+                case UpgradeDisplayTrigger pad: _pads.Add(pad); break;
+                case Factory: _factoryRuns = true; break;
+            }
+        }
+        var children = o.Transform.Children;
+        for (int i = 0; i < children.Count; i++) CollectFixtures(children[i].Object);
     }
 
     private const float PackReach = 25f;

@@ -98,6 +98,7 @@ public sealed partial class WorkerBrain
         Detour = null;
         _waypoints.Clear();
         RefreshRoads();
+        PrepareCleanupScan(scene);
         _lastProgressPosition = worker?.Transform.Position ?? Vector3.Zero;
     }
 
@@ -186,6 +187,7 @@ public sealed partial class WorkerBrain
             return Home is { } home && Flat(home - worker).Length() > ArriveDistance ? WayTo(worker, home) : null;
         }
         Activity = Paving;
+        KeepCleanupScan();
         var paverAt = PaverPosition(worker);
         while (_waypoint < _waypoints.Count && Flat(_waypoints[_waypoint] - paverAt).Length() < ArriveDistance) _waypoint++;
         if (_waypoint >= _waypoints.Count) PlanCleanup(paverAt);
@@ -425,45 +427,6 @@ public sealed partial class WorkerBrain
             _waypoints.Add(t.TransformPoint(new Vector3(x, 0, z0)));
             _waypoints.Add(t.TransformPoint(new Vector3(x, 0, z1)));
         }
-    }
-
-    /// <summary>After the sweeps, head for the nearest patch the counter still sees as unpainted.</summary>
-    private void PlanCleanup(Vector3 paverAt)
-    {
-        _waypoints.Clear();
-        _waypoint = 0;
-        var road = _road!;
-        var texture = road.GetComponent<PaintableTexture>();
-        var counter = road.counter;
-        if (texture is null || counter is null) return;
-        var texels = texture.Texels;
-        uint reference = counter.referenceColor.ToRgba32();
-        float best = float.MaxValue;
-        Vector3 bestAt = default;
-        int w = texture.Width, h = texture.Height;
-        for (int y = 0; y < h; y += 2)
-        {
-            for (int x = 0; x < w; x += 2)
-            {
-                if (Close(texels[y * w + x], reference, counter.threshold)) continue;
-                var p = texture.TexelToWorld(x, y);
-                float dist = Flat(p - paverAt).LengthSquared();
-                if (dist < best)
-                {
-                    best = dist;
-                    bestAt = p;
-                }
-            }
-        }
-        if (best < float.MaxValue) _waypoints.Add(bestAt);
-    }
-
-    private static bool Close(uint a, uint b, float threshold)
-    {
-        int limit = (int)(threshold * 255f);
-        for (int shift = 0; shift < 24; shift += 8)
-            if (Math.Abs((int)((a >> shift) & 0xFF) - (int)((b >> shift) & 0xFF)) > limit) return false;
-        return true;
     }
 
     private float StripWidth()

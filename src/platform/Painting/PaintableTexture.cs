@@ -33,6 +33,7 @@ public sealed class PaintableTexture : Component
 
     private uint[]? _texels;
     private int _width, _height;
+    private int[] _rowRevisions = [];
     private ChangeCounter[] _counters = [];
     private int _counterCount;
     private StoredPaint? _stored;
@@ -70,6 +71,16 @@ public sealed class PaintableTexture : Component
 
     /// <summary>Bumped by every painting call that changed texels, and by Load, Clear and Resize.</summary>
     public int Revision { get; private set; }
+
+    /// <summary>
+    /// The <see cref="Revision"/> at which <paramref name="row"/> last changed, whoever reads it: unlike
+    /// the changed rows, the renderer does not reset it, so a reader can keep what it learnt of a row.
+    /// </summary>
+    public int RowRevision(int row)
+    {
+        if (_texels is null) Allocate();
+        return _rowRevisions[row];
+    }
 
     /// <summary>
     /// While <see cref="Changed"/>: the rows that may differ from the renderer's copy, from this one
@@ -354,6 +365,8 @@ public sealed class PaintableTexture : Component
         _height = h;
         var texels = new uint[w * h];
         Array.Fill(texels, baseColor.ToRgba32());
+        _rowRevisions = new int[h];
+        Array.Fill(_rowRevisions, Revision);
         _texels = texels;
         return texels;
     }
@@ -378,6 +391,7 @@ public sealed class PaintableTexture : Component
         _writtenTo = 0;
         if (changed == 0) return;
         Revision++;
+        Array.Fill(_rowRevisions, Revision, from / _width, (to + _width - 1) / _width - from / _width);
         Changed = true;
         ChangedRowsFrom = Math.Min(ChangedRowsFrom, from / _width);
         ChangedRowsTo = Math.Max(ChangedRowsTo, (to + _width - 1) / _width);
@@ -388,6 +402,7 @@ public sealed class PaintableTexture : Component
     private void AfterWholeChange()
     {
         Revision++;
+        Array.Fill(_rowRevisions, Revision);
         MarkAllChanged();
         for (int k = 0; k < _counterCount; k++) _counters[k].Recount(_texels!);
     }

@@ -28,4 +28,21 @@ public sealed class ChangedRowsTests
         Assert.True(texture.Changed);
         Assert.Equal((0, int.MaxValue), (texture.ChangedRowsFrom, texture.ChangedRowsTo));
     }
+
+    [Fact]
+    public void RowRevisionsMoveOnlyWherePaintChangedAndSurviveTheRenderersUpload()
+    {
+        var (game, texture) = PaintScene.Single(8, 32, new Vector3(1, 1, 4));
+        using var _ = game;
+        int start = texture.RowRevision(0);
+        texture.FillRect(2, 10, 3, 4, Color.White);
+        texture.ClearChanged();
+        // Same paint again: no row moves.
+        texture.FillRect(2, 10, 3, 4, Color.White);
+        for (int y = 0; y < 32; y++)
+            Assert.Equal(y is >= 10 and < 14 ? texture.Revision : start, texture.RowRevision(y));
+
+        texture.Clear();
+        for (int y = 0; y < 32; y++) Assert.Equal(texture.Revision, texture.RowRevision(y));
+    }
 }
