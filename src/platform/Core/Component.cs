@@ -115,4 +115,6 @@ internal enum ComponentFlags
     Started = 4,
     PendingStart = 8,
     Destroyed = 16,
+    // Some routine was started on it: the others have none to stop when they are switched off or destroyed.
+    HadRoutine = 32,
 }

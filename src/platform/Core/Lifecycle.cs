@@ -226,27 +226,53 @@ internal sealed class Lifecycle
     {
         while (HasPendingDestroys)
         {
+            // The asks move to a stack of their own first: hooks may ask for more, or (a scene
+            // change) carry out destroys themselves, meanwhile.
             if (_destroyComponents.Count > 0)
             {
-                var comps = _destroyComponents.ToArray();
+                int from = _destroyingComponents.Count;
+                _destroyingComponents.AddRange(_destroyComponents);
                 _destroyComponents.Clear();
-                foreach (var c in comps) DestroyNow(c);
+                try
+                {
+                    for (int i = from; i < _destroyingComponents.Count; i++) DestroyNow(_destroyingComponents[i]);
+                }
+                finally { _destroyingComponents.RemoveRange(from, _destroyingComponents.Count - from); }
             }
             if (_destroyObjects.Count > 0)
             {
-                var objs = _destroyObjects.ToArray();
+                int from = _destroyingObjects.Count;
+                _destroyingObjects.AddRange(_destroyObjects);
                 _destroyObjects.Clear();
-                foreach (var o in objs) DestroyNow(o);
+                try
+                {
+                    for (int i = from; i < _destroyingObjects.Count; i++) DestroyNow(_destroyingObjects[i]);
+                }
+                finally { _destroyingObjects.RemoveRange(from, _destroyingObjects.Count - from); }
             }
         }
     }
+
+    private readonly List<Component> _destroyingComponents = new();
+    private readonly List<SceneObject> _destroyingObjects = new();
 
     /// <summary>Destroys an object tree at once: used for scene unloads and deferred destroys.</summary>
     public void DestroyNow(SceneObject obj)
     {
         if (obj.IsDestroyed) return;
-        foreach (var child in obj.Transform.Children.ToArray()) DestroyNow(child.Object);
-        foreach (var c in obj.Components.ToArray()) DestroyComponentState(c);
+        // Children and components as they were, on the (de)activation stacks: hooks may change them.
+        int childFrom = SnapshotChildren(obj);
+        try
+        {
+            for (int i = childFrom; i < _children.Count; i++) DestroyNow(_children[i].Object);
+        }
+        finally { _children.RemoveRange(childFrom, _children.Count - childFrom); }
+        int from = Snapshot(obj);
+        try
+        {
+            for (int i = from; i < _components.Count; i++) DestroyComponentState(_components[i]);
+        }
+        finally { _components.RemoveRange(from, _components.Count - from); }
         obj.IsDestroyed = true;
         obj.IsDestroyPending = true;
         var scene = obj.Scene;
@@ -266,6 +292,7 @@ internal sealed class Lifecycle
     private void DestroyComponentState(Component c)
     {
         if (c.IsDestroyed) return;
+
         if ((c.Flags & ComponentFlags.Live) != 0)
         {
             c.Flags &= ~ComponentFlags.Live;

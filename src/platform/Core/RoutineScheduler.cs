@@ -31,6 +31,7 @@ internal sealed class RoutineScheduler(GameContext context)
             r.IsRunning = false;
             return r;
         }
+        owner.Flags |= ComponentFlags.HadRoutine;
         _routines.Add(r);
         Step(r);
         return r;
@@ -38,6 +39,7 @@ internal sealed class RoutineScheduler(GameContext context)
 
     public void StopAll(Component owner)
     {
+        if ((owner.Flags & ComponentFlags.HadRoutine) == 0) return;
         foreach (var r in _routines)
             if (r.Owner == owner && r.IsRunning) r.Stop();
     }
