@@ -6,8 +6,7 @@ namespace Roadsmith.Desktop.Rendering;
 /// <summary>
 /// The instanced shaders of the built-in shapes: per-instance transform and colour attributes,
 /// ambient plus diffuse light from the sun (per face for plain boxes, from the vertex normals for
-/// round shapes), an optional texture, and a second program that flattens shapes into ground
-/// shadows. The main program never discards, so the driver can reject hidden pixels before shading
+/// round shapes) and an optional texture, paint drawn with smooth edges. It never discards, so the driver can reject hidden pixels before shading
 /// them. Made after the window opens; used on the main thread.
 /// </summary>
 public sealed unsafe class LitShader : IDisposable
@@ -24,11 +23,6 @@ public sealed unsafe class LitShader : IDisposable
         layout(location = 10) in mat4 instanceTransform;
         layout(location = 14) in vec4 instanceColor;
         uniform mat4 viewProjection;
-        uniform vec3 lightDirection;
-        vec3 worldNormal()
-        {
-            return normalize(mat3(instanceTransform) * vertexNormal);
-        }
         """;
 
     private const string LitVertex = Attributes + """
@@ -64,11 +58,52 @@ public sealed unsafe class LitShader : IDisposable
         uniform float textured;
         uniform float topOnly;
         uniform float flatShade;
+        uniform float smoothPaint;
         out vec4 finalColor;
+
+        // Paint is a few texels per unit: each texel is painted or still the base colour. A cubic
+        // B-spline over the 4 x 4 texels round a point smooths that into a field whose half-way line
+        // is drawn with about a pixel of blend, so edges come out as curves instead of texel steps.
+        // The texels themselves, and so every count made of them, stay as they are.
+        uniform vec4 paintBase;
+        vec4 spline(float f)
+        {
+            float g = 1.0 - f;
+            return vec4(g * g * g, 3.0 * f * f * f - 6.0 * f * f + 4.0, -3.0 * f * f * f + 3.0 * f * f + 3.0 * f + 1.0, f * f * f) / 6.0;
+        }
+        vec4 paintSample(vec2 uv)
+        {
+            ivec2 size = textureSize(texture0, 0);
+            vec2 p = uv * vec2(size) - 0.5;
+            vec2 cell = floor(p);
+            vec4 wx = spline(p.x - cell.x), wy = spline(p.y - cell.y);
+            float field = 0.0, weight = 0.0;
+            vec3 paint = vec3(0.0);
+            for (int j = 0; j < 4; j++)
+            {
+                for (int i = 0; i < 4; i++)
+                {
+                    ivec2 at = clamp(ivec2(cell) + ivec2(i - 1, j - 1), ivec2(0), size - 1);
+                    vec4 t = texelFetch(texture0, at, 0);
+                    vec4 d = abs(t - paintBase);
+                    float painted = step(0.02, max(max(d.r, d.g), max(d.b, d.a)));
+                    float w = wx[i] * wy[j];
+                    field += w * painted;
+                    paint += t.rgb * (w * painted);
+                    weight += w * painted;
+                }
+            }
+            paint = weight > 1e-5 ? paint / weight : paintBase.rgb;
+            float blend = max(fwidth(field), 1e-3) * 0.75;
+            return vec4(mix(paintBase.rgb, paint, smoothstep(0.5 - blend, 0.5 + blend, field)), 1.0);
+        }
+
         void main()
         {
             vec4 base = fragColor;
-            if (textured > 0.5 && (topOnly < 0.5 || fragUp > 0.5)) base *= texture(texture0, fragTexCoord);
+            // Sampled outside the face test: derivatives need every pixel of a quad to take part.
+            vec4 tex = smoothPaint > 0.5 ? paintSample(fragTexCoord) : texture(texture0, fragTexCoord);
+            if (textured > 0.5 && (topOnly < 0.5 || fragUp > 0.5)) base *= tex;
             // Flat shapes come without normals: the face's own slope gives them exactly.
             vec3 n = flatShade > 0.5 ? cross(dFdx(fragWorld), dFdy(fragWorld)) : fragNormal;
             float ndl = max(dot(normalize(n), -lightDirection), 0.0);
@@ -77,40 +112,12 @@ public sealed unsafe class LitShader : IDisposable
         }
         """;
 
-    private const string ShadowVertex = Attributes + """
-        uniform float shadowHeight;
-        out float fragFacing;
-        void main()
-        {
-            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
-            world.xyz -= lightDirection * ((world.y - shadowHeight) / lightDirection.y);
-            fragFacing = dot(worldNormal(), lightDirection);
-            gl_Position = viewProjection * world;
-        }
-        """;
-
-    private const string ShadowFragment = """
-        #version 330
-        in float fragFacing;
-        uniform vec4 shadowColor;
-        out vec4 finalColor;
-        void main()
-        {
-            // Only the faces towards the light: for a convex shape their shadows tile without
-            // overlapping, so no spot of one shadow is darkened twice.
-            if (fragFacing >= 0.0) discard;
-            finalColor = shadowColor;
-        }
-        """;
-
-    private readonly Shader _lit, _shadow;
-    private readonly int _litViewProjection, _litLight, _lightColor, _ambient, _litFlag, _textured, _topOnly, _flat, _texture;
-    private readonly int _shadowViewProjection, _shadowLight, _shadowHeight, _shadowColor;
+    private readonly Shader _lit;
+    private readonly int _litViewProjection, _litLight, _lightColor, _ambient, _litFlag, _textured, _topOnly, _flat, _smoothPaint, _paintBase, _texture;
 
     public LitShader()
     {
         _lit = Load(LitVertex, LitFragment);
-        _shadow = Load(ShadowVertex, ShadowFragment);
         _litViewProjection = Raylib.GetShaderLocation(_lit, "viewProjection");
         _litLight = Raylib.GetShaderLocation(_lit, "lightDirection");
         _lightColor = Raylib.GetShaderLocation(_lit, "lightColor");
@@ -119,11 +126,9 @@ public sealed unsafe class LitShader : IDisposable
         _textured = Raylib.GetShaderLocation(_lit, "textured");
         _topOnly = Raylib.GetShaderLocation(_lit, "topOnly");
         _flat = Raylib.GetShaderLocation(_lit, "flatShade");
+        _smoothPaint = Raylib.GetShaderLocation(_lit, "smoothPaint");
+        _paintBase = Raylib.GetShaderLocation(_lit, "paintBase");
         _texture = Raylib.GetShaderLocation(_lit, "texture0");
-        _shadowViewProjection = Raylib.GetShaderLocation(_shadow, "viewProjection");
-        _shadowLight = Raylib.GetShaderLocation(_shadow, "lightDirection");
-        _shadowHeight = Raylib.GetShaderLocation(_shadow, "shadowHeight");
-        _shadowColor = Raylib.GetShaderLocation(_shadow, "shadowColor");
     }
 
     /// <summary>Binds the lit program for a pass; call after the 3D camera is set.</summary>
@@ -140,25 +145,18 @@ public sealed unsafe class LitShader : IDisposable
 
     /// <summary>
     /// For the lit program: whether light applies, whether a texture is sampled, whether only upward
-    /// faces show it, and whether faces are shaded from their slope instead of vertex normals.
+    /// faces show it, whether faces are shaded from their slope instead of vertex normals, and whether
+    /// the texture is paint on <paramref name="paintBase"/>, drawn with smooth edges.
     /// </summary>
-    public void SetMaterial(bool lit, bool textured, bool topOnly, bool flatShade)
+    public void SetMaterial(bool lit, bool textured, bool topOnly, bool flatShade, bool paint, Vector4 paintBase)
     {
-        float l = lit ? 1f : 0f, x = textured ? 1f : 0f, t = topOnly ? 1f : 0f, f = flatShade ? 1f : 0f;
+        Rlgl.SetUniform(_paintBase, &paintBase, (int)ShaderUniformDataType.Vec4, 1);
+        float l = lit ? 1f : 0f, x = textured ? 1f : 0f, t = topOnly ? 1f : 0f, f = flatShade ? 1f : 0f, sp = paint ? 1f : 0f;
+        Rlgl.SetUniform(_smoothPaint, &sp, (int)ShaderUniformDataType.Float, 1);
         Rlgl.SetUniform(_litFlag, &l, (int)ShaderUniformDataType.Float, 1);
         Rlgl.SetUniform(_textured, &x, (int)ShaderUniformDataType.Float, 1);
         Rlgl.SetUniform(_topOnly, &t, (int)ShaderUniformDataType.Float, 1);
         Rlgl.SetUniform(_flat, &f, (int)ShaderUniformDataType.Float, 1);
-    }
-
-    /// <summary>Binds the shadow program: every vertex is pushed along the light onto y = <paramref name="height"/>, drawn in one colour.</summary>
-    public void BeginShadow(in Matrix4x4 viewProjection, Vector3 lightDirection, float height, Vector4 color)
-    {
-        Rlgl.EnableShader(_shadow.Id);
-        Rlgl.SetUniformMatrix(_shadowViewProjection, viewProjection);
-        Vec3(_shadowLight, lightDirection);
-        Rlgl.SetUniform(_shadowHeight, &height, (int)ShaderUniformDataType.Float, 1);
-        Rlgl.SetUniform(_shadowColor, &color, (int)ShaderUniformDataType.Vec4, 1);
     }
 
     public static void End() => Rlgl.DisableShader();
@@ -176,6 +174,5 @@ public sealed unsafe class LitShader : IDisposable
     public void Dispose()
     {
         Raylib.UnloadShader(_lit);
-        Raylib.UnloadShader(_shadow);
     }
 }

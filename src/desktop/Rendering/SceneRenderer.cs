@@ -8,14 +8,20 @@ namespace Roadsmith.Desktop.Rendering;
 
 /// <summary>
 /// Draws the 3D part of a scene through its main camera: lit shapes in instanced batches, ground
-/// marks and blob shadows, flat shadows of the casters, see-through shapes, particles, labels that
-/// face the camera and world-space UI. Converts the game's space to the drawing library's on the
+/// marks, soft round shadows (blob shadows, and one under each shadow caster, cast a little along the
+/// sun), see-through shapes, particles, labels that face the camera and world-space UI. In a window
+/// narrower than <see cref="NarrowestAspect"/> the view widens so its sides stay in sight. Converts the game's space to the drawing library's on the
 /// way (see <see cref="Space"/>). Main thread, inside BeginDrawing/EndDrawing.
 /// </summary>
 public sealed class SceneRenderer : IDisposable
 {
-    private const float BlobHeight = 0.01f, SpriteLift = 0.02f, ShadowHeight = 0.03f;
-    private static readonly Color ShadowColor = new(0f, 0f, 0f, 0.28f);
+    private const float BlobHeight = 0.01f, SpriteLift = 0.02f;
+
+    /// <summary>The narrowest width-to-height ratio the camera's field of view is meant for; a taller window sees more, not less, to the sides.</summary>
+    public const float NarrowestAspect = 0.8f;
+
+    // Caster shadows: how dark, how far past the shape's footprint, and how much of the sun's slant they follow.
+    private const float CasterOpacity = 0.3f, CasterSpread = 1.1f, CasterSlant = 0.5f;
     private static readonly Vector3 DefaultSun = Vector3.Normalize(new Vector3(0.35f, -1f, 0.55f));
 
     private readonly LitShader _shader = new();
@@ -23,6 +29,8 @@ public sealed class SceneRenderer : IDisposable
     private readonly SceneScan _scan = new();
     private readonly UiRenderer _ui;
     private Scene? _lastScene;
+    private Vector4[] _casters = new Vector4[64];
+    private int _casterCount;
 
     /// <summary>World-space canvases are drawn by <paramref name="ui"/>, the renderer of the screen's UI too.</summary>
     public SceneRenderer(TextureCache textures, TextRenderer text, UiRenderer ui)
@@ -54,7 +62,7 @@ public sealed class SceneRenderer : IDisposable
         var view = camera?.Transform ?? _scan.TaggedCamera?.Transform;
 
         Raylib.ClearBackground(RlDraw.ToRaylib(camera?.background ?? new Color(0.53f, 0.74f, 0.88f)));
-        var cam3 = ToCamera(view, camera);
+        var cam3 = ToCamera(view, camera, Raylib.GetRenderWidth() / (float)Math.Max(1, Raylib.GetRenderHeight()));
         View = cam3;
         Rlgl.SetClipPlanes(camera?.nearClip ?? 0.1f, camera?.farClip ?? 500f);
         Raylib.BeginMode3D(cam3);
@@ -62,12 +70,14 @@ public sealed class SceneRenderer : IDisposable
         var viewProjection = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
 
         var sun = world?.Sun;
-        var lightDir = sun is null ? Space.ToDraw(DefaultSun) : Space.ToDraw(SafeForward(sun.Transform));
+        var sunDirection = sun is null ? DefaultSun : SafeForward(sun.Transform);
+        var lightDir = Space.ToDraw(sunDirection);
         var lightColor = sun is null ? Vector3.One : new Vector3(sun.color.R, sun.color.G, sun.color.B) * sun.intensity;
         var ambient = sun is null ? new Vector3(0.45f, 0.47f, 0.52f) : new Vector3(sun.ambient.R, sun.ambient.G, sun.ambient.B);
 
         _batcher.Begin();
-        if (world != null) CollectMeshes(world.Meshes);
+        _casterCount = 0;
+        if (world != null) CollectMeshes(world.Meshes, sunDirection);
         _batcher.Upload();
 
         _shader.BeginLit(viewProjection, lightDir, lightColor, ambient);
@@ -79,12 +89,12 @@ public sealed class SceneRenderer : IDisposable
         if (world != null)
         {
             DrawBlobShadows(world.BlobShadows);
+            DrawCasterShadows();
             DrawGroundSprites(world.GroundSprites);
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
 
-        _batcher.DrawShadows(_shader, viewProjection, lightDir, ShadowHeight, ShadowColor);
         _shader.BeginLit(viewProjection, lightDir, lightColor, ambient);
         _batcher.DrawTransparent(_shader);
         LitShader.End();
@@ -102,7 +112,7 @@ public sealed class SceneRenderer : IDisposable
         Raylib.EndMode3D();
     }
 
-    private void CollectMeshes(ReadOnlySpan<MeshRenderer> meshes)
+    private void CollectMeshes(ReadOnlySpan<MeshRenderer> meshes, Vector3 sun)
     {
         uint white = Textures.White;
         for (int i = 0; i < meshes.Length; i++)
@@ -118,8 +128,43 @@ public sealed class SceneRenderer : IDisposable
             }
             else if (r.texture is null) texture = white;
             else texture = Textures.File(r.texture)?.Id ?? white;
-            _batcher.Add(r.mesh, r.Transform.LocalToWorld, r.color, texture, !r.unlit, topOnly, r.castShadow);
+            var world = r.Transform.LocalToWorld;
+            _batcher.Add(r.mesh, world, r.color, texture, !r.unlit, topOnly, paint is { IsDestroyed: false } ? paint : null);
+            if (r.castShadow) AddCaster(world, sun);
         }
+    }
+
+    // A soft disc as wide as the shape's footprint, slid part of the way along the sun from below it.
+    private void AddCaster(in Matrix4x4 world, Vector3 sun)
+    {
+        var p = world.Translation;
+        float sx = new Vector3(world.M11, world.M12, world.M13).Length(), sz = new Vector3(world.M31, world.M32, world.M33).Length();
+        float radius = 0.5f * MathF.Max(sx, sz) * CasterSpread;
+        if (radius <= 0f || p.Y < 0f) return;
+        float slope = sun.Y < -0.25f ? sun.Y : -0.25f;
+        var centre = new Vector3(p.X - sun.X * p.Y / slope * CasterSlant, BlobHeight, p.Z - sun.Z * p.Y / slope * CasterSlant);
+        if (_casterCount == _casters.Length) Array.Resize(ref _casters, _casters.Length * 2);
+        _casters[_casterCount++] = new Vector4(centre, radius);
+    }
+
+    private void DrawCasterShadows()
+    {
+        if (_casterCount == 0) return;
+        Rlgl.SetTexture(Textures.ShadowDisc.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        RlDraw.Colour(new Raylib_cs.Color((byte)0, (byte)0, (byte)0, RlDraw.Byte(CasterOpacity)));
+        for (int i = 0; i < _casterCount; i++)
+        {
+            var s = _casters[i];
+            float r = s.W;
+            var c = Space.ToDraw(new Vector3(s.X, s.Y, s.Z));
+            RlDraw.Vertex(c + new Vector3(-r, 0, -r), 0, 0);
+            RlDraw.Vertex(c + new Vector3(-r, 0, r), 0, 1);
+            RlDraw.Vertex(c + new Vector3(r, 0, r), 1, 1);
+            RlDraw.Vertex(c + new Vector3(r, 0, -r), 1, 0);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
     }
 
     private void DrawBlobShadows(ReadOnlySpan<BlobShadow> shadows)
@@ -241,7 +286,7 @@ public sealed class SceneRenderer : IDisposable
         }
     }
 
-    private static Camera3D ToCamera(Transform? view, Camera? camera)
+    private static Camera3D ToCamera(Transform? view, Camera? camera, float aspect)
     {
         Vector3 position, forward, up;
         if (view is null)
@@ -263,9 +308,21 @@ public sealed class SceneRenderer : IDisposable
             Position = p,
             Target = p + Space.ToDraw(forward),
             Up = Space.ToDraw(up),
-            FovY = Math.Clamp(camera?.fieldOfView ?? 60f, 1f, 179f),
+            FovY = VerticalFov(camera?.fieldOfView ?? 60f, aspect),
             Projection = CameraProjection.Perspective,
         };
+    }
+
+    /// <summary>
+    /// The vertical field of view to draw with: the camera's own, or, in a window narrower than
+    /// <see cref="NarrowestAspect"/>, a taller one that keeps the horizontal view of that ratio.
+    /// </summary>
+    public static float VerticalFov(float fieldOfView, float aspect)
+    {
+        float fov = Math.Clamp(fieldOfView, 1f, 179f);
+        if (!(aspect > 0f) || aspect >= NarrowestAspect) return fov;
+        float half = MathF.Tan(fov * MathF.PI / 360f) * NarrowestAspect / aspect;
+        return Math.Min(2f * MathF.Atan(half) * 180f / MathF.PI, 100f);
     }
 
     private static Vector3 SafeForward(Transform t)

@@ -23,6 +23,10 @@ public sealed unsafe class TextureCache : IDisposable
         SoftDisc = Raylib.LoadTextureFromImage(soft);
         Raylib.UnloadImage(soft);
         Raylib.SetTextureFilter(SoftDisc, TextureFilter.Bilinear);
+        var shadow = Raylib.GenImageGradientRadial(64, 64, 0.35f, new Raylib_cs.Color(255, 255, 255, 255), new Raylib_cs.Color(255, 255, 255, 0));
+        ShadowDisc = Raylib.LoadTextureFromImage(shadow);
+        Raylib.UnloadImage(shadow);
+        Raylib.SetTextureFilter(ShadowDisc, TextureFilter.Bilinear);
     }
 
     /// <summary>raylib's 1×1 white texture: what untextured shapes sample.</summary>
@@ -30,6 +34,9 @@ public sealed unsafe class TextureCache : IDisposable
 
     /// <summary>White in the middle fading to clear at the rim: particles and blob shadows.</summary>
     public Texture2D SoftDisc { get; }
+
+    /// <summary>Solid to a third of the radius, then fading to clear: the soft round shadows under shapes.</summary>
+    public Texture2D ShadowDisc { get; }
 
     /// <summary>Points the cache at a content folder; textures already loaded stay.</summary>
     public void SetContentRoot(string contentRoot) => _folder = Path.Combine(contentRoot, "textures");
@@ -114,6 +121,7 @@ public sealed unsafe class TextureCache : IDisposable
             if (t.Id != 0) Raylib.UnloadTexture(t);
         foreach (var t in _paint.Values) Raylib.UnloadTexture(t);
         Raylib.UnloadTexture(SoftDisc);
+        Raylib.UnloadTexture(ShadowDisc);
         _files.Clear();
         _paint.Clear();
     }
