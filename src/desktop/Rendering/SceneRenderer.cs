@@ -282,7 +282,7 @@ public sealed class SceneRenderer : IDisposable
             var extent = Text.Measure(l.text, size, l.bold);
             var centre = Space.ToDraw(l.Transform.Position);
             var topLeft = centre - right * (extent.X * 0.5f) + up * (extent.Y * 0.5f);
-            Text.Draw3D(l.text, topLeft, right, up, size, l.bold, RlDraw.ToRaylib(l.color));
+            Text.Draw3DReadable(l.text, topLeft, right, up, size, l.bold, RlDraw.ToRaylib(l.color));
         }
     }
 

@@ -104,6 +104,51 @@ public sealed unsafe class TextRenderer : IDisposable
         return new Vector2(MathF.Max(width, line), lines * size);
     }
 
+    /// <summary>
+    /// Light text gets a dark rim, so it reads over anything the scene puts behind it (road dashes,
+    /// sky, sand); dark text is meant for light panels and is drawn plain.
+    /// </summary>
+    public static bool NeedsOutline(Raylib_cs.Color color) => color.A > 0 && 0.299f * color.R + 0.587f * color.G + 0.114f * color.B > 140f;
+
+    /// <summary>The rim's width for text of <paramref name="size"/>, in the same units.</summary>
+    public static float OutlineWidth(float size) => MathF.Max(1.5f, size * 0.07f);
+
+    private static readonly Vector2[] Rim = BuildRim();
+
+    private static Vector2[] BuildRim()
+    {
+        var rim = new Vector2[12];
+        for (int i = 0; i < rim.Length; i++) rim[i] = new Vector2(MathF.Cos(i * MathF.Tau / rim.Length), MathF.Sin(i * MathF.Tau / rim.Length));
+        return rim;
+    }
+
+    private static Raylib_cs.Color RimColour(Raylib_cs.Color color) => new((byte)20, (byte)22, (byte)30, (byte)(color.A * 0.8f));
+
+    /// <summary><see cref="Draw"/> with a dark rim under light text (see <see cref="NeedsOutline"/>).</summary>
+    public void DrawReadable(ReadOnlySpan<char> text, Vector2 topLeft, float size, bool bold, Raylib_cs.Color color)
+    {
+        if (NeedsOutline(color))
+        {
+            float w = OutlineWidth(size);
+            var rim = RimColour(color);
+            // Shifted one pixel down as well: a slight drop shadow reads as depth.
+            foreach (var d in Rim) Draw(text, topLeft + d * w + new Vector2(0f, w * 0.35f), size, bold, rim);
+        }
+        Draw(text, topLeft, size, bold, color);
+    }
+
+    /// <summary><see cref="Draw3D"/> with a dark rim under light text.</summary>
+    public void Draw3DReadable(ReadOnlySpan<char> text, Vector3 topLeft, Vector3 right, Vector3 up, float size, bool bold, Raylib_cs.Color color)
+    {
+        if (NeedsOutline(color))
+        {
+            float w = OutlineWidth(size) * 0.8f;
+            var rim = RimColour(color);
+            foreach (var d in Rim) Draw3D(text, topLeft + right * (d.X * w) + up * (d.Y * w), right, up, size, bold, rim);
+        }
+        Draw3D(text, topLeft, right, up, size, bold, color);
+    }
+
     /// <summary>Draws on screen with the top-left corner of the text at <paramref name="topLeft"/> (2D mode).</summary>
     public void Draw(ReadOnlySpan<char> text, Vector2 topLeft, float size, bool bold, Raylib_cs.Color color)
     {
