@@ -159,7 +159,7 @@ public sealed class GameWindow : IDisposable
     {
         if (ScreenCapture.Save(path))
         {
-            _log.Notice($"Screenshot saved to {Path.GetFullPath(path)}");
+            _log.Notice($"Screenshot saved to {Path.GetFullPath(path)}", "window");
             return true;
         }
         Console.Error.WriteLine($"roadsmith: the screenshot could not be saved to {path}");

@@ -52,7 +52,7 @@ public sealed unsafe class TextureCache : IDisposable
         else
         {
             t = Raylib.LoadTexture(path);
-            if (t.Id == 0) _log.Warning($"The texture '{path}' could not be read; drawing it plain.");
+            if (t.Id == 0) _log.Warning($"The texture '{path}' could not be read; drawing it plain.", "renderer");
             else
             {
                 Raylib.GenTextureMipmaps(ref t);

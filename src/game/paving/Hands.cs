@@ -148,7 +148,7 @@ public sealed class Hands : Component
     public void CheckForMax(int _)
     {
         bool canTake = CanTakeItems();
-        Log.Info(canTake ? "True" : "False");
+        Log.Debug(canTake ? "True" : "False");
         if (_maxPanel is null) return;
         if (canTake && _items.Count > 0)
         {

@@ -1,9 +1,13 @@
 namespace Roadsmith.Platform.Core;
 
-/// <summary>Info is detail for developers; Notice is meant for the player (a saved screenshot, a summary).</summary>
-public enum LogLevel { Info, Notice, Warning, Error }
+/// <summary>
+/// Debug is the per-step chatter (every stack check, every buzz, every autoplay step); Info is detail
+/// for developers; Notice is meant for the player (a saved screenshot, a summary).
+/// </summary>
+public enum LogLevel { Debug, Info, Notice, Warning, Error }
 
-public readonly record struct LogEntry(LogLevel Level, string Message);
+/// <summary>One line of the log; <paramref name="Source"/> names who wrote it ("Hands on 'Worker'", "store"), empty when unknown.</summary>
+public readonly record struct LogEntry(LogLevel Level, string Message, string Source = "");
 
 /// <summary>
 /// The game's log. Keeps the most recent lines in memory so tests can read them, and forwards
@@ -19,14 +23,15 @@ public sealed class GameLog
     /// <summary>Receives every line as it is written; null keeps the log silent.</summary>
     public Action<LogEntry>? Sink { get; set; }
 
-    public void Info(string message) => Write(LogLevel.Info, message);
-    public void Notice(string message) => Write(LogLevel.Notice, message);
-    public void Warning(string message) => Write(LogLevel.Warning, message);
-    public void Error(string message) => Write(LogLevel.Error, message);
+    public void Debug(string message, string source = "") => Write(LogLevel.Debug, message, source);
+    public void Info(string message, string source = "") => Write(LogLevel.Info, message, source);
+    public void Notice(string message, string source = "") => Write(LogLevel.Notice, message, source);
+    public void Warning(string message, string source = "") => Write(LogLevel.Warning, message, source);
+    public void Error(string message, string source = "") => Write(LogLevel.Error, message, source);
 
-    public void Write(LogLevel level, string message)
+    public void Write(LogLevel level, string message, string source = "")
     {
-        var entry = new LogEntry(level, message);
+        var entry = new LogEntry(level, message, source);
         lock (_gate)
         {
             if (_entries.Count == Capacity) _entries.Dequeue();
@@ -56,15 +61,25 @@ public sealed class GameLog
         lock (_gate) _entries.Clear();
     }
 
-    /// <summary>A console sink for players: warnings and errors only, since the game logs a line per haptic buzz.</summary>
+    /// <summary>A console sink for players: notices, warnings and errors, as plain lines.</summary>
     public static void ProblemsToConsole(LogEntry e)
     {
-        if (e.Level != LogLevel.Info) ToConsole(e);
+        if (e.Level >= LogLevel.Notice) Print(e, withSource: false);
     }
 
+    /// <summary>The console sink of --verbose: every line from Info up, each with its source.</summary>
     public static void ToConsole(LogEntry e)
     {
-        var w = e.Level is LogLevel.Info or LogLevel.Notice ? Console.Out : Console.Error;
-        w.WriteLine(e.Level switch { LogLevel.Warning => "warning: ", LogLevel.Error => "error: ", _ => "" } + e.Message);
+        if (e.Level >= LogLevel.Info) Print(e, withSource: true);
+    }
+
+    /// <summary>The console sink of --debug: every line, the per-step ones too, each with its source.</summary>
+    public static void AllToConsole(LogEntry e) => Print(e, withSource: true);
+
+    private static void Print(LogEntry e, bool withSource)
+    {
+        var w = e.Level < LogLevel.Warning ? Console.Out : Console.Error;
+        string level = e.Level switch { LogLevel.Warning => "warning: ", LogLevel.Error => "error: ", LogLevel.Debug => "debug: ", _ => "" };
+        w.WriteLine(withSource && e.Source.Length > 0 ? $"{level}[{e.Source}] {e.Message}" : level + e.Message);
     }
 }

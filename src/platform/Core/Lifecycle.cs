@@ -260,7 +260,7 @@ internal sealed class Lifecycle
         _failures[key] = seen + 1;
         if (seen > 0) return;
         string where = c.Object is null ? "(no object)" : c.Object.Path;
-        _context.Log.Error($"{hook} of {c.GetType().Name} on '{where}' failed: {e.GetType().Name}: {e.Message}{FirstFrame(e)}");
+        _context.Log.Error($"{hook} of {c.GetType().Name} on '{where}' failed: {e.GetType().Name}: {e.Message}{FirstFrame(e)}", "engine");
     }
 
     /// <summary>How often a component's hook has failed.</summary>
