@@ -10,6 +10,14 @@ internal static class Burst
     public const string TextureKey = "road.texture";
     public const string ReadyLine = "ready";
 
+    /// <summary>Said by the paving writer once the game holds money, i.e. paving has paid.</summary>
+    public const string PaidLine = "paid";
+
+    // What the paving writer stores besides the game's own keys: copies of the balance and the level.
+    public const string MoneyKey = "money";
+    public const string MoneyWitness = "drill.money";
+    public const string LevelWitness = "drill.level";
+
     public static string IntKey(int i) => $"count.{i}";
 
     public static string TextKey(int i) => $"label.{i}";

@@ -1,9 +1,15 @@
 using System.Diagnostics;
 using Roadsmith.StoreWriter;
 
-// Usage: StoreWriter <folder>. Writes bursts with commits back to back until killed. It says "ready"
-// once the first burst is on disk, so a kill after that always has a completed commit to fall back to.
+// Usage: StoreWriter <folder> [pave]. Writes bursts with commits back to back until killed; with
+// "pave", plays the game's first level by autoplay on a store in the folder instead. It says "ready"
+// once the first commit is on disk, so a kill after that always has a completed commit to fall back to.
 var folder = args[0];
+if (args is [_, "pave"])
+{
+    Paving.Run(folder);
+    return;
+}
 var log = new GameLog { Sink = e => Console.Error.WriteLine(e.Message) };
 var backend = SqliteStoreBackend.Open(Path.Combine(folder, SqliteStoreBackend.FileName), log);
 var store = new PreferencesStore(backend, log, commitIntervalSeconds: 0);

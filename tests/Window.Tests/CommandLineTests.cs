@@ -86,6 +86,17 @@ public sealed class CommandLineTests
     }
 
     [Fact]
+    public void CheckLoadsTheShippedContentWithoutAWindowAndSumsItUp()
+    {
+        var run = GameProcess.Run(["--check"], hideDisplay: true);
+
+        Assert.Equal(0, run.ExitCode);
+        Assert.Equal("", run.Errors);
+        var line = Assert.Single(run.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Matches(@"^content: \d+ scenes and \d+ templates, no problems$", line);
+    }
+
+    [Fact]
     public void WithoutADisplayTheWindowRefusesInOneLineThatSuggestsXvfb()
     {
         using var temp = new TempFolder();

@@ -42,6 +42,9 @@ public sealed record HostOptions
     /// <summary>Print the per-step debug lines as well (implies <see cref="Verbose"/>).</summary>
     public bool Debug { get; init; }
 
+    /// <summary>Check the content folder instead of playing.</summary>
+    public bool Check { get; init; }
+
     /// <summary>Open the pause overlay after the first frame (for pictures of it).</summary>
     public bool StartPaused { get; init; }
 }

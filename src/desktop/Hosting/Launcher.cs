@@ -36,6 +36,7 @@ public static class Launcher
 
     private static int Start(HostOptions options)
     {
+        if (options.Check) return ContentCheck.Run(Console.Out);
         if (options.BenchRender) return RenderBenchmark.Run(options);
         if (options.Reset)
         {

@@ -6,10 +6,12 @@ using Game.Resources;
 /// <summary>
 /// Plays the level by itself, for demos and for testing levels end to end: fetches asphalt, paves the
 /// nearest unfinished road in sweeps, and repeats. It steers only as a player would, by dragging the
-/// on-screen joystick through the pointer. One per game; it rebinds whenever a scene starts, and
+/// on-screen joystick through the pointer, and buys what the level sells by walking into zones and
+/// clicking shop buttons through the pointer. One per game; it rebinds whenever a scene starts, and
 /// reports a won level in <see cref="Win"/>, so hosts need not know how the game shows a win.
 /// </summary>
-public sealed class Autoplayer : EngineSystem
+[EngineSystem(SystemScope.Game, SystemOrder.Tools)]
+public sealed partial class Autoplayer : EngineSystem
 {
     private const float ArriveDistance = 0.9f;
     private const float StuckSeconds = 2.5f;
@@ -19,6 +21,7 @@ public sealed class Autoplayer : EngineSystem
     private readonly List<IStack> _stacks = new();
     private readonly List<Supplier> _suppliers = new();
     private readonly List<ResourceHolder> _holders = new();
+    private readonly List<MoneyPack> _packs = new();
     private Scene? _scene;
     private WinPanel? _winPanel;
     private Player? _player;
@@ -61,15 +64,16 @@ public sealed class Autoplayer : EngineSystem
 
         var worker = _player.Transform.Position;
         TrackProgress(worker, deltaTime);
-        Vector3? target = _detour ?? ChooseTarget(worker, deltaTime);
+        // Money on the ground nearby comes first: it is the worker, not the paver, that must touch it.
+        Vector3? pack = _detour is null ? NearestPack(worker) : null;
+        if (pack != null) Activity = "collecting money";
+        Vector3? target = _detour ?? pack ?? ChooseTarget(worker, deltaTime);
         if (_detour is { } d && Flat(d - worker).Length() < ArriveDistance) _detour = null;
-        // While paving it is the paver, ahead of the worker, that has to pass over the lanes.
-        Steer(_paving && _detour is null ? PaverPosition(worker) : worker, target);
-        if (Trace && (int)(PlaySeconds * 2) != (int)((PlaySeconds - deltaTime) * 2))
-            _context.Log.Info($"autoplay {PlaySeconds:0.0}s at {worker.X:0.0},{worker.Z:0.0} items {_hands.ItemsAmount()} {Activity} -> {(target is { } t ? $"{t.X:0.0},{t.Z:0.0}" : "none")} dir {_joystick.Direction}");
+        // While paving it is the paver, ahead of the worker, that has to pass over the lanes; buying is done standing.
+        Steer(_paving && _detour is null && pack is null && !IsBuying ? PaverPosition(worker) : worker, target);
+        if (_context.Log.Records(LogLevel.Debug) && (int)(PlaySeconds * 2) != (int)((PlaySeconds - deltaTime) * 2))
+            _context.Log.Debug($"{PlaySeconds:0.0}s at {worker.X:0.0},{worker.Z:0.0} items {_hands.ItemsAmount()} {Activity} -> {(target is { } t ? $"{t.X:0.0},{t.Z:0.0}" : "none")} dir {_joystick.Direction}", "autoplay");
     }
-
-    private static readonly bool Trace = Environment.GetEnvironmentVariable("ROADSMITH_AUTOPLAY_TRACE") == "1";
 
     protected override void SceneUnloading(Scene scene)
     {
@@ -86,6 +90,7 @@ public sealed class Autoplayer : EngineSystem
         _hands = _player?.GetComponentInChildren<Hands>(includeInactive: true) ?? scene?.FindFirst<Hands>();
         _joystick = scene?.FindFirst<Joystick>(includeInactive: true);
         _roads = scene?.FindAll<Road>(includeInactive: false) ?? new List<Road>();
+        BindBuying(scene);
         _road = null;
         _paving = false;
         _waypoints.Clear();
@@ -95,6 +100,7 @@ public sealed class Autoplayer : EngineSystem
 
     private Vector3? ChooseTarget(Vector3 worker, float dt)
     {
+        if (ChooseBuy(worker, dt, out var buyAt)) return buyAt;
         int items = _hands!.ItemsAmount();
         if (items == 0) _paving = false;
         if (!_paving)
@@ -165,6 +171,24 @@ public sealed class Autoplayer : EngineSystem
         foreach (var holder in _holders)
             if (holder.IsActiveAndEnabled && holder.CanGive && holder.ItemsAmount() > 0 && holder.Zone is { IsBlocked: false } zone)
                 Consider(zone.Transform.Position);
+        return best;
+    }
+
+    private const float PackReach = 25f;
+
+    /// <summary>The nearest money pack that can be collected now, within reach of the worker.</summary>
+    private Vector3? NearestPack(Vector3 worker)
+    {
+        _scene!.FindAll(_packs, includeInactive: false);
+        Vector3? best = null;
+        float bestDistance = PackReach;
+        foreach (var pack in _packs)
+        {
+            if (!pack.IsCollectable) continue;
+            var at = pack.Transform.Position;
+            float dist = Flat(at - worker).Length();
+            if (dist < bestDistance) { bestDistance = dist; best = at; }
+        }
         return best;
     }
 

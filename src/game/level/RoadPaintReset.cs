@@ -1,16 +1,30 @@
+using Game;
 
 /// <summary>
-/// Forgets the stored paint of the roads below it once the level is won, so that when the level
-/// cycle comes back to this content its roads start unpainted. Sits on a level's content root.
+/// Forgets the stored paint of the roads below it in the frame the level is won, so that when the level
+/// cycle comes back to this content its roads start unpainted, even if the game ends in that frame.
+/// Sits on a level's content root.
 /// </summary>
 public sealed class RoadPaintReset : Component
 {
+    [Inject] private VictoryValidator _validator = null!;
     [Scene] private WinPanel _winPanel = null!;
     private bool _done;
+    private Action? _clear;
 
+    protected override void OnEnable() => _validator.OnVictory += _clear ??= Clear;
+
+    protected override void OnDisable() => _validator.OnVictory -= _clear;
+
+    // A panel shown by something other than the validator still ends the level.
     protected override void OnFrame()
     {
-        if (_done || _winPanel is null || !_winPanel.IsActivated) return;
+        if (!_done && _winPanel is { IsActivated: true }) Clear();
+    }
+
+    private void Clear()
+    {
+        if (_done) return;
         _done = true;
         foreach (var road in Object.GetComponentsInChildren<Road>(includeInactive: true)) road.ClearData();
     }

@@ -28,6 +28,9 @@ public sealed class Road : Component
     private bool _completed;
     private Action? _checkIfRoadCompleted;
 
+    /// <summary>Whether the road has passed its threshold and reported <see cref="onComplete"/>.</summary>
+    public bool IsCompleted => _completed;
+
     /// <summary>Raised once, when the painted share first passes the threshold.</summary>
     public event Action? onComplete;
 

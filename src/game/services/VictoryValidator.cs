@@ -35,6 +35,9 @@ public sealed class VictoryValidator : Component
         _progressBar.fillAmount = fill + (goal - fill) * BarSpeed;
     }
 
+    /// <summary>Raised in the frame of the win, after the next level number is stored and the win panel shown.</summary>
+    public event Action? OnVictory;
+
     /// <summary>True when every counted road has been reported complete; also with no roads at all.</summary>
     public bool IsVictory() => _roadsCount == _completedRoads;
 
@@ -51,5 +54,6 @@ public sealed class VictoryValidator : Component
         if (_completedRoads != _roadsCount) return;
         if (_switchToNextLevel) Context.Store.SetInt(LevelKey, _currentLevel + 1);
         _winPanel?.Activate();
+        OnVictory?.Invoke();
     }
 }

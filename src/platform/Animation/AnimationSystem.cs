@@ -6,6 +6,7 @@ namespace Roadsmith.Platform.Animation;
 /// Runs a scene's enabled animators once a frame, after routines and the game's tweens and before
 /// after-frame updates, so animation sees the frame's moves and late updates see the pose.
 /// </summary>
+[EngineSystem(SystemScope.Scene, SystemOrder.Animation)]
 internal sealed class AnimationSystem : EngineSystem
 {
     private readonly List<Animator> _animators = new();

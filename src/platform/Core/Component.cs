@@ -13,11 +13,15 @@ namespace Roadsmith.Platform.Core;
 /// components enabled later and for clones) before their first physics or frame update.</item>
 /// <item>Each frame: physics steps at a fixed 0.02 s (<see cref="OnPhysicsStep"/>, then rigid-body moves, contacts and
 /// <see cref="OnTriggerEnter"/>/<see cref="OnTriggerExit"/>/<see cref="OnCollisionEnter"/>), then <see cref="OnFrame"/>,
-/// routines, tweens, <see cref="OnAfterFrame"/>, then deferred destroys.</item>
+/// routines, the engine systems in their fixed <see cref="SystemOrder"/> (timeline, tweens, animation with
+/// <see cref="OnAnimatorIK"/>, particles, the physics world's pick-up of moved transforms), <see cref="OnAfterFrame"/>,
+/// then deferred destroys.</item>
 /// <item><see cref="OnDisable"/> when disabled or its object leaves the active hierarchy (routines of a deactivated
 /// object end); <see cref="OnDestroy"/> at the end of the phase in which its object was destroyed, after OnDisable.</item>
 /// </list>
 /// A hook that throws is logged with the object's path and this type, and the frame goes on.
+/// Lifecycle misuse (using a destroyed object or component, starting a scene or cloning at a moment
+/// that cannot take it) throws in Debug builds and is ignored in Release ones.
 /// </summary>
 public abstract class Component
 {
@@ -61,6 +65,7 @@ public abstract class Component
         get => _enabled;
         set
         {
+            Misuse.IfDestroyed(this, "Enabled was set on");
             if (_enabled == value) return;
             _enabled = value;
             Object.Context.Lifecycle.ApplyEnabled(this);

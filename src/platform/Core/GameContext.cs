@@ -35,6 +35,7 @@ public sealed class GameContext : IDisposable
     private double _lastTick;
     private int _nextInstanceId = 1;
     private bool _inFrame;
+    private bool _unloading;
     private (string? Name, int Index)? _pendingLoad;
     private ContentLibrary? _content;
     private readonly string? _contentRoot;
@@ -48,7 +49,7 @@ public sealed class GameContext : IDisposable
         Types = new ComponentTypes(options.ComponentAssemblies);
         _contentRoot = options.ContentRoot;
         Lifecycle = new Lifecycle(this);
-        _systems = new EngineSystems(this);
+        _systems = new EngineSystems(this, SystemScope.Game);
         Routines = new RoutineScheduler(this);
     }
 
@@ -70,14 +71,20 @@ public sealed class GameContext : IDisposable
     internal Lifecycle Lifecycle { get; }
     internal RoutineScheduler Routines { get; }
 
-    /// <summary>Hook failures caught so far, printed or not.</summary>
+    /// <summary>Hook failures caught so far, printed or not; the entries print it at exit when it is not zero.</summary>
     public int FailureCount => Lifecycle.FailureCount;
+
+    /// <summary>One line for the exit: how many hooks failed, and which most often; null when none did.</summary>
+    public string? FailureSummary => Lifecycle.FailureSummary();
     public int RunningRoutines => Routines.Count;
 
-    /// <summary>The game's instance of an engine system, made on first request with a (GameContext) constructor.</summary>
+    /// <summary>The game's instance of a game-wide engine system, made on first request; a scene-wide one throws.</summary>
     public T GetSystem<T>() where T : EngineSystem => _systems.Get<T>();
 
     public T? FindSystem<T>() where T : EngineSystem => _systems.Find<T>();
+
+    /// <summary>The engine systems of the game and the active scene, in the order their hooks run.</summary>
+    public IReadOnlyList<Type> SystemsInRunOrder => EngineSystems.Order(_systems, ActiveScene?.Systems);
 
     /// <summary>An empty scene to fill in code; <see cref="StartScene"/> runs it.</summary>
     public Scene NewScene(string name, int buildIndex = -1) => new(this, name, buildIndex);
@@ -103,11 +110,13 @@ public sealed class GameContext : IDisposable
     public void StartScene(Scene scene)
     {
         if (scene.IsRunning || scene.IsUnloaded) throw new InvalidOperationException($"Scene '{scene.Name}' has already run.");
+        Misuse.OutOfTurn(!_inFrame && !_unloading, $"Scene '{scene.Name}' was started from inside a hook; LoadScene loads it once the frame ends.");
         var components = new List<Component>();
         foreach (var o in scene.AllObjects()) components.AddRange(o.Components);
+        string file = scene.File.Length > 0 ? scene.File : scene.Name;
         foreach (var c in components)
-            if (c is Installer installer) installer.InstallBindings();
-        foreach (var c in components) scene.Services.InjectInto(c, scene.File.Length > 0 ? scene.File : scene.Name);
+            if (c is Installer installer) installer.Install(file);
+        foreach (var c in components) scene.Services.InjectInto(c, file);
 
         if (ActiveScene != null) Unload(ActiveScene);
         Store.Flush();
@@ -129,7 +138,8 @@ public sealed class GameContext : IDisposable
 
     /// <summary>
     /// Advances the game by one frame of <paramref name="realDelta"/> seconds (capped at a third of a
-    /// second): physics steps, frame updates, routines, engine systems, after-frame updates, destroys.
+    /// second): physics steps, frame updates, routines, the engine systems in their fixed <see cref="SystemOrder"/>,
+    /// after-frame updates, destroys.
     /// </summary>
     public void Frame(float realDelta)
     {
@@ -138,6 +148,8 @@ public sealed class GameContext : IDisposable
         {
             float dt = Time.BeginFrame(realDelta);
             var scene = ActiveScene;
+            // Destroys asked for between frames (by the host or a test) land before any update.
+            Lifecycle.ProcessDestroys();
             Lifecycle.RunPendingStarts();
             _accumulator += dt;
             while (_accumulator >= GameTime.PhysicsStep - 1e-5f)
@@ -150,15 +162,13 @@ public sealed class GameContext : IDisposable
             Lifecycle.ProcessDestroys();
             Routines.ResumeFrame();
             Lifecycle.ProcessDestroys();
-            _systems.Frame(dt);
-            scene?.Systems.Frame(dt);
+            EngineSystems.Run(_systems, scene?.Systems, EngineSystems.Hook.Frame, dt);
             Lifecycle.ProcessDestroys();
             Lifecycle.RunPendingStarts();
             Lifecycle.RunAfterFrameUpdates();
             Lifecycle.ProcessDestroys();
             Lifecycle.CompactLists();
-            _systems.EndFrame();
-            scene?.Systems.EndFrame();
+            EngineSystems.Run(_systems, scene?.Systems, EngineSystems.Hook.EndFrame);
             Keyboard.EndFrame();
         }
         finally
@@ -185,15 +195,15 @@ public sealed class GameContext : IDisposable
 
     /// <summary>Clones an object tree into the active scene; see <see cref="SceneCloner"/> for what is copied.</summary>
     public SceneObject Instantiate(SceneObject original, Transform? parent = null) =>
-        SceneCloner.Clone(this, original, parent, null, null);
+        SceneCloner.Clone(this, original, CheckCloneParent(parent), null, null);
 
     public SceneObject Instantiate(SceneObject original, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation, Transform? parent = null) =>
-        SceneCloner.Clone(this, original, parent, position, rotation);
+        SceneCloner.Clone(this, original, CheckCloneParent(parent), position, rotation);
 
     /// <summary>Clones the object of <paramref name="original"/> and returns the copy's matching component.</summary>
     public T Instantiate<T>(T original, Transform? parent = null) where T : Component
     {
-        var copy = SceneCloner.Clone(this, original.Object, parent, null, null);
+        var copy = SceneCloner.Clone(this, original.Object, CheckCloneParent(parent), null, null);
         int index = IndexOf(original);
         return (T)copy.Components[index];
     }
@@ -220,6 +230,13 @@ public sealed class GameContext : IDisposable
         Store.Dispose();
     }
 
+    private Transform? CheckCloneParent(Transform? parent)
+    {
+        Misuse.OutOfTurn(!_unloading, "An object was cloned while its scene was being torn down.");
+        if (parent is not null) Misuse.IfDestroyed(parent.Object, "An object was cloned under");
+        return parent;
+    }
+
     private void PhysicsStep(Scene? scene)
     {
         Time.InPhysicsStep = true;
@@ -228,8 +245,7 @@ public sealed class GameContext : IDisposable
             Lifecycle.RunPendingStarts();
             Lifecycle.RunPhysicsUpdates();
             Lifecycle.ProcessDestroys();
-            scene?.Systems.PhysicsStep(GameTime.PhysicsStep);
-            _systems.PhysicsStep(GameTime.PhysicsStep);
+            EngineSystems.Run(_systems, scene?.Systems, EngineSystems.Hook.PhysicsStep, GameTime.PhysicsStep);
             Lifecycle.ProcessDestroys();
             Routines.ResumePhysics();
             Lifecycle.ProcessDestroys();
@@ -256,9 +272,16 @@ public sealed class GameContext : IDisposable
 
     private void Unload(Scene scene)
     {
-        _systems.SceneUnloading(scene);
-        scene.Systems.SceneUnloading(scene);
-        foreach (var root in scene.RootObjects.ToArray()) Lifecycle.DestroyNow(root);
+        _unloading = true;
+        try
+        {
+            EngineSystems.Run(_systems, scene.Systems, EngineSystems.Hook.SceneUnloading, unloading: scene);
+            foreach (var root in scene.RootObjects.ToArray()) Lifecycle.DestroyNow(root);
+        }
+        finally
+        {
+            _unloading = false;
+        }
         Lifecycle.ClearPending();
         Lifecycle.CompactLists();
         scene.IsRunning = false;

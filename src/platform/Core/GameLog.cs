@@ -23,6 +23,12 @@ public sealed class GameLog
     /// <summary>Receives every line as it is written; null keeps the log silent.</summary>
     public Action<LogEntry>? Sink { get; set; }
 
+    /// <summary>Lines below this level are dropped at once; the default keeps them all (tests read them).</summary>
+    public LogLevel MinimumLevel { get; set; } = LogLevel.Debug;
+
+    /// <summary>Whether a line of <paramref name="level"/> would be kept: lets a writer skip making a line nobody reads.</summary>
+    public bool Records(LogLevel level) => level >= MinimumLevel;
+
     public void Debug(string message, string source = "") => Write(LogLevel.Debug, message, source);
     public void Info(string message, string source = "") => Write(LogLevel.Info, message, source);
     public void Notice(string message, string source = "") => Write(LogLevel.Notice, message, source);
@@ -31,6 +37,7 @@ public sealed class GameLog
 
     public void Write(LogLevel level, string message, string source = "")
     {
+        if (level < MinimumLevel) return;
         var entry = new LogEntry(level, message, source);
         lock (_gate)
         {

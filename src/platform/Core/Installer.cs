@@ -10,4 +10,14 @@ public abstract class Installer : Component
         ?? throw new InvalidOperationException("An installer only works inside a scene.");
 
     public abstract void InstallBindings();
+
+    /// <summary>Runs <see cref="InstallBindings"/> for a scene start; a binding the scene's values make impossible (no instance set) is a load error.</summary>
+    internal void Install(string sceneFile)
+    {
+        try { InstallBindings(); }
+        catch (ArgumentException e)
+        {
+            throw new SceneLoadException(sceneFile, Object.FileId ?? Object.Name, GetType().Name, null, $"the installer cannot bind its service: {e.Message}");
+        }
+    }
 }

@@ -11,7 +11,7 @@ internal sealed class Lifecycle
     private readonly List<Component> _startBatch = new();
     private readonly List<SceneObject> _destroyObjects = new();
     private readonly List<Component> _destroyComponents = new();
-    private readonly Dictionary<(int Id, string Hook), int> _failures = new();
+    private readonly Dictionary<(Type Type, string Hook), int> _failures = new();
 
     public Lifecycle(GameContext context)
     {
@@ -249,22 +249,41 @@ internal sealed class Lifecycle
     }
 
     /// <summary>
-    /// Logs a failure of a component's code once per component and hook; repeats are only counted,
-    /// so a hook that throws every frame does not flood the log.
+    /// Logs a failure of a component's code: the first of each component type and hook in full, then
+    /// a count at the 10th, 100th, 1000th... failure, so a throwing component cloned every frame does
+    /// not flood the log with one line per clone.
     /// </summary>
     public void Report(Component c, string hook, Exception e)
     {
         FailureCount++;
-        var key = (c.InstanceId, hook);
+        var key = (c.GetType(), hook);
         _failures.TryGetValue(key, out int seen);
-        _failures[key] = seen + 1;
-        if (seen > 0) return;
+        int count = seen + 1;
+        _failures[key] = count;
         string where = c.Object is null ? "(no object)" : c.Object.Path;
-        _context.Log.Error($"{hook} of {c.GetType().Name} on '{where}' failed: {e.GetType().Name}: {e.Message}{FirstFrame(e)}", "engine");
+        if (seen == 0)
+            _context.Log.Error($"{hook} of {c.GetType().Name} on '{where}' failed: {e.GetType().Name}: {OneLine(e.Message)}{FirstFrame(e)}", "engine");
+        else if (IsPowerOfTen(count))
+            _context.Log.Error($"{hook} of {c.GetType().Name} has failed {count} times so far (the last on '{where}': {e.GetType().Name}: {OneLine(e.Message)}).", "engine");
     }
 
-    /// <summary>How often a component's hook has failed.</summary>
-    public int FailuresOf(Component c, string hook) => _failures.TryGetValue((c.InstanceId, hook), out int n) ? n : 0;
+    /// <summary>One line naming how many hooks failed and where most often, or null when none did.</summary>
+    public string? FailureSummary()
+    {
+        if (FailureCount == 0) return null;
+        var top = _failures.OrderByDescending(p => p.Value).ThenBy(p => p.Key.Item1.Name, StringComparer.Ordinal).ThenBy(p => p.Key.Item2, StringComparer.Ordinal)
+            .Take(3).Select(p => $"{p.Key.Item2} of {p.Key.Item1.Name} x{p.Value}");
+        string more = _failures.Count > 3 ? $", and {_failures.Count - 3} more" : "";
+        return $"{FailureCount} component hook{(FailureCount == 1 ? "" : "s")} failed ({string.Join(", ", top)}{more}).";
+    }
+
+    private static bool IsPowerOfTen(int n)
+    {
+        while (n >= 10 && n % 10 == 0) n /= 10;
+        return n == 1;
+    }
+
+    private static string OneLine(string text) => text.ReplaceLineEndings(" ");
 
     private static string FirstFrame(Exception e)
     {

@@ -25,6 +25,7 @@ internal sealed class RoutineScheduler(GameContext context)
     {
         ArgumentNullException.ThrowIfNull(body);
         var r = new Routine(this, owner, body);
+        Misuse.IfDestroyed(owner, "A routine was started on");
         if (owner.IsDestroyed || owner.Object.IsDestroyed)
         {
             r.IsRunning = false;

@@ -15,7 +15,7 @@ public sealed class Scene
 
     internal Scene(GameContext context, string name, int buildIndex)
     {
-        Systems = new EngineSystems(this);
+        Systems = new EngineSystems(this, SystemScope.Scene);
         Context = context;
         Name = name;
         BuildIndex = buildIndex;
@@ -43,7 +43,7 @@ public sealed class Scene
     public void AddTag(string tag) => _tags.Add(tag);
     public bool HasTag(string tag) => _tags.Contains(tag);
 
-    /// <summary>The scene's instance of an engine system, made on first request with a (Scene) constructor.</summary>
+    /// <summary>The scene's instance of a scene-wide engine system, made on first request; a game-wide one throws.</summary>
     public T GetSystem<T>() where T : EngineSystem => Systems.Get<T>();
 
     public T? FindSystem<T>() where T : EngineSystem => Systems.Find<T>();

@@ -71,6 +71,7 @@ public sealed class SceneObject
 
     public void SetActive(bool active)
     {
+        Misuse.IfDestroyed(this, "SetActive was called on");
         if (_activeSelf == active) return;
         bool was = ActiveInHierarchy;
         _activeSelf = active;
@@ -93,6 +94,7 @@ public sealed class SceneObject
     public Component AddComponent(Component component)
     {
         if (component.Object != null) throw new InvalidOperationException("The component already belongs to an object.");
+        Misuse.IfDestroyed(this, "A component was added to");
         component.Object = this;
         _components.Add(component);
         if (component.InstanceId == 0) component.InstanceId = Context.NewInstanceId();

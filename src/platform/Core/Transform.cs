@@ -138,6 +138,8 @@ public sealed class Transform
     /// </summary>
     public void SetParent(Transform? parent, bool keepWorld = true)
     {
+        Misuse.IfDestroyed(Object, "SetParent was called on");
+        if (parent is not null) Misuse.IfDestroyed(parent.Object, "An object was parented to");
         if (parent == Parent) return;
         for (var p = parent; p != null; p = p.Parent)
             if (p == this) throw new InvalidOperationException($"'{Object.Name}' cannot become a child of its own descendant.");

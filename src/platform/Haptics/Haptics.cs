@@ -6,6 +6,7 @@ namespace Roadsmith.Platform.Haptics;
 /// Short vibrations (<c>context.GetSystem&lt;Haptics&gt;()</c>). The desktop has no motor, so a
 /// vibration is a log line and a count; a host with one can watch <see cref="Count"/>. Main thread.
 /// </summary>
+[EngineSystem(SystemScope.Game, SystemOrder.Haptics)]
 public sealed class Haptics : EngineSystem
 {
     private readonly GameContext _context;

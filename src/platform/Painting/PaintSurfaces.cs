@@ -9,6 +9,7 @@ namespace Roadsmith.Platform.Painting;
 /// surfaces near a point without the physics world. A surface's bounds are worked out again only
 /// when its transform has moved. Main thread only.
 /// </summary>
+[EngineSystem(SystemScope.Scene, SystemOrder.Painting)]
 public sealed class PaintSurfaces : EngineSystem
 {
     private readonly List<Entry> _entries = new();

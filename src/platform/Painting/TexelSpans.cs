@@ -18,13 +18,18 @@ internal static class TexelSpans
 {
     private const int Lanes = 8;
 
+    /// <summary>Set by tests on their own thread to run the plain loops a CPU without vectors would.</summary>
+    [ThreadStatic] internal static bool ScalarOnly;
+
+    private static bool Vectors => Vector256.IsHardwareAccelerated && !ScalarOnly;
+
     /// <summary>A run of texels inside the whole array: a row's span under a brush, say.</summary>
     public readonly record struct Run(int Start, int Length);
 
     /// <summary>Writes <paramref name="value"/> over the runs; returns how many texels held something else.</summary>
     public static int Fill(uint[] texels, ReadOnlySpan<Run> runs, uint value)
     {
-        if (!Vector256.IsHardwareAccelerated || texels.Length < Lanes) return FillScalar(texels, runs, value);
+        if (!Vectors || texels.Length < Lanes) return FillScalar(texels, runs, value);
         ref uint origin = ref MemoryMarshal.GetArrayDataReference(texels);
         var v = Vector256.Create(value);
         int changed = 0;
@@ -52,7 +57,7 @@ internal static class TexelSpans
     /// </summary>
     public static int FillCounting(uint[] texels, ReadOnlySpan<Run> runs, uint value, ref NearTest test)
     {
-        if (!Vector256.IsHardwareAccelerated || texels.Length < Lanes) return FillCountingScalar(texels, runs, value, ref test);
+        if (!Vectors || texels.Length < Lanes) return FillCountingScalar(texels, runs, value, ref test);
         ref uint origin = ref MemoryMarshal.GetArrayDataReference(texels);
         var v = Vector256.Create(value);
         var low = Vector256.Create(test.Low).AsByte();
@@ -94,7 +99,7 @@ internal static class TexelSpans
     {
         ref uint start = ref MemoryMarshal.GetReference(texels);
         int i = 0, near = 0;
-        if (Vector256.IsHardwareAccelerated)
+        if (Vectors)
         {
             var low = Vector256.Create(test.Low).AsByte();
             var high = Vector256.Create(test.High).AsByte();

@@ -4,7 +4,7 @@ using Roadsmith.Platform.Core;
 namespace Roadsmith.Platform.Particles;
 
 /// <summary>
-/// World-space particles (smoke, sparks, confetti) emitted in a cone, advanced in its frame update in
+/// World-space particles (smoke, sparks, confetti) emitted in a cone, advanced by the scene's particle world in
 /// a preallocated array; the renderer reads <see cref="Alive"/>. Switching its object off clears it.
 /// It has its own random source, so effects never shift the game's random sequence. Main thread.
 /// </summary>
@@ -57,7 +57,7 @@ public sealed class ParticleSystem : Component
 
     public int AliveCount => _count;
 
-    /// <summary>The live particles, valid until the next frame update or emission.</summary>
+    /// <summary>The live particles, valid until the next advance or emission.</summary>
     public ReadOnlySpan<Particle> Alive => new(_particles, 0, _count);
 
     /// <summary>Starts emitting from the beginning of its duration, with its burst; playing again restarts the duration.</summary>
@@ -105,16 +105,16 @@ public sealed class ParticleSystem : Component
 
     protected internal override void OnEnable()
     {
+        Scene?.GetSystem<ParticleWorld>().Add(this);
         if (playOnAwake) Play();
     }
 
     protected internal override void OnDisable()
     {
+        Scene?.GetSystem<ParticleWorld>().Remove(this);
         _playing = false;
         _count = 0;
     }
-
-    protected internal override void OnFrame() => Simulate(Time.DeltaTime);
 
     /// <summary>Ages, moves and fades the particles by <paramref name="dt"/> seconds, then emits what the rate asks for.</summary>
     internal void Simulate(float dt)

@@ -12,6 +12,7 @@ namespace Roadsmith.Platform.Physics;
 /// Queries see colliders where they stood at the end of the last physics step or frame (and colliders
 /// enabled since); call <see cref="SyncTransforms"/> to see transforms moved in between.
 /// </remarks>
+[EngineSystem(SystemScope.Scene, SystemOrder.Physics)]
 public sealed class PhysicsWorld : EngineSystem
 {
     public const float DefaultCellSize = 4f;

@@ -7,6 +7,7 @@ namespace Roadsmith.Platform.Rendering;
 /// date by the components' own enable and disable steps, so the renderer reads short lists and
 /// allocates nothing per frame. One per scene (<c>scene.GetSystem&lt;RenderWorld&gt;()</c>); main thread only.
 /// </summary>
+[EngineSystem(SystemScope.Scene, SystemOrder.Rendering)]
 public sealed class RenderWorld : EngineSystem
 {
     private readonly SlotList<MeshRenderer> _meshes = new();

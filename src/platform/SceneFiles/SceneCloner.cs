@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using System.Reflection;
+using Roadsmith.Platform.Animation;
 using Roadsmith.Platform.Core;
 
 namespace Roadsmith.Platform.SceneFiles;
@@ -83,6 +84,8 @@ internal static class SceneCloner
             case Asset:
             case Delegate:
                 return value;
+            case AnimationCurve curve:
+                return curve.Clone();
             case SceneObject or Transform or Component:
                 return map.TryGetValue(value, out var mapped) ? mapped : value;
             case SceneEvent ev:

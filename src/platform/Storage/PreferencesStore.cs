@@ -20,6 +20,8 @@ public sealed class PreferencesStore : IPreferencesStore
     private double _sinceCommit;
     private Task<Batch>? _inFlight;
     private bool _failing;
+    private Exception? _lastError;
+    private readonly HashSet<string> _wrongKindLogged = new(StringComparer.Ordinal);
     private bool _disposed;
 
     /// <summary>A store that keeps nothing beyond its own lifetime.</summary>
@@ -40,6 +42,13 @@ public sealed class PreferencesStore : IPreferencesStore
         {
             foreach (var (key, value) in backend.LoadAll())
             {
+                if (value is UnreadableValue bad)
+                {
+                    // Kept so that a reset still deletes it; reads of it give the caller's default.
+                    _values[key] = bad;
+                    log.Warning($"Saved value '{Quote(key)}' could not be read ({bad.Description}); the default is used.");
+                    continue;
+                }
                 if (value is not (int or float or string))
                     throw new InvalidDataException($"The store backend returned a {value?.GetType().Name ?? "null"} for '{key}'.");
                 _values[key] = value switch
@@ -85,18 +94,34 @@ public sealed class PreferencesStore : IPreferencesStore
     /// <summary>The background commit started by <see cref="Tick"/> and not yet collected, if any.</summary>
     internal Task? CommitInFlight => _inFlight;
 
-    public int GetInt(string key, int defaultValue = 0) => Find(key) is IntCell c ? c.Value : defaultValue;
-
-    public float GetFloat(string key, float defaultValue = 0f) => Find(key) is FloatCell c ? c.Value : defaultValue;
-
-    public string GetString(string key, string defaultValue = "") => Find(key) switch
+    public int GetInt(string key, int defaultValue = 0)
     {
-        string s => s,
-        IDeferredValue d => d.Encode(d.Capture()),
-        _ => defaultValue,
-    };
+        var found = Find(key);
+        if (found is IntCell c) return c.Value;
+        if (found is not null) WrongKind(key, found, "a whole number");
+        return defaultValue;
+    }
 
-    public bool HasKey(string key) => Find(key) is not null;
+    public float GetFloat(string key, float defaultValue = 0f)
+    {
+        var found = Find(key);
+        if (found is FloatCell c) return c.Value;
+        if (found is not null) WrongKind(key, found, "a number");
+        return defaultValue;
+    }
+
+    public string GetString(string key, string defaultValue = "")
+    {
+        switch (Find(key))
+        {
+            case string s: return s;
+            case IDeferredValue d: return d.Encode(d.Capture());
+            case { } other: WrongKind(key, other, "text"); return defaultValue;
+            default: return defaultValue;
+        }
+    }
+
+    public bool HasKey(string key) => Find(key) is not (null or UnreadableValue);
 
     // Numbers live in cells that a later write of the same type updates in place: the wallet and
     // the slots write often, and a box per write would be garbage on the frame.
@@ -150,7 +175,7 @@ public sealed class PreferencesStore : IPreferencesStore
 
     public void Tick(double realSeconds)
     {
-        if (_backend is null || _disposed) return;
+        if (_backend is not { CanWrite: true } || _disposed) return;
         if (realSeconds > 0 && double.IsFinite(realSeconds)) _sinceCommit += realSeconds;
         if (_inFlight is { } running)
         {
@@ -175,7 +200,7 @@ public sealed class PreferencesStore : IPreferencesStore
 
     public void Flush()
     {
-        if (_backend is null || _disposed) return;
+        if (_backend is not { CanWrite: true } || _disposed) return;
         if (_inFlight is { } running)
         {
             _inFlight = null;
@@ -190,6 +215,10 @@ public sealed class PreferencesStore : IPreferencesStore
     {
         if (_disposed) return;
         Flush();
+        // The warning of the first failure may be long gone from the player's screen by now; and what
+        // is lost now is lost for good, so it is an error (a reset that could not be written fails on it).
+        if (_failing && _dirty.Count > 0)
+            _log!.Error($"Progress since the disk last failed could not be saved ({Describe(_lastError!)}); it is lost.");
         _disposed = true;
         _backend?.Dispose();
     }
@@ -197,6 +226,27 @@ public sealed class PreferencesStore : IPreferencesStore
     /// <summary>An exception message on one line, for log lines that must stay single.</summary>
     internal static string Describe(Exception e) =>
         e.Message.ReplaceLineEndings(" ").Trim();
+
+    // Once per key: a slot read every frame must not add a line every frame.
+    private void WrongKind(string key, object found, string wanted)
+    {
+        // An unreadable value was reported when the store was opened.
+        if (_log is null || found is UnreadableValue || !_wrongKindLogged.Add(key)) return;
+        string kind = found switch
+        {
+            IntCell => "a whole number",
+            FloatCell => "a number",
+            _ => "text",
+        };
+        _log.Warning($"Saved value '{Quote(key)}' holds {kind} where {wanted} is read; the default is used.");
+    }
+
+    // Keys come from the file, so a message shows at most a line's worth of one.
+    private static string Quote(string key)
+    {
+        var line = key.ReplaceLineEndings(" ");
+        return line.Length <= 60 ? line : line[..57] + "...";
+    }
 
     private object? Find(string key)
     {
@@ -311,6 +361,7 @@ public sealed class PreferencesStore : IPreferencesStore
             return;
         }
         _dirty.UnionWith(batch.Unsaved);
+        _lastError = batch.Error;
         if (_failing) return;
         _failing = true;
         _log!.Warning($"Progress could not be saved ({Describe(batch.Error)}); the game will keep trying.", "store");

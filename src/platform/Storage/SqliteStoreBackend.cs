@@ -7,7 +7,8 @@ namespace Roadsmith.Platform.Storage;
 /// <summary>
 /// Keeps preferences in one SQLite table, each value in SQLite's own type (INTEGER, REAL, TEXT),
 /// one transaction per commit. A damaged store file is moved aside and replaced by an empty one,
-/// so a bad save costs the player their progress but never the game.
+/// so a bad save costs the player their progress but never the game; a single bad value costs only
+/// itself. A store that can be read but not written (read-only folder, full disk) is read and left alone.
 /// </summary>
 public sealed class SqliteStoreBackend : IStoreBackend
 {
@@ -19,14 +20,17 @@ public sealed class SqliteStoreBackend : IStoreBackend
     private List<KeyValuePair<string, object>>? _loaded;
     private bool _disposed;
 
-    private SqliteStoreBackend(string filePath, SqliteConnection connection, List<KeyValuePair<string, object>> loaded)
+    private SqliteStoreBackend(string filePath, SqliteConnection connection, List<KeyValuePair<string, object>> loaded, bool canWrite = true)
     {
         FilePath = filePath;
         _connection = connection;
         _loaded = loaded;
+        CanWrite = canWrite;
     }
 
     public string FilePath { get; }
+
+    public bool CanWrite { get; }
 
     /// <summary>
     /// Opens or creates the store file at <paramref name="filePath"/>. A file that is not a readable
@@ -41,6 +45,13 @@ public sealed class SqliteStoreBackend : IStoreBackend
         try
         {
             return OpenChecked(path);
+        }
+        catch (Exception e) when (e is SqliteException or InvalidDataException && File.Exists(path) && OpenReadOnly(path) is { } readOnly)
+        {
+            // The file reads as a sound store, so the fault is the machine's (busy, read-only, full), not the
+            // file's: keep the progress made so far and leave the file as it is.
+            log.Error($"Saved progress was read, but {path} cannot be written ({PreferencesStore.Describe(e)}); progress from this session will not be saved.");
+            return readOnly;
         }
         catch (Exception e) when (IsDamage(e))
         {
@@ -71,6 +82,7 @@ public sealed class SqliteStoreBackend : IStoreBackend
                 throw new ArgumentException($"'{c.Key}' holds a {c.Value.GetType().Name}, which the store cannot keep.", nameof(changes));
         }
         if (changes.Count == 0) return;
+        if (!CanWrite) throw new IOException($"{FilePath} was opened read-only.");
 
         using var tx = _connection.BeginTransaction();
         using var upsert = _connection.CreateCommand();
@@ -132,6 +144,40 @@ public sealed class SqliteStoreBackend : IStoreBackend
         }
     }
 
+    // A plain read-only open needs the WAL index beside the file; an immutable one does not, but
+    // misses a log left by a crash, so it comes second. Null when neither reads a sound store.
+    private static SqliteStoreBackend? OpenReadOnly(string path)
+    {
+        string[] sources = [path, "file:" + Uri.EscapeDataString(path).Replace("%2F", "/", StringComparison.Ordinal) + "?immutable=1"];
+        foreach (var source in sources)
+        {
+            SqliteConnection? connection = null;
+            try
+            {
+                connection = new SqliteConnection(new SqliteConnectionStringBuilder
+                {
+                    DataSource = source,
+                    Mode = SqliteOpenMode.ReadOnly,
+                    Pooling = false,
+                }.ToString());
+                connection.Open();
+                if (!string.Equals(Scalar(connection, "PRAGMA quick_check"), "ok", StringComparison.Ordinal))
+                {
+                    connection.Dispose();
+                    return null;
+                }
+                var hasTable = Scalar(connection, "SELECT count(*) FROM sqlite_schema WHERE type = 'table' AND name = 'prefs'") != "0";
+                var rows = hasTable ? ReadRows(connection) : [];
+                return new SqliteStoreBackend(path, connection, rows, canWrite: false);
+            }
+            catch (Exception e) when (e is SqliteException or InvalidDataException)
+            {
+                connection?.Dispose();
+            }
+        }
+        return null;
+    }
+
     // Checks before it writes anything, so a damaged file is set aside exactly as it was found.
     private static SqliteStoreBackend OpenChecked(string path)
     {
@@ -157,31 +203,38 @@ public sealed class SqliteStoreBackend : IStoreBackend
         }
     }
 
+    // A row the game cannot have written costs that row alone: it comes back as an UnreadableValue.
     private static List<KeyValuePair<string, object>> ReadRows(SqliteConnection connection)
     {
         using var cmd = connection.CreateCommand();
-        cmd.CommandText = "SELECT key, value, typeof(key), typeof(value) FROM prefs";
+        cmd.CommandText = "SELECT CAST(key AS TEXT), value, typeof(key), typeof(value) FROM prefs";
         using var reader = cmd.ExecuteReader();
         var rows = new List<KeyValuePair<string, object>>();
         while (reader.Read())
         {
-            if (reader.GetString(2) != "text")
-                throw new InvalidDataException($"a key is stored as {reader.GetString(2)}");
-            var key = reader.GetString(0);
-            object value = reader.GetString(3) switch
-            {
-                "integer" => ToInt(key, reader.GetInt64(1)),
-                "real" => (float)reader.GetDouble(1),
-                "text" => reader.GetString(1),
-                var other => throw new InvalidDataException($"'{key}' holds a value of type {other}"),
-            };
+            var key = reader.IsDBNull(0) ? "" : reader.GetString(0);
+            var keyType = reader.GetString(2);
+            object value = keyType != "text"
+                ? new UnreadableValue($"a key stored as {keyType}")
+                : reader.GetString(3) switch
+                {
+                    "integer" => ToInt(reader.GetInt64(1)),
+                    "real" => ToFloat(reader.GetDouble(1)),
+                    "text" => reader.GetString(1),
+                    "null" => new UnreadableValue("no value"),
+                    var other => new UnreadableValue($"a {other}"),
+                };
             rows.Add(new(key, value));
         }
         return rows;
     }
 
-    private static int ToInt(string key, long n) =>
-        n is >= int.MinValue and <= int.MaxValue ? (int)n : throw new InvalidDataException($"'{key}' holds {n}, too large for an int");
+    private static object ToInt(long n) =>
+        n is >= int.MinValue and <= int.MaxValue ? (int)n : new UnreadableValue($"{n}, beyond a 32-bit whole number");
+
+    // Infinity is a value the game may write; a finite number beyond a float it cannot have.
+    private static object ToFloat(double d) =>
+        !double.IsFinite(d) || Math.Abs(d) <= float.MaxValue ? (float)d : new UnreadableValue($"{d.ToString("R", CultureInfo.InvariantCulture)}, beyond a float");
 
     private static string? Scalar(SqliteConnection connection, string sql)
     {
@@ -192,7 +245,7 @@ public sealed class SqliteStoreBackend : IStoreBackend
 
     // Errors that say something about the machine right now (locked by another copy of the game, disk
     // full, no permission) are not the file's fault; moving the file aside for those would lose a good save.
-    private static bool IsDamage(Exception e) => e switch
+    internal static bool IsDamage(Exception e) => e switch
     {
         InvalidDataException => true,
         SqliteException s => (s.SqliteErrorCode & 0xFF) switch

@@ -3,9 +3,9 @@ using Roadsmith.Platform.Core;
 namespace Roadsmith.Platform.Timeline;
 
 /// <summary>
-/// Plays timed signals: its frame update advances <see cref="Time"/> by scaled time and fires each
+/// Plays timed signals: the scene's timeline system advances <see cref="Time"/> by scaled time and fires each
 /// signal it passes once per pass, in time order (ties in list order). A loop wraps at the length and
-/// fires again; otherwise it stops at its end. Signals at 0 fire at the first update. Main thread.
+/// fires again; otherwise it stops at its end. Signals at 0 fire at the first advance. Main thread.
 /// </summary>
 public sealed class TimelineDirector : Component
 {
@@ -43,7 +43,7 @@ public sealed class TimelineDirector : Component
         }
     }
 
-    /// <summary>Resumes a paused timeline; otherwise starts it from 0. Signals fire from the next frame update on.</summary>
+    /// <summary>Resumes a paused timeline; otherwise starts it from 0. Signals fire from the next advance of the timelines, in this frame when called before the engine systems run.</summary>
     public void Play()
     {
         if (_playing && _paused)
@@ -76,12 +76,15 @@ public sealed class TimelineDirector : Component
 
     protected internal override void OnEnable()
     {
+        Scene?.GetSystem<TimelineSystem>().Add(this);
         if (playOnAwake) Play();
     }
 
-    protected internal override void OnDisable() => Stop();
-
-    protected internal override void OnFrame() => Advance(Context.Time.DeltaTime);
+    protected internal override void OnDisable()
+    {
+        Scene?.GetSystem<TimelineSystem>().Remove(this);
+        Stop();
+    }
 
     /// <summary>Moves the clock on by <paramref name="dt"/> seconds, firing what it passes. A listener may stop, pause or restart the timeline.</summary>
     internal void Advance(float dt)

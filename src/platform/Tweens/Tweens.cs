@@ -17,6 +17,7 @@ namespace Roadsmith.Platform.Tweens;
 /// A cancelled tween never completes. A tween started by a tween callback gets its first update in
 /// the next frame.
 /// </remarks>
+[EngineSystem(SystemScope.Game, SystemOrder.Tweens)]
 public sealed class Tweens : EngineSystem
 {
     /// <summary>Records made up front; the pool doubles when they run out.</summary>

@@ -9,6 +9,7 @@ namespace Roadsmith.Platform.UI;
 /// is just blocked), a scroll view drag, or, when nothing takes it, the joystick. Release over the
 /// same button clicks it. Main thread.
 /// </summary>
+[EngineSystem(SystemScope.Game, SystemOrder.Input)]
 public sealed class UIPointer : EngineSystem
 {
     private enum Capture { None, Button, Joystick, Scroll, Blocked }

@@ -3,6 +3,7 @@ using Roadsmith.Platform.Core;
 namespace Roadsmith.Platform.UI;
 
 /// <summary>The enabled canvases of one scene, kept in drawing order, and the walker that lays them out.</summary>
+[EngineSystem(SystemScope.Scene, SystemOrder.Interface)]
 internal sealed class UIRegistry : EngineSystem
 {
     private readonly List<Canvas> _canvases = new();

@@ -14,12 +14,13 @@ public sealed class CameraFollowTests : IDisposable
     private CameraFollow Follow => _game.Find<CameraFollow>();
 
     /// <summary>A camera placed at <paramref name="cameraAt"/> following "player" at the origin; "other" stands at (20, 0, 0).</summary>
-    private void Load(string fields, Vector3? cameraAt = null, bool lookAt = false)
+    private void Load(string fields, Vector3? cameraAt = null, bool lookAt = false, Vector3 playerAt = default)
     {
         var c = cameraAt ?? Offset;
+        var p = playerAt;
         _game.LoadJson($$"""
             { "objects": [
-              { "id": "player" },
+              { "id": "player", "position": [{{p.X}}, {{p.Y}}, {{p.Z}}] },
               { "id": "other", "position": [20, 0, 0] },
               { "id": "sight", "position": [3, 0, 4] },
               { "id": "camera", "position": [{{c.X}}, {{c.Y}}, {{c.Z}}], "components": [ { "type": "CameraFollow", "_playerTarget": "@player"
@@ -57,6 +58,19 @@ public sealed class CameraFollowTests : IDisposable
 
         Load("\"_defineOffsetOnStart\": false, \"_offset\": [0, 5, -10]", cameraAt: new Vector3(40, 40, 40));
         Near(Offset, Camera.Position);
+    }
+
+    [Fact]
+    public void ThePlacementOffsetIsMeasuredFromATargetAwayFromTheOrigin()
+    {
+        var player = new Vector3(7, 1, -4);
+        Load("", cameraAt: new Vector3(9, 6, -14), playerAt: player);
+        Near(new Vector3(2, 5, -10), Follow.CurrentOffset);
+        Near(new Vector3(9, 6, -14), Camera.Position);
+
+        _game.Object("player").Transform.Position = player + new Vector3(3, 0, 0);
+        Steps(200);
+        Near(player + new Vector3(3, 0, 0) + new Vector3(2, 5, -10), Camera.Position);
     }
 
     [Theory]

@@ -124,10 +124,13 @@ public sealed class PlayerMovementTests : IDisposable
     }
 
     [Theory]
-    [InlineData(0, 0, 5f)]
-    [InlineData(2, 0, 6.05f)]
-    [InlineData(0, 3, 5f)]
-    public void EachStoredSpeedLevelMultipliesTheSpeedsAndOtherUpgradesDoNot(int speedLevel, int widthLevel, float topSpeed)
+    [InlineData(0, 0, false, 5f)]
+    [InlineData(2, 0, false, 6.05f)]
+    [InlineData(0, 3, false, 5f)]
+    [InlineData(0, 0, true, 3f)]
+    [InlineData(2, 0, true, 3.63f)]
+    [InlineData(0, 3, true, 3f)]
+    public void EachStoredSpeedLevelMultipliesTheSpeedsAndOtherUpgradesDoNot(int speedLevel, int widthLevel, bool paving, float topSpeed)
     {
         _level.Game.Store.SetInt("upgSpeed", speedLevel);
         _level.Game.Store.SetInt("upgWidth", widthLevel);
@@ -136,7 +139,7 @@ public sealed class PlayerMovementTests : IDisposable
         // The replay leaves the current top speed alone; the next speed change follows the new one.
         Assert.Equal(5f, Movement.Speed);
         _level.Game.Frames(1, 1f / 60f);
-        Movement.SetWorkingSpeed(false);
+        Movement.SetWorkingSpeed(paving);
         _level.Game.Frames(60, 1f / 60f);
         Assert.Equal(topSpeed, Movement.Speed, 1e-4f);
     }

@@ -118,6 +118,25 @@ public sealed class PlayerTests : IDisposable
     }
 
     [Fact]
+    public void AfterSixtyQuietStepsTheSmokeStopsAndTheWorkerGoesBackToNormalSpeed()
+    {
+        Carry(1);
+        _level.Steps(2);
+        Book(100);
+        _level.Steps(40);
+        Assert.True(Smoke.IsPlaying);
+        Assert.Equal(3f, _level.Movement.Speed);
+
+        _level.Steps(19);
+        Assert.True(Smoke.IsPlaying);
+        _level.Steps(1);
+        Assert.False(Smoke.IsPlaying);
+        _level.Steps(40);
+        Assert.False(Smoke.IsPlaying);
+        Assert.Equal(5f, _level.Movement.Speed);
+    }
+
+    [Fact]
     public void SixtyStepsWithoutNewPaintSwitchThePaverOffForOneStep()
     {
         Carry(1);

@@ -58,6 +58,11 @@ public sealed class LevelPlaythroughTests : IDisposable
         Assert.Equal(1, autoplayer.Win!.Level);
         Assert.InRange(autoplayer.Win.Seconds, 1f, 300f);
         Assert.Equal(2, game.Store.GetInt("Level", 1));
+        // The last segment lies behind the gate, so the level is won only through buying it.
+        Assert.Contains(autoplayer.Bought, b => b.Contains("'Gate'"));
+        Assert.Null(game.ActiveScene!.FindByFileId("l1gate"));
+        // Won, the level forgets its purchases, so that the level cycle brings the gate back.
+        Assert.False(game.Store.HasKey("buy.level1.gate"));
         Assert.DoesNotContain(game.Log.Entries, e => e.Level == LogLevel.Error);
         // The won level's paint is forgotten, so that the level cycle brings its roads back unpainted.
         game.Frame(1f / 60f);
@@ -102,6 +107,46 @@ public sealed class LevelPlaythroughTests : IDisposable
             Assert.Equal(money, again.ActiveScene!.FindFirst<Wallet>()!.MoneyValue);
             Assert.Equal(painted, PaintedTexels(again.ActiveScene.FindByFileId("l1r1")!));
         }
+    }
+
+    [Fact]
+    public void AutoplayWinsLevelTwoBuyingTheFactoryTheFarSideAndUpgradesAndARestartMidwayKeepsThemBought()
+    {
+        using (var game = NewGame())
+        {
+            game.Store.SetInt("Level", 2);
+        }
+        var bought = new List<string>();
+        using (var game = NewGame())
+        {
+            var autoplayer = game.GetSystem<Autoplayer>();
+            Assert.True(RunUntil(game, () => game.ActiveScene!.FindByFileId("l2farSide") is null, 400),
+                "autoplay did not buy the far side in 400 s: " + autoplayer.Activity);
+            bought.AddRange(autoplayer.Bought);
+            Assert.Equal(0, game.Store.GetInt("buy.level2.farSide", -1));
+            Assert.Equal(1, game.Store.GetInt("buy.level2.factory"));
+        }
+        using (var again = NewGame())
+        {
+            var scene = again.ActiveScene!;
+            var heard = new List<BuyObject>();
+            foreach (var zone in scene.FindAll<BuyObject>()) zone.OnBuy += heard.Add;
+            again.Frame(1f / 60f);
+            Assert.Null(scene.FindByFileId("l2factoryZone"));
+            Assert.Null(scene.FindByFileId("l2farSide"));
+            Assert.True(scene.FindByFileId("l2factory")!.ActiveInHierarchy);
+            Assert.True(scene.FindByFileId("l2r4")!.ActiveInHierarchy);
+            Assert.Empty(heard);
+
+            var autoplayer = again.GetSystem<Autoplayer>();
+            Assert.True(RunUntil(again, () => autoplayer.Win is not null, 400), "autoplay did not win level 2: " + autoplayer.Activity);
+            bought.AddRange(autoplayer.Bought);
+            Assert.DoesNotContain(again.Log.Entries, e => e.Level == LogLevel.Error);
+            Assert.False(again.Store.HasKey("buy.level2.factory"));
+        }
+        Assert.Contains(bought, b => b.Contains("'Factory zone'"));
+        Assert.Contains(bought, b => b.Contains("'Far side zone'"));
+        Assert.Contains(bought, b => b.Contains(" level 1 for 60"));
     }
 
     private static int PaintedTexels(SceneObject road)

@@ -61,6 +61,40 @@ public sealed class FactoryTests : IDisposable
     }
 
     [Fact]
+    public void ItemsTravelTheConveyorFromStartToEnd()
+    {
+        Load(spawnDelay: 10f, count: 1, gap: 0.2f, travel: 1.0f);
+        var start = _game.Object("factory/start").Transform.Position;
+        var end = _game.Object("factory/end").Transform.Position;
+        Assert.True(Vector3.Distance(start, end) > 1f);
+        _game.Frames(1);
+        var item = _game.Scene.FindAll<Asphalt>().Single(a => a.Transform.Parent is null);
+        var lift = new Vector3(0f, 0.2f, 0f);
+
+        foreach (float at in new[] { 0.25f, 0.5f, 0.75f })
+        {
+            _game.Seconds(at - _game.Time.Time);
+            float t = _game.Time.Time;
+            Assert.True(Vector3.Distance(Vector3.Lerp(start, end, t) + lift, item.Transform.Position) < 0.05f,
+                $"at {t} s the item is at {item.Transform.Position}");
+        }
+    }
+
+    [Fact]
+    public void AFullHolderMakesNoBatchAtAll()
+    {
+        Load(spawnDelay: 0.25f, count: 1, gap: 0.1f, travel: 0.5f, shelfRoom: 0);
+        // The batch of the first check, made before the test filled the shelf, is refused and shrinks away.
+        _game.Seconds(1f);
+        for (int frame = 0; frame < 100; frame++)
+        {
+            _game.Frames(1);
+            Assert.DoesNotContain(_game.Scene.FindAll<Asphalt>(), a => a.Transform.Parent is null);
+        }
+        Assert.Empty(_handedOver);
+    }
+
+    [Fact]
     public void AFullHolderMeansNoBatchUntilTheNextCheck()
     {
         Load(spawnDelay: 1f, count: 1, gap: 0.1f, travel: 0.5f, shelfRoom: 0);

@@ -101,7 +101,7 @@ public sealed class ResourceHolderTests : IDisposable
     public void AnItemOfAnotherKindIsRefusedAndLeftWhereItIs()
     {
         Load("\"_maxCount\": 5", extraObjects: """
-            , { "id": "odd", "position": [3, 0, 3], "components": [ { "type": "Asphalt", "_type": 1 } ] }
+            , { "id": "odd", "position": [3, 0, 3], "components": [ { "type": "OtherKindItem" } ] }
             """);
         var odd = _game.Object("odd").GetComponent<IStack>()!;
         Assert.False(Shelf.TakeItem(odd));
@@ -124,9 +124,11 @@ public sealed class ResourceHolderTests : IDisposable
     [Fact]
     public void APrefillTemplateOfAnotherKindMakesNoClonesAtAll()
     {
-        Load("\"_itemTemplate\": \"$res-asphalt\", \"_startCount\": 80, \"_maxCount\": 10, \"_holdItemsType\": 1");
+        Load("\"_itemTemplate\": \"@odd\", \"_startCount\": 80, \"_maxCount\": 10", extraObjects: """
+            , { "id": "odd", "position": [3, 0, 3], "components": [ { "type": "OtherKindItem" } ] }
+            """);
         Assert.Equal(0, Shelf.ItemsAmount());
-        Assert.Equal(0, _game.LiveCount<Asphalt>());
+        Assert.Equal(1, _game.LiveCount<OtherKindItem>());
         Assert.Contains(_game.Log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("starts empty"));
     }
 
@@ -154,6 +156,21 @@ public sealed class ResourceHolderTests : IDisposable
         _game.Frames(1);
         _game.Seconds(0.4f);
         Assert.Equal((0, 4), (Hands.ItemsAmount(), Shelf.ItemsAmount()));
+    }
+
+    [Fact]
+    public void LeavingTheZoneStopsPuttingAtOnce()
+    {
+        Load("\"_canPut\": true, \"_canGive\": false, \"_maxCount\": 10");
+        _game.GiveAsphalt(4);
+        _game.Place("worker", InZone);
+        _game.Frames(1);
+        _game.Seconds(0.3f);
+        Assert.Equal((3, 1), (Hands.ItemsAmount(), Shelf.ItemsAmount()));
+
+        _game.Place("worker", ResourceScene.Away);
+        _game.Seconds(1f);
+        Assert.Equal((3, 1), (Hands.ItemsAmount(), Shelf.ItemsAmount()));
     }
 
     [Fact]

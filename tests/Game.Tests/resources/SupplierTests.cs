@@ -142,7 +142,7 @@ public sealed class SupplierTests : IDisposable
     public void ATemplateOfAnotherKindHandsNothingOver()
     {
         Load("\"_isMaxAtStart\": true, \"_itemTemplate\": \"@odd\"", extraObjects: """
-            , { "id": "odd", "position": [0, 0, 90], "components": [ { "type": "Asphalt", "_type": 1 } ] }
+            , { "id": "odd", "position": [0, 0, 90], "components": [ { "type": "OtherKindItem" } ] }
             """);
         _game.Place("worker", InZone);
         _game.Seconds(2f);

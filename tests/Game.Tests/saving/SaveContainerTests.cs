@@ -78,6 +78,39 @@ public sealed class SaveContainerTests : IDisposable
         Assert.Equal(expected, Container<BoolSaveContainer>(id).Get());
     }
 
+    [Theory]
+    [InlineData(true, 1)]
+    [InlineData(false, 0)]
+    public void AFlagIsWrittenAsOneOrZeroAndReadBackByTheNextGame(bool value, int stored)
+    {
+        Container<BoolSaveContainer>("flag").Set(!value);
+        Container<BoolSaveContainer>("flag").Set(value);
+        Assert.Equal(stored, _store.GetInt("flag", -1));
+
+        using var next = _content.NewGame(_store);
+        next.LoadJson(LevelScene.With("""{ "id": "flag", "components": [ { "type": "BoolSaveContainer", "Type": "Default", "_parameter": "flag", "DefaultValue": true } ] }"""));
+        Assert.Equal(value, next.Object("flag").GetComponent<BoolSaveContainer>()!.Get());
+    }
+
+    [Theory]
+    [InlineData(null, "from the scene")]
+    [InlineData("", "")]
+    [InlineData("stored", "stored")]
+    public void AStringReadsWhatIsStoredOrTheScenesDefaultWhenNothingIs(string? stored, string expected)
+    {
+        using var game = _content.NewGame();
+        if (stored is not null) game.Store.SetString("motto", stored);
+        game.LoadJson(LevelScene.With("""
+            { "id": "motto", "components": [ { "type": "StringSaveContainer", "Type": "Default", "_parameter": "motto", "DefaultValue": "from the scene" } ] }
+            """));
+        var motto = game.Object("motto").GetComponent<StringSaveContainer>()!;
+        Assert.Equal(expected, motto.Get());
+
+        motto.Set("written");
+        Assert.Equal("written", game.Store.GetString("motto"));
+        Assert.Equal("written", motto.Get());
+    }
+
     [Fact]
     public void AFloatIsStoredAsAFloatUnderTheInstanceIdWhenUnnamed()
     {

@@ -71,6 +71,18 @@ public sealed class VictoryValidatorTests : IDisposable
     }
 
     [Fact]
+    public void ADestroyedRoadLeavesTheCountSoTheOthersAloneWin()
+    {
+        LoadLevel(roads: 2);
+        _game.Context.Destroy(Road(1));
+        _game.Frames(1);
+
+        Road(0).Complete();
+        Assert.True(Validator.IsVictory());
+        Assert.True(Panel.IsActivated);
+    }
+
+    [Fact]
     public void CountsThatMeetWithoutACompletionReportAreAVictoryButShowNoPanel()
     {
         LoadLevel(roads: 0);

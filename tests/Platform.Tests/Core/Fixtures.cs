@@ -86,3 +86,14 @@ public sealed class MaskHolder : Component
 {
     [Scene] public LayerMask mask;
 }
+
+/// <summary>A settings asset for the scene-file tests.</summary>
+public sealed class Tuning : Asset
+{
+    public float Speed { get; set; }
+}
+
+public sealed class TuningHolder : Component
+{
+    [Scene] public Tuning? tuning;
+}

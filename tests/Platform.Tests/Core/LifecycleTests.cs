@@ -70,4 +70,37 @@ public sealed class LifecycleTests : IDisposable
         Assert.True(_journal.IndexOf("a.disable") < _journal.IndexOf("a.destroy"));
         Assert.Empty(_game.Scene.RootObjects);
     }
+
+    [Fact]
+    public void ActivatingAParentCreatesEnablesAndStartsItsChildren()
+    {
+        _game.LoadJson("""
+        { "objects": [ { "id": "p", "active": false, "components": [ { "type": "Probe", "label": "p" } ],
+                         "children": [ { "id": "c", "components": [ { "type": "Probe", "label": "c" } ],
+                                         "children": [ { "id": "g", "components": [ { "type": "Probe", "label": "g" } ] } ] } ] } ] }
+        """);
+        Assert.Empty(_journal);
+
+        _game.Object("p").SetActive(true);
+        _game.Frames(1, 0.001f);
+
+        Assert.Equal(["p.create", "p.enable", "c.create", "c.enable", "g.create", "g.enable", "p.start", "c.start", "g.start",
+                      "p.frame", "c.frame", "g.frame", "p.after", "c.after", "g.after"], _journal);
+    }
+
+    [Fact]
+    public void DestroyingALiveComponentDisablesItFirstAndLeavesItsObject()
+    {
+        _game.LoadJson("""{ "objects": [ { "id": "a", "components": [ { "type": "Probe", "label": "a" }, { "type": "Probe", "label": "b" } ] } ] }""");
+        var a = _game.Object("a");
+        var first = a.GetComponent<Probe>()!;
+        _journal.Clear();
+
+        _game.Context.Destroy(first);
+        _game.Frames(1, 0.001f);
+
+        Assert.Equal(["a.disable", "a.destroy", "b.frame", "b.after"], _journal);
+        Assert.False(a.IsDestroyed);
+        Assert.Equal("b", a.GetComponent<Probe>()!.label);
+    }
 }

@@ -28,8 +28,10 @@ public sealed class BrushFootprintTests
         game.Build(scene => texture = PaintScene.AddSurface(scene, "road", texelsX, 8, Vector3.Zero, new Vector3(scaleX, 0.2f, 8f), yaw));
         texture.Modified += () => modified++;
         int revision = texture.Revision;
+        texture.ClearChanged();
 
         int changed = texture.PaintSphere(new Vector3(x, Top + above, z), radius, Color.White);
+        Assert.Equal(expected.Length > 0, texture.Changed);
 
         Assert.True(expected == PaintScene.TexelsOf(texture, Color.White), $"{why}: painted {PaintScene.TexelsOf(texture, Color.White)}");
         int expectedCount = expected.Length == 0 ? 0 : expected.Split(' ').Length;
@@ -40,6 +42,39 @@ public sealed class BrushFootprintTests
         // Painting the same again changes no texel, so it reports nothing and raises nothing.
         Assert.Equal(0, texture.PaintSphere(new Vector3(x, Top + above, z), radius, Color.White));
         Assert.Equal(expectedCount == 0 ? 0 : 1, modified);
+    }
+
+    // Tilted 60 degrees about x: texel centres stay a unit apart along the slope, so a footprint that
+    // went by height alone would reach twice as far down the slope.
+    [Theory]
+    [InlineData(0f, 1.1f, "3,3 2,4 3,4 4,4 3,5")]
+    [InlineData(0.8f, 1f, "3,4")]
+    [InlineData(1.2f, 1f, "")]
+    public void A_tilted_surface_is_painted_where_the_sphere_cuts_it(float aboveAlongNormal, float radius, string expected)
+    {
+        using var game = new Platform.Testing.TestGame();
+        PaintableTexture texture = null!;
+        game.Build(scene =>
+        {
+            texture = PaintScene.AddSurface(scene, "ramp", 8, 8, new Vector3(2f, 1f, -1f), new Vector3(8f, 0.2f, 8f));
+            texture.Transform.LocalRotation = MathX.Euler(60f, 0f, 0f);
+        });
+        var centre = texture.TexelToWorld(3, 4) + texture.Transform.Up * aboveAlongNormal;
+
+        texture.PaintSphere(centre, radius, Color.White);
+
+        Assert.Equal(expected, PaintScene.TexelsOf(texture, Color.White));
+    }
+
+    [Fact]
+    public void A_fresh_texture_from_a_scene_file_starts_in_its_base_colour()
+    {
+        using var game = new Platform.Testing.TestGame();
+        game.LoadJson("""{ "objects": [ { "id": "road", "components": [ { "type": "PaintableTexture", "width": 5, "height": 7, "baseColor": "#336699" } ] } ] }""");
+        var texture = game.Find<PaintableTexture>();
+        Assert.Equal(35, texture.Texels.Length);
+        Assert.All(texture.Texels, t => Assert.Equal(texture.baseColor.ToRgba32(), t));
+        Assert.Equal(new Color(0x33 / 255f, 0x66 / 255f, 0x99 / 255f).ToRgba32(), texture.Texels[0]);
     }
 
     [Fact]

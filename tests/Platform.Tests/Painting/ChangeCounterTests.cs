@@ -24,14 +24,30 @@ public sealed class ChangeCounterTests
         return n;
     }
 
+    // The plain loops run only on CPUs without vectors or for arrays under eight texels; scalarOnly forces them.
     [Theory]
-    [InlineData(37, 53, 0.1f, 1)]
-    [InlineData(37, 53, 0f, 2)]
-    [InlineData(64, 16, 0.5f, 3)]
-    [InlineData(3, 5, 0.1f, 4)]
-    [InlineData(8, 1, 0.1f, 5)]
-    [InlineData(2, 3, 0.1f, 6)]
-    public void RunningCountMatchesAFullRecountAfterEveryStroke(int width, int height, float threshold, int seed)
+    [InlineData(37, 53, 0.1f, 1, false)]
+    [InlineData(37, 53, 0f, 2, false)]
+    [InlineData(64, 16, 0.5f, 3, false)]
+    [InlineData(3, 5, 0.1f, 4, false)]
+    [InlineData(8, 1, 0.1f, 5, false)]
+    [InlineData(2, 3, 0.1f, 6, false)]
+    [InlineData(37, 53, 0.1f, 1, true)]
+    [InlineData(64, 16, 0f, 7, true)]
+    public void RunningCountMatchesAFullRecountAfterEveryStroke(int width, int height, float threshold, int seed, bool scalarOnly)
+    {
+        TexelSpans.ScalarOnly = scalarOnly;
+        try
+        {
+            CheckStrokes(width, height, threshold, seed);
+        }
+        finally
+        {
+            TexelSpans.ScalarOnly = false;
+        }
+    }
+
+    private static void CheckStrokes(int width, int height, float threshold, int seed)
     {
         var random = new Random(seed);
         // Colours on both sides of the threshold, the reference itself, the base and a second counter's reference.
@@ -140,5 +156,25 @@ public sealed class ChangeCounterTests
         counter.Enabled = true;
         Assert.Equal(32, counter.RunningCount);
         Assert.Equal(32, counter.count);
+    }
+
+    [Fact]
+    public void A_counter_on_another_object_counts_the_texture_it_names()
+    {
+        using var game = new TestGame();
+        game.LoadJson("""
+        { "objects": [
+            { "id": "road", "components": [ { "type": "PaintableTexture", "width": 4, "height": 4, "baseColor": "#000000" },
+                                            { "type": "PaintableTexture", "width": 2, "height": 2, "baseColor": "#000000" } ] },
+            { "id": "meter", "components": [ { "type": "ChangeCounter", "texture": "@road", "referenceColor": "#FFFFFF", "threshold": 0, "recountInterval": 0 } ] } ] }
+        """);
+        var road = game.Object("road").GetComponent<PaintableTexture>()!;
+        var counter = game.Object("meter").GetComponent<ChangeCounter>()!;
+        Assert.Equal(16, counter.total);
+
+        road.FillRect(0, 0, 4, 1, Color.White);
+        game.Frames(1);
+
+        Assert.Equal(12, counter.count);
     }
 }

@@ -66,6 +66,8 @@ public sealed class PaintStorageTests
         { "not Base64", s => s.SetString(Key, "this is not base64!") },
         { "Base64 of something that is not a PNG", s => s.SetString(Key, Convert.ToBase64String("GIF89a and then some"u8.ToArray())) },
         { "a PNG of another size", s => s.SetString(Key, OtherSizePng()) },
+        { "a PNG one row taller", s => s.SetString(Key, OtherSizePng(8, 25)) },
+        { "a PNG one column wider", s => s.SetString(Key, OtherSizePng(9, 24)) },
         { "a PNG cut short", s => s.SetString(Key, OtherSizePng(8, 24)[..40]) },
         { "an int under the key", s => s.SetInt(Key, 7) },
     };

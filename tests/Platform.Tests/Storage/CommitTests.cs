@@ -172,6 +172,21 @@ public sealed class CommitTests
         Assert.Single(backend.Commits);
     }
 
+    [Fact]
+    public void A_failed_background_commit_is_retried_by_the_next_ticks_without_a_flush()
+    {
+        var backend = new TestBackend { FailuresToCome = 1 };
+        using var store = new PreferencesStore(backend, new GameLog());
+        store.SetInt("a", 1);
+        for (int i = 0; i < 3; i++)
+        {
+            store.Tick(1);
+            WaitForCommit(store);
+        }
+        Assert.Equal(2, backend.Started);
+        Assert.Equal(new Dictionary<string, object> { ["a"] = 1 }, backend.Rows);
+    }
+
     private sealed class BrokenEncoder : IDeferredValue
     {
         public bool Broken { get; set; } = true;

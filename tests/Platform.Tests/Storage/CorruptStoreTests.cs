@@ -32,26 +32,6 @@ public sealed class CorruptStoreTests
             file.Position = file.Length / 2;
             file.Write(Enumerable.Repeat((byte)0xA5, 8192).ToArray());
         },
-        ["a value of a type the game never writes"] = temp =>
-        {
-            WriteGoodStore(temp);
-            RunSql(temp, "INSERT INTO prefs (key, value) VALUES ('blob', x'00ff')");
-        },
-        ["a missing value"] = temp =>
-        {
-            WriteGoodStore(temp);
-            RunSql(temp, "INSERT INTO prefs (key, value) VALUES ('nothing', NULL)");
-        },
-        ["an integer too large for an int"] = temp =>
-        {
-            WriteGoodStore(temp);
-            RunSql(temp, "INSERT INTO prefs (key, value) VALUES ('huge', 9000000000)");
-        },
-        ["a key that is not text"] = temp =>
-        {
-            WriteGoodStore(temp);
-            RunSql(temp, "INSERT INTO prefs (key, value) VALUES (x'6b', 1)");
-        },
         ["a table of the wrong shape"] = temp => RunSql(temp, "CREATE TABLE prefs (name TEXT, amount INTEGER)"),
     };
 

@@ -90,6 +90,14 @@ public sealed class PreferencesStoreTests
                 Assert.Equal(3f, s.GetFloat("j"));
                 Assert.Equal("d", s.GetString("j", "d"));
             }),
+        ["a value saved again after a commit is committed again"] = new(
+            s => { s.SetInt("i", 1); s.SetFloat("f", 1.5f); s.SetString("s", "one"); s.Flush(); s.SetInt("i", 2); s.SetFloat("f", 2.5f); s.SetString("s", "two"); },
+            s =>
+            {
+                Assert.Equal(2, s.GetInt("i"));
+                Assert.Equal(2.5f, s.GetFloat("f"));
+                Assert.Equal("two", s.GetString("s"));
+            }),
         ["deleting removes only that key"] = new(
             s => { s.SetInt("a", 1); s.SetInt("b", 2); s.Flush(); s.DeleteKey("a"); s.DeleteKey("never there"); },
             s =>
@@ -161,7 +169,8 @@ public sealed class PreferencesStoreTests
         }
         using (var reopened = PreferencesStore.Open(folder, log))
             c.Check(reopened);
-        Assert.Empty(log.Entries);
+        // Reads of another type warn (once per key and store); nothing else may be said.
+        Assert.All(log.Entries, e => Assert.EndsWith(" is read; the default is used.", e.Message));
     }
 
     [Theory]

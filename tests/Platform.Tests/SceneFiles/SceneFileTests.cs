@@ -1,7 +1,8 @@
 using System.Numerics;
 using Roadsmith.Platform.Testing;
+using Roadsmith.Platform.Tests.Core;
 
-namespace Roadsmith.Platform.Tests.Core;
+namespace Roadsmith.Platform.Tests.SceneFiles;
 
 [Collection("journal")]
 public sealed class SceneFileTests : IDisposable
@@ -55,6 +56,8 @@ public sealed class SceneFileTests : IDisposable
         { """{ "objects": [ { "id": "a", "components": [ { "type": "Values", "onDone": [ { "target": "@a", "method": "Explode" } ] } ] } ] }""", ["field onDone[0]", "Explode"] },
         { """{ "objects": [ { "id": "a", "components": [ { "type": "NeedsThing" } ] } ] }""", ["field _thing", "ServiceThing"] },
         { """{ "objects": [ { "id": "a", "components": [ { "type": "Values", "_prefab": "$../secrets" } ] } ] }""", ["not a valid template name"] },
+        { """{ "objects": [ { "id": "s", "components": [ { "type": "ThingInstaller" } ] } ] }""", ["object 's', component ThingInstaller", "cannot bind its service"] },
+        { """{ "objects": [], "lights": [] }""", ["field lights", "unknown key at the top"] },
     };
 
     [Theory]

@@ -1,0 +1,19 @@
+using Roadsmith.Game;
+using Roadsmith.Game.Checks;
+
+namespace Roadsmith.Desktop.Hosting;
+
+/// <summary>`roadsmith --check`: the content checker over content/, with the game's own level rules, for level designers and CI.</summary>
+public static class ContentCheck
+{
+    /// <summary>Prints each problem on a line and a summary; 1 when there was any problem, else 0.</summary>
+    public static int Run(TextWriter output)
+    {
+        var log = new GameLog();
+        using var context = new GameContext(new GameContextOptions { Log = log, ComponentAssemblies = [GameAssembly.Instance] });
+        var report = ContentChecker.Check(context, [new LevelRoadsCheck()]);
+        foreach (var line in report.Problems) output.WriteLine(line);
+        output.WriteLine(report.Summary);
+        return report.IsClean ? 0 : 1;
+    }
+}

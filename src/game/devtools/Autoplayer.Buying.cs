@@ -1,0 +1,250 @@
+using System.Globalization;
+using System.Numerics;
+using DefaultNamespace;
+using Game.Resources;
+
+// Buying: zones that stand between the worker and unfinished roads or production, and the upgrades
+// it has a rule for. Zones are bought by standing in them, upgrades by clicking their row's button
+// through the pointer once the pad's panel takes touches.
+public sealed partial class Autoplayer
+{
+    private const float ZoneArrive = 0.5f;
+    private const float ZoneGiveUpSeconds = 8f;
+    private const float PanelGiveUpSeconds = 4f;
+    private const float RetrySeconds = 6f;
+    private const float TravelGiveUpSeconds = 30f;
+
+    // Levels it buys of each upgrade, in order of preference, when the money is there beyond what the
+    // zones it still needs will cost.
+    private static readonly (string Name, int Level)[] UpgradeRules = [("Capacity", 1), ("Speed", 1), ("Factory", 1), ("Capacity", 2)];
+
+    private readonly List<BuyObject> _zones = new();
+    private readonly List<PlayerUpgradeDisplay> _rows = new();
+    private readonly List<UpgradeDisplayTrigger> _pads = new();
+    private UpgradeContainer? _upgrades;
+    private BuyObject? _zoneToBuy;
+    private PlayerUpgradeDisplay? _rowToBuy;
+    private UpgradeDisplayTrigger? _pad;
+    private float _buyingFor;
+    private float _retryAt;
+    private bool _refreshRoads;
+    private Action<BuyObject>? _onBought;
+    private string? _buyingWhat;
+    private string? _buyingActivity;
+
+    /// <summary>True while it is on its way to buy something, or standing there.</summary>
+    private bool IsBuying => _zoneToBuy != null || _rowToBuy != null;
+
+    /// <summary>What autoplay bought in the current scene, in order, for logs and tests.</summary>
+    public List<string> Bought { get; } = new();
+
+    private void BindBuying(Scene? scene)
+    {
+        _zoneToBuy = null;
+        _rowToBuy = null;
+        _pad = null;
+        _retryAt = 0f;
+        _refreshRoads = false;
+        Bought.Clear();
+        _upgrades = scene?.FindFirst<UpgradeContainer>();
+        if (scene is null) return;
+        _onBought ??= OnZoneBought;
+        scene.FindAll(_zones, includeInactive: true);
+        foreach (var zone in _zones) zone.OnBuy += _onBought;
+    }
+
+    private void OnZoneBought(BuyObject zone)
+    {
+        zone.OnBuy -= _onBought;
+        _refreshRoads = true;
+        Note($"bought the zone '{zone.Name}' for {zone.cost.ToString(CultureInfo.InvariantCulture)}");
+    }
+
+    /// <summary>True when buying decides where to go this frame (<paramref name="target"/> null: stand still).</summary>
+    private bool ChooseBuy(Vector3 worker, float dt, out Vector3? target)
+    {
+        target = null;
+        if (_refreshRoads)
+        {
+            _refreshRoads = false;
+            _roads = _scene!.FindAll<Road>(includeInactive: false);
+            _road = null;
+        }
+        if (_zoneToBuy != null) return GoBuyZone(worker, dt, out target);
+        if (_rowToBuy != null) return GoBuyUpgrade(worker, dt, out target);
+        if (PlaySeconds < _retryAt) return false;
+
+        int money = _player!.wallet.MoneyValue;
+        int reserve = 0;
+        BuyObject? affordable = null;
+        // With no road left to earn from, a gradual zone is worth paying into with whatever there is.
+        bool nothingToPave = !_roads.Exists(IsUnfinished);
+        _scene!.FindAll(_zones, includeInactive: false);
+        foreach (var zone in _zones)
+        {
+            if (!zone.IsActiveAndEnabled || zone.Object.IsDestroyPending || !IsNeeded(zone)) continue;
+            reserve += zone.RemainingCost;
+            bool worthIt = money >= zone.RemainingCost || (nothingToPave && zone is BuyWithProgress && money > 0);
+            if (affordable is null && worthIt && InSight(worker, ZonePosition(zone))) affordable = zone;
+        }
+        if (affordable != null)
+        {
+            _zoneToBuy = affordable;
+            _buyingFor = 0f;
+            return GoBuyZone(worker, dt, out target);
+        }
+        if (ChooseUpgrade(money - reserve) is { } row && PadOf(row) is { } pad && InSight(worker, pad.Transform.Position))
+        {
+            _rowToBuy = row;
+            _pad = pad;
+            _buyingFor = 0f;
+            return GoBuyUpgrade(worker, dt, out target);
+        }
+        return false;
+    }
+
+    /// <summary>A zone worth buying: one that sells a road or something that produces asphalt.</summary>
+    private static bool IsNeeded(BuyObject zone)
+    {
+        foreach (var selling in zone.SellingObjects)
+        {
+            if (selling is null || selling.ActiveInHierarchy) continue;
+            if (selling.GetComponentInChildren<Road>(includeInactive: true) != null) return true;
+            if (selling.GetComponentInChildren<Factory>(includeInactive: true) != null) return true;
+            if (selling.GetComponentInChildren<Supplier>(includeInactive: true) != null) return true;
+        }
+        return false;
+    }
+
+    private bool GoBuyZone(Vector3 worker, float dt, out Vector3? target)
+    {
+        var zone = _zoneToBuy!;
+        target = null;
+        if (zone.IsDestroyed || zone.Object.IsDestroyPending || !zone.IsActiveAndEnabled)
+        {
+            _zoneToBuy = null;
+            return false;
+        }
+        Activity = BuyingActivity(zone.Name);
+        var at = ZonePosition(zone);
+        _buyingFor += dt;
+        if (Flat(at - worker).Length() > ZoneArrive)
+        {
+            if (_buyingFor > TravelGiveUpSeconds) return GiveUp(zone.Name);
+            target = at;
+            return true;
+        }
+        // Standing still inside: a plain zone charges after its delay, a gradual one streams.
+        if (_buyingFor > TravelGiveUpSeconds + ZoneGiveUpSeconds)
+        {
+            Log($"gave up buying the zone '{zone.Name}' ({zone.RemainingCost.ToString(CultureInfo.InvariantCulture)} left)");
+            _zoneToBuy = null;
+            _retryAt = PlaySeconds + RetrySeconds;
+            return false;
+        }
+        return true;
+    }
+
+    private PlayerUpgradeDisplay? ChooseUpgrade(int spare)
+    {
+        if (_upgrades is null || spare <= 0) return null;
+        _scene!.FindAll(_rows, includeInactive: false);
+        bool factoryRuns = _scene.FindFirst<Factory>() != null;
+        foreach (var (name, level) in UpgradeRules)
+        {
+            if (name == "Factory" && !factoryRuns) continue;
+            if (_upgrades.GetUpgradeLevel(name) >= level) continue;
+            if (_upgrades.GetPrice(name) > spare) return null;
+            foreach (var row in _rows)
+                if (row.IsActiveAndEnabled && !row.IsComplete && row.UpgradeName == name) return row;
+        }
+        return null;
+    }
+
+    private UpgradeDisplayTrigger? PadOf(PlayerUpgradeDisplay row)
+    {
+        _scene!.FindAll(_pads, includeInactive: false);
+        foreach (var pad in _pads)
+            if (pad.IsActiveAndEnabled && pad.Display is { } display && row.Transform.IsChildOf(display.Transform)) return pad;
+        return null;
+    }
+
+    private bool GoBuyUpgrade(Vector3 worker, float dt, out Vector3? target)
+    {
+        var row = _rowToBuy!;
+        var pad = _pad!;
+        target = null;
+        Activity = BuyingActivity(row.UpgradeName);
+        var at = pad.Transform.Position;
+        _buyingFor += dt;
+        if (Flat(at - worker).Length() > ZoneArrive)
+        {
+            if (_buyingFor > TravelGiveUpSeconds) return GiveUp(row.UpgradeName);
+            target = at;
+            return true;
+        }
+        var display = pad.Display!;
+        var button = row.UpgradeButton;
+        if (display.blocksRaycasts && display.alpha >= 0.99f && button is { IsInteractable: true })
+        {
+            string name = row.UpgradeName;
+            int level = _upgrades!.GetUpgradeLevel(name);
+            int price = _upgrades.GetPrice(name);
+            Click(button);
+            if (_upgrades.GetUpgradeLevel(name) > level)
+                Note($"bought {name} level {(level + 1).ToString(CultureInfo.InvariantCulture)} for {price.ToString(CultureInfo.InvariantCulture)}");
+            _rowToBuy = null;
+            _retryAt = PlaySeconds + 1f;
+            return true;
+        }
+        return _buyingFor > TravelGiveUpSeconds + PanelGiveUpSeconds ? GiveUp(row.UpgradeName) : true;
+    }
+
+    // Built once per thing bought, not every frame of the walk there.
+    private string BuyingActivity(string what)
+    {
+        if (!ReferenceEquals(_buyingWhat, what)) (_buyingWhat, _buyingActivity) = (what, "buying " + what);
+        return _buyingActivity!;
+    }
+
+    private bool GiveUp(string what)
+    {
+        Log($"gave up buying {what}");
+        _zoneToBuy = null;
+        _rowToBuy = null;
+        _retryAt = PlaySeconds + RetrySeconds;
+        return false;
+    }
+
+    private static Vector3 ZonePosition(BuyObject zone) => (zone.Trigger?.Transform ?? zone.Transform).Position;
+
+    /// <summary>Whether the straight walk to <paramref name="to"/> is free of solid things (a pond, a building); autoplay does not plan routes round them.</summary>
+    private bool InSight(Vector3 from, Vector3 to)
+    {
+        var scene = _scene!;
+        int blocking = ~scene.Layers.GetMask("Player", "Ground", "Road", "Trigger", "UI");
+        var start = new Vector3(from.X, 0.5f, from.Z);
+        var way = new Vector3(to.X, 0.5f, to.Z) - start;
+        float length = way.Length();
+        if (length < 0.01f) return true;
+        return !scene.GetSystem<PhysicsWorld>().Raycast(start, way / length, out _, length, blocking);
+    }
+
+    /// <summary>Presses and releases the pointer on the button's middle, as a player's tap would.</summary>
+    private void Click(Button button)
+    {
+        Release();
+        var pointer = _context.GetSystem<UIPointer>();
+        var at = UILayout.ScreenRectOf(button.Object, pointer.ScreenSize).Center;
+        pointer.PointerDown(at);
+        pointer.PointerUp(at);
+    }
+
+    private void Note(string what)
+    {
+        Bought.Add(what);
+        Log(what);
+    }
+
+    private void Log(string what) => _context.Log.Info(what, "autoplay");
+}

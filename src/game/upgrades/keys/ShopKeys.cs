@@ -1,0 +1,70 @@
+/// <summary>
+/// Works a shop panel from the keyboard while the panel is open: Tab (Shift+Tab back) moves the highlight
+/// between the rows whose buttons are still shown, Space or Enter clicks the highlighted row's button when it
+/// can click. The panel counts as open while its group is mostly faded in and takes touches, or, without a
+/// group, while its object is mostly scaled up. Runs every frame on the main thread.
+/// </summary>
+public sealed class ShopKeys : Component
+{
+    [Scene] private List<Button> _buttons = new();
+
+    /// <summary>One marker per button, shown for the highlighted row only.</summary>
+    [Scene] private List<SceneObject> _highlights = new();
+    [Scene] private CanvasGroup? _group;
+    [Scene] private SceneObject? _scaledPanel;
+    private int _selected;
+    private int _shownHighlight = -2;
+
+    /// <summary>The index of the highlighted row, or -1 when no row has a button left.</summary>
+    public int Selected => IsSelectable(_selected) ? _selected : -1;
+
+    /// <summary>Whether the keys work now.</summary>
+    public bool IsOpen
+    {
+        get
+        {
+            if (_group != null) return _group.alpha > 0.5f && _group.blocksRaycasts && _group.IsActiveAndEnabled;
+            if (_scaledPanel != null) return _scaledPanel.ActiveInHierarchy && _scaledPanel.Transform.LocalScale.X > 0.5f;
+            return false;
+        }
+    }
+
+    protected override void OnFrame()
+    {
+        bool open = IsOpen;
+        if (open)
+        {
+            var keys = Context.Keyboard;
+            if (!IsSelectable(_selected)) Move(1);
+            if (keys.WasPressed(Key.Tab)) Move(keys.IsDown(Key.LeftShift) || keys.IsDown(Key.RightShift) ? -1 : 1);
+            if ((keys.WasPressed(Key.Space) || keys.WasPressed(Key.Enter)) && IsSelectable(_selected))
+            {
+                var button = _buttons[_selected];
+                if (button.IsInteractable) button.Click();
+            }
+        }
+        ShowHighlight(open ? Selected : -1);
+    }
+
+    private void Move(int direction)
+    {
+        int n = _buttons.Count;
+        for (int i = 1; i <= n; i++)
+        {
+            int candidate = ((_selected + direction * i) % n + n) % n;
+            if (!IsSelectable(candidate)) continue;
+            _selected = candidate;
+            return;
+        }
+    }
+
+    private bool IsSelectable(int index) =>
+        (uint)index < (uint)_buttons.Count && _buttons[index] is { } b && b.Object.ActiveInHierarchy;
+
+    private void ShowHighlight(int index)
+    {
+        if (index == _shownHighlight) return;
+        _shownHighlight = index;
+        for (int i = 0; i < _highlights.Count; i++) _highlights[i]?.SetActive(i == index);
+    }
+}

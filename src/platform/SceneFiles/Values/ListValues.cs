@@ -1,0 +1,30 @@
+using System.Collections;
+using System.Text.Json;
+using Roadsmith.Platform.Core;
+using Roadsmith.Platform.SceneFiles;
+
+namespace Roadsmith.Platform.SceneFiles.Values;
+
+/// <summary>Lists and arrays: a JSON list whose items are read as the element type, each at "field[i]".</summary>
+internal sealed class ListValues : IValueKind
+{
+    public bool Reads(Type type, JsonElement value) =>
+        type.IsArray || (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>));
+
+    public object? Read(JsonElement value, Type type, in ValueSite site)
+    {
+        if (value.ValueKind != JsonValueKind.Array) throw site.At.Wrong("a list", value);
+        var elementType = type.IsArray ? type.GetElementType()! : type.GetGenericArguments()[0];
+        if (type.IsArray)
+        {
+            var array = Array.CreateInstance(elementType, value.GetArrayLength());
+            int i = 0;
+            foreach (var item in value.EnumerateArray()) { array.SetValue(site.Read(item, elementType, site.At.Item(i)), i); i++; }
+            return array;
+        }
+        var list = (IList)Activator.CreateInstance(type)!;
+        int n = 0;
+        foreach (var item in value.EnumerateArray()) list.Add(site.Read(item, elementType, site.At.Item(n++)));
+        return list;
+    }
+}
