@@ -1,5 +1,6 @@
 using System.Collections;
 using Roadsmith.Platform.Physics;
+using Roadsmith.Platform.Diagnostics;
 
 namespace Roadsmith.Platform.Core;
 

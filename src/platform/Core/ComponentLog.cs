@@ -1,3 +1,5 @@
+using Roadsmith.Platform.Diagnostics;
+
 namespace Roadsmith.Platform.Core;
 
 /// <summary>

@@ -1,6 +1,7 @@
 using System.Reflection;
 using Roadsmith.Platform.SceneFiles;
 using Roadsmith.Platform.Storage;
+using Roadsmith.Platform.Diagnostics;
 
 namespace Roadsmith.Platform.Core;
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Microsoft.Data.Sqlite;
 using Roadsmith.Platform.Core;
+using Roadsmith.Platform.Diagnostics;
 
 namespace Roadsmith.Platform.Storage;
 

@@ -1,6 +1,7 @@
 using System.Reflection;
 using Roadsmith.Platform.Core;
 using Roadsmith.Platform.Storage;
+using Roadsmith.Platform.Diagnostics;
 
 namespace Roadsmith.Platform.Testing;
 

@@ -1,13 +1,4 @@
-namespace Roadsmith.Platform.Core;
-
-/// <summary>
-/// Debug is the per-step chatter (every stack check, every buzz, every autoplay step); Info is detail
-/// for developers; Notice is meant for the player (a saved screenshot, a summary).
-/// </summary>
-public enum LogLevel { Debug, Info, Notice, Warning, Error }
-
-/// <summary>One line of the log; <paramref name="Source"/> names who wrote it ("Hands on 'Worker'", "store"), empty when unknown.</summary>
-public readonly record struct LogEntry(LogLevel Level, string Message, string Source = "");
+namespace Roadsmith.Platform.Diagnostics;
 
 /// <summary>
 /// The game's log. Keeps the most recent lines in memory so tests can read them, and forwards
