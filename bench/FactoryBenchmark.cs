@@ -90,7 +90,7 @@ public sealed class FactoryBenchmark : IBenchmark
     {
         using var game = new TestGame(componentAssemblies: GameAssembly.Instance) { FrameTime = Dt };
         game.Store.SetInt("Level", 2);
-        game.Context.LoadScene(0);
+        game.Context.LoadScene("level");
         game.Context.GetSystem<Autoplayer>();
         var tweens = game.Context.GetSystem<Tweens>();
         int objectsStart = CountObjects(game.Scene), tweensStart = tweens.RunningCount;

@@ -33,7 +33,7 @@ public sealed class Level1Benchmark : IBenchmark
                 Log = log,
                 ComponentAssemblies = [GameAssembly.Instance],
             });
-            context.LoadScene(0);
+            context.LoadScene("level");
             var autoplayer = context.GetSystem<Autoplayer>();
             const float dt = 1f / 60f;
             const int frames = 120 * 60;

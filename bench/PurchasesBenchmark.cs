@@ -61,7 +61,7 @@ public sealed class PurchasesBenchmark : IBenchmark
             Log = log,
             ComponentAssemblies = [GameAssembly.Instance],
         });
-        context.LoadScene(0);
+        context.LoadScene("level");
         var scene = context.ActiveScene!;
         var zone = scene.FindByFileId("l2farSide")!.GetComponent<BuyWithProgress>()!;
         var wallet = scene.FindFirst<Wallet>()!;

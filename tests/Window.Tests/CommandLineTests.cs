@@ -12,6 +12,7 @@ public sealed class CommandLineTests
     [InlineData(2, "--headless", "--frames", "1", "--screenshot", "a.png")]
     [InlineData(2, "--windowed", "--fullscreen")]
     [InlineData(2, "--width", "10")]
+    [InlineData(2, "--level", "0")]
     [InlineData(2, "--headless", "--until-win")]
     [InlineData(1, "--headless", "--frames", "1", "--scene", "no-such-scene")]
     [InlineData(1, "--headless", "--autoplay", "--until-win", "--max-seconds", "1")]
@@ -24,6 +25,21 @@ public sealed class CommandLineTests
         var lines = run.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Single(lines);
         Assert.StartsWith("roadsmith: ", lines[0]);
+    }
+
+    [Theory]
+    [InlineData("menu", 1)]
+    [InlineData("level", 3, "--level", "3")]
+    [InlineData("level", 1, "--scene", "level")]
+    public void TheGameOpensOnTheMenuAndATesterCanStartALevelStraightAway(string scene, int storedLevel, params string[] args)
+    {
+        using var temp = new TempFolder();
+        var run = GameProcess.Run([.. args, "--headless", "--frames", "2", "--verbose", "--data-dir", temp.Path]);
+
+        Assert.Equal(0, run.ExitCode);
+        Assert.Contains($"of '{scene}'", run.Output);
+        using var store = PreferencesStore.Open(temp.Path, new GameLog());
+        Assert.Equal(storedLevel, store.GetInt("Level", 1));
     }
 
     // Each entry that touches the data folder, against folders that cannot be made.
@@ -62,7 +78,7 @@ public sealed class CommandLineTests
     public void AHeadlessRunStopsAtItsFramesOrItsSecondsWhicheverComesFirst(int frames, params string[] args)
     {
         using var temp = new TempFolder();
-        var run = GameProcess.Run(["--headless", "--verbose", .. args, "--data-dir", temp.Path]);
+        var run = GameProcess.Run(["--headless", "--verbose", "--scene", "level", .. args, "--data-dir", temp.Path]);
 
         Assert.Equal(0, run.ExitCode);
         Assert.Contains($"Ran {frames} frames of 'level'", run.Output);

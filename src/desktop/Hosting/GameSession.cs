@@ -33,19 +33,36 @@ public static class GameSession
     /// <summary>A game on a store opened already.</summary>
     public static GameContext Create(HostOptions options, GameLog log, IPreferencesStore store)
     {
-        return new GameContext(new GameContextOptions
+        var context = new GameContext(new GameContextOptions
         {
             Seed = options.Seed ?? Environment.TickCount,
             Store = store,
             Log = log,
             ComponentAssemblies = [GameAssembly.Instance],
         });
+        // The menu's switch changes it while playing; a game that starts past the menu starts with it too.
+        context.GetSystem<Haptics>().Enabled = SettingsToggle.IsOnIn(store, SettingsToggle.HapticsKey);
+        return context;
     }
 
-    /// <summary>Loads the scene named by --scene, else the first of the build list; throws <see cref="SceneLoadException"/>.</summary>
+    /// <summary>The scene the pause overlay's Menu goes to.</summary>
+    public const string MenuScene = "menu";
+
+    /// <summary>The scene that plays the stored level.</summary>
+    public const string LevelScene = "level";
+
+    // The store key of the level number the level scene plays.
+    private const string LevelKey = "Level";
+
+    /// <summary>
+    /// Stores the level of --level, then loads the scene named by --scene, else the level scene after
+    /// --level, else the first of the build list (the menu); throws <see cref="SceneLoadException"/>.
+    /// </summary>
     public static void LoadFirstScene(GameContext context, HostOptions options)
     {
+        if (options.Level is { } level) context.Store.SetInt(LevelKey, level);
         if (options.Scene is { } name) context.LoadScene(name);
+        else if (options.Level is not null) context.LoadScene(LevelScene);
         else context.LoadScene(0);
     }
 

@@ -87,6 +87,7 @@ public sealed class GameWindow : IDisposable
             var choice = _pause.Update(mouse, clicks.Pressed, clicks.Released, Raylib.IsMouseButtonDown(MouseButton.Left), width, height);
             if (choice == PauseMenu.Choice.Quit) break;
             if (choice == PauseMenu.Choice.Resume) _pause.Close();
+            if (choice == PauseMenu.Choice.Menu) GoToMenu();
 
             int? ended = null;
             if (!_pause.IsOpen)
@@ -141,6 +142,14 @@ public sealed class GameWindow : IDisposable
         // Nothing stays held while the game stands still: a drag or key would otherwise resume mid-press.
         if (pointer.IsDown) pointer.PointerUp(new Vector2(-1f, -1f));
         _context.Keyboard.ReleaseAll();
+    }
+
+    // Through the scene's level changer when it has one, so the menu fades in as after any scene change.
+    private void GoToMenu()
+    {
+        _pause.Close();
+        if (_context.ActiveScene?.FindFirst<global::Game.LevelChanger>() is { } changer) changer.LoadMenu();
+        else _context.LoadScene(GameSession.MenuScene);
     }
 
     private void FeedInput(UIPointer pointer, Vector2 mouse, InputLatch.Clicks clicks)

@@ -13,6 +13,9 @@ public sealed record HostOptions
     /// <summary>Run this many frames, then exit; in a window each advances the game by a fixed 1/60 s and the frame rate is not capped.</summary>
     public int? Frames { get; init; }
     public string? Scene { get; init; }
+
+    /// <summary>Store this level number before the first scene loads, and start in the level scene unless --scene says otherwise.</summary>
+    public int? Level { get; init; }
     public string? DataDir { get; init; }
     public int? Seed { get; init; }
 

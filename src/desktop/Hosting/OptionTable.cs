@@ -25,7 +25,8 @@ public sealed class OptionTable
         Flag("--fullscreen", "Play fullscreen (F11 switches while playing).", (o, v) => o with { Fullscreen = v });
         Value<int>("--width", "PIXELS", $"Window width in pixels (default {HostOptions.DefaultWidth}).", (o, v) => o with { Width = v });
         Value<int>("--height", "PIXELS", $"Window height in pixels (default {HostOptions.DefaultHeight}).", (o, v) => o with { Height = v });
-        Value<string>("--scene", "NAME", "Start in the scene of this name instead of the first of the build list.", (o, v) => o with { Scene = v });
+        Value<string>("--scene", "NAME", "Start in the scene of this name instead of the menu (e.g. level).", (o, v) => o with { Scene = v });
+        Value<int>("--level", "N", "Store this level number first and start in the level scene (for testers).", (o, v) => o with { Level = v });
         Value<string>("--data-dir", "DIR", $"Folder of the saved progress (default: ${DataFolder.EnvironmentVariable}, else the user's data folder).", (o, v) => o with { DataDir = v });
         Flag("--reset", "Clear the saved progress first (asks y/N unless --yes).", (o, v) => o with { Reset = v });
         Flag("--yes", "Answer yes to --reset's question.", (o, v) => o with { Yes = v });

@@ -4,11 +4,12 @@ using Game;
 using Game.Resources;
 
 /// <summary>
-/// Plays the level by itself, for demos and for testing levels end to end: fetches asphalt, paves the
-/// nearest unfinished road in sweeps, and repeats. It steers only as a player would, by dragging the
-/// on-screen joystick through the pointer, and buys what the level sells by walking into zones and
-/// clicking shop buttons through the pointer. One per game; it rebinds whenever a scene starts, and
-/// reports a won level in <see cref="Win"/>, so hosts need not know how the game shows a win.
+/// Plays the level by itself, for demos and for testing levels end to end: presses Play in the menu,
+/// then fetches asphalt, paves the nearest unfinished road in sweeps, and repeats. It steers only as a
+/// player would, by dragging the on-screen joystick through the pointer, and buys what the level sells
+/// by walking into zones and clicking shop buttons through the pointer. One per game; it rebinds
+/// whenever a scene starts, and reports a won level in <see cref="Win"/>, so hosts need not know how
+/// the game shows a win.
 /// </summary>
 [EngineSystem(SystemScope.Game, SystemOrder.Tools)]
 public sealed partial class Autoplayer : EngineSystem
@@ -27,6 +28,8 @@ public sealed partial class Autoplayer : EngineSystem
     private Player? _player;
     private Hands? _hands;
     private Joystick? _joystick;
+    private PlayLevel? _play;
+    private bool _playPressed;
     private List<Road> _roads = new();
     private Road? _road;
     private int _waypoint;
@@ -55,6 +58,12 @@ public sealed partial class Autoplayer : EngineSystem
     {
         var scene = _context.ActiveScene;
         if (scene != _scene) Bind(scene);
+        if (_play != null)
+        {
+            PlaySeconds += deltaTime;
+            PressPlay(_play);
+            return;
+        }
         if (_player is null || _hands is null || _joystick is null || _scene is null) return;
         PlaySeconds += deltaTime;
         if (Win is null && _winPanel is { IsActivated: true })
@@ -69,7 +78,7 @@ public sealed partial class Autoplayer : EngineSystem
         if (pack != null) Activity = "collecting money";
         Vector3? target = _detour ?? pack ?? ChooseTarget(worker, deltaTime);
         if (_detour is { } d && Flat(d - worker).Length() < ArriveDistance) _detour = null;
-        // While paving it is the paver, ahead of the worker, that has to pass over the lanes; buying is done standing.
+        // While paving it is the paver, ahead of the worker, that has to pass over the lanes; buying and picking up are done standing.
         Steer(_paving && _detour is null && pack is null && !IsBuying ? PaverPosition(worker) : worker, target);
         if (_context.Log.Records(LogLevel.Debug) && (int)(PlaySeconds * 2) != (int)((PlaySeconds - deltaTime) * 2))
             _context.Log.Debug($"{PlaySeconds:0.0}s at {worker.X:0.0},{worker.Z:0.0} items {_hands.ItemsAmount()} {Activity} -> {(target is { } t ? $"{t.X:0.0},{t.Z:0.0}" : "none")} dir {_joystick.Direction}", "autoplay");
@@ -89,6 +98,8 @@ public sealed partial class Autoplayer : EngineSystem
         _player = scene?.FindFirst<Player>();
         _hands = _player?.GetComponentInChildren<Hands>(includeInactive: true) ?? scene?.FindFirst<Hands>();
         _joystick = scene?.FindFirst<Joystick>(includeInactive: true);
+        _play = _player is null ? scene?.FindFirst<PlayLevel>() : null;
+        _playPressed = false;
         _roads = scene?.FindAll<Road>(includeInactive: false) ?? new List<Road>();
         BindBuying(scene);
         _road = null;
@@ -351,6 +362,19 @@ public sealed partial class Autoplayer : EngineSystem
         _pressed = false;
         var pointer = _context.GetSystem<UIPointer>();
         pointer.PointerUp(pointer.Position);
+    }
+
+    /// <summary>In the menu: clicks Play, as a player would, once the button takes touches (the menu's fade-in has cleared).</summary>
+    private void PressPlay(PlayLevel play)
+    {
+        Activity = "pressing Play";
+        if (_playPressed || play.GetComponent<Button>() is not { IsInteractable: true } button) return;
+        var pointer = _context.GetSystem<UIPointer>();
+        var at = UILayout.ScreenRectOf(button.Object, pointer.ScreenSize).Center;
+        if (pointer.ButtonAt(at) != button) return;
+        pointer.PointerDown(at);
+        pointer.PointerUp(at);
+        _playPressed = true;
     }
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);

@@ -16,8 +16,20 @@ public sealed class LevelChanger : Component
     private string? _loadName;
     private Action? _letInputThrough;
     private Action? _loadNow;
+    private bool _loadAsked;
 
-    protected override void OnStart()
+    protected override void OnStart() => FadeIn();
+
+    // A load asked for during a frame happens at that frame's end; still being here a frame later means
+    // it failed and the running scene goes on, so the panel lifts again.
+    protected override void OnFrame()
+    {
+        if (!_loadAsked || Context.ActiveScene != Scene) return;
+        _loadAsked = false;
+        FadeIn();
+    }
+
+    private void FadeIn()
     {
         if (_time <= 0f)
         {
@@ -66,6 +78,7 @@ public sealed class LevelChanger : Component
 
     private void LoadNow()
     {
+        _loadAsked = true;
         if (_loadName != null) Context.LoadScene(_loadName);
         else Context.LoadScene(_loadIndex);
     }

@@ -5,7 +5,7 @@ using System.Numerics;
 /// A pack of money on the ground: the first wallet that touches it is paid at once, and the pack flies
 /// into that wallet's owner and is destroyed. Its pickup can be switched off for a while after it is thrown.
 /// </summary>
-public sealed class MoneyPack : Component
+public sealed class MoneyPack : Component, ITriggerListener
 {
     private const float FlightEnd = 0.9f;
 
@@ -23,7 +23,7 @@ public sealed class MoneyPack : Component
     /// <summary>Whether a wallet touching the pack now would collect it.</summary>
     public bool IsCollectable => pickable && _trigger is { IsActiveAndEnabled: true } && !Object.IsDestroyPending;
 
-    protected override void OnTriggerEnter(Collider other)
+    void ITriggerListener.OnTriggerEnter(Collider other)
     {
         if (!pickable) return;
         if (other.Object.GetComponent<Wallet>() is not { } wallet) return;

@@ -7,7 +7,7 @@ using System.Numerics;
 /// and the top item's durability, pays the wallet and queues floating money indicators.
 /// It also picks up loose stack items that touch it and places its hands while carrying.
 /// </summary>
-public sealed class Player : Component
+public sealed class Player : Component, ITriggerListener
 {
     private const int TweenCapacity = 4000;
     private const int ZeroDifferenceLimit = 60;
@@ -131,7 +131,7 @@ public sealed class Player : Component
         }
     }
 
-    protected override void OnTriggerEnter(Collider other)
+    void ITriggerListener.OnTriggerEnter(Collider other)
     {
         var item = other.Object.GetComponent<IStack>();
         if (item != null) _hands.TakeItem(item);

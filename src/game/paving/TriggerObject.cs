@@ -6,7 +6,7 @@ using System.Diagnostics.CodeAnalysis;
 /// tracks one collider at a time and can be blocked, which colours its marker and turns its volume
 /// off. Physics callbacks and events run on the main thread, inside the physics step.
 /// </summary>
-public class TriggerObject : Component
+public class TriggerObject : Component, ITriggerListener
 {
     [Scene] private GroundSprite? _sprite;
     [Scene] private Color _normalColor = Color.White;
@@ -63,7 +63,7 @@ public class TriggerObject : Component
     }
 
     /// <summary>Physics callback: a collider entered the volume.</summary>
-    protected override void OnTriggerEnter(Collider other)
+    void ITriggerListener.OnTriggerEnter(Collider other)
     {
         if (_triggerObject != null && _triggerObject != other) return;
         if (!CheckTrigger(other, out var flag)) return;
@@ -72,7 +72,7 @@ public class TriggerObject : Component
     }
 
     /// <summary>Physics callback: a collider left the volume. Whichever qualifying collider leaves ends the tracking.</summary>
-    protected override void OnTriggerExit(Collider other)
+    void ITriggerListener.OnTriggerExit(Collider other)
     {
         if (_triggerObject is null) return;
         if (!CheckTrigger(other, out _)) return;

@@ -8,7 +8,7 @@ namespace Game.Resources;
 /// takes their newest item, lets it fly into the bin as it shrinks away, and repeats every
 /// <see cref="_trashDelay"/> until the hands are empty or leave. Main thread only.
 /// </summary>
-public sealed class TrashBin : Component
+public sealed class TrashBin : Component, ITriggerListener
 {
     private const float ThrowDuration = 0.4f;
     private static readonly Vector3 ThrowTarget = new(0f, 1f, 0f);
@@ -17,7 +17,7 @@ public sealed class TrashBin : Component
     private Routine? _throwOut;
 
     /// <summary>Physics callback: hands entering start (or restart) the throw loop.</summary>
-    protected override void OnTriggerEnter(Collider other)
+    void ITriggerListener.OnTriggerEnter(Collider other)
     {
         var hands = other.Object.GetComponent<Hands>();
         if (hands is null) return;
@@ -26,7 +26,7 @@ public sealed class TrashBin : Component
     }
 
     /// <summary>Physics callback: hands leaving stop the loop between two items.</summary>
-    protected override void OnTriggerExit(Collider other)
+    void ITriggerListener.OnTriggerExit(Collider other)
     {
         if (other.Object.GetComponent<Hands>() is null) return;
         StopRoutine(_throwOut);

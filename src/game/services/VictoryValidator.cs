@@ -24,7 +24,10 @@ public sealed class VictoryValidator : Component
     /// <summary>The level being played, 1 for the first; read from the store by each validator's creation step and kept across scene loads.</summary>
     public static int CurrentLevel => _currentLevel;
 
-    protected override void OnCreate() => _currentLevel = Context.Store.GetInt(LevelKey, 1);
+    protected override void OnCreate() => ReadCurrentLevel(Context.Store);
+
+    /// <summary>Reads <see cref="CurrentLevel"/> from the store, as a validator's creation does; for scenes without one, such as the menu.</summary>
+    public static void ReadCurrentLevel(IPreferencesStore store) => _currentLevel = store.GetInt(LevelKey, 1);
 
     // A tenth of the remaining way each frame. With no roads the ratio has no meaning and the bar empties.
     protected override void OnFrame()

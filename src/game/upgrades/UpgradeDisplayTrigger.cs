@@ -3,7 +3,7 @@
 /// stands in it and out when it leaves. The panel takes touches only once a fade in has completed; neither
 /// fade cancels the other, so the one that completes last decides. Physics callbacks, main thread.
 /// </summary>
-public sealed class UpgradeDisplayTrigger : Component
+public sealed class UpgradeDisplayTrigger : Component, ITriggerListener
 {
     private const string PlayerTag = "Player";
 
@@ -16,13 +16,13 @@ public sealed class UpgradeDisplayTrigger : Component
     /// <summary>The panel this volume fades.</summary>
     public CanvasGroup? Display => _display;
 
-    protected override void OnTriggerEnter(Collider other)
+    void ITriggerListener.OnTriggerEnter(Collider other)
     {
         if (_display is null || !other.Object.CompareTag(PlayerTag)) return;
         this.Tweens().Alpha(_display, 1f, _time).SetEase(Ease.InOutCubic).SetOnComplete(_blockOn ??= () => _display.blocksRaycasts = true);
     }
 
-    protected override void OnTriggerExit(Collider other)
+    void ITriggerListener.OnTriggerExit(Collider other)
     {
         if (_display is null || !other.Object.CompareTag(PlayerTag)) return;
         this.Tweens().Alpha(_display, 0f, _time).SetEase(Ease.InOutCubic).SetOnComplete(_blockOff ??= () => _display.blocksRaycasts = false);

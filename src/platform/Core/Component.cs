@@ -1,5 +1,4 @@
 using System.Collections;
-using Roadsmith.Platform.Physics;
 using Roadsmith.Platform.Diagnostics;
 
 namespace Roadsmith.Platform.Core;
@@ -13,7 +12,7 @@ namespace Roadsmith.Platform.Core;
 /// <item><see cref="OnStart"/> once, after every component of a freshly loaded scene is created and enabled, or (for
 /// components enabled later and for clones) before their first physics or frame update.</item>
 /// <item>Each frame: physics steps at a fixed 0.02 s (<see cref="OnPhysicsStep"/>, then rigid-body moves, contacts and
-/// <see cref="OnTriggerEnter"/>/<see cref="OnTriggerExit"/>/<see cref="OnCollisionEnter"/>), then <see cref="OnFrame"/>,
+/// the physics reports to components that implement the physics listener interfaces), then <see cref="OnFrame"/>,
 /// routines, the engine systems in their fixed <see cref="SystemOrder"/> (timeline, tweens, animation with
 /// <see cref="OnAnimatorIK"/>, particles, the physics world's pick-up of moved transforms), <see cref="OnAfterFrame"/>,
 /// then deferred destroys.</item>
@@ -85,9 +84,6 @@ public abstract class Component
     protected internal virtual void OnAfterFrame() { }
     protected internal virtual void OnDisable() { }
     protected internal virtual void OnDestroy() { }
-    protected internal virtual void OnTriggerEnter(Collider other) { }
-    protected internal virtual void OnTriggerExit(Collider other) { }
-    protected internal virtual void OnCollisionEnter(Collision collision) { }
     /// <summary>The inverse-kinematics pass of an animator on this object, after its animation is applied.</summary>
     protected internal virtual void OnAnimatorIK(int layerIndex) { }
 

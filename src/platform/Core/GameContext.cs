@@ -90,7 +90,11 @@ public sealed class GameContext : IDisposable
     /// <summary>An empty scene to fill in code; <see cref="StartScene"/> runs it.</summary>
     public Scene NewScene(string name, int buildIndex = -1) => new(this, name, buildIndex);
 
-    /// <summary>Loads a scene of the build list by name, or a scene file of that name outside it. During a frame the load happens at its end.</summary>
+    /// <summary>
+    /// Loads a scene of the build list by name, or a scene file of that name outside it. During a frame
+    /// the load happens at its end. A scene that cannot load throws when no scene runs yet; otherwise
+    /// the failure is logged and the running scene goes on.
+    /// </summary>
     public void LoadScene(string name) => RequestLoad(name, -1);
 
     public void LoadScene(int buildIndex) => RequestLoad(null, buildIndex);
@@ -264,11 +268,21 @@ public sealed class GameContext : IDisposable
         else DoLoad(name, index);
     }
 
+    // Without a running scene a failed load has nothing to fall back on and is thrown to the host;
+    // with one, the failure is logged in one line and the running scene goes on.
     private void DoLoad(string? name, int index)
     {
-        var (sceneName, buildIndex) = name is null ? (Content.SceneNameAt(index), index) : (name, Content.BuildIndexOf(name));
-        var scene = Content.BuildScene(sceneName, buildIndex);
-        StartScene(scene);
+        var running = ActiveScene;
+        try
+        {
+            var (sceneName, buildIndex) = name is null ? (Content.SceneNameAt(index), index) : (name, Content.BuildIndexOf(name));
+            // Binding and injection fail before the running scene is torn down, so it is still whole here.
+            StartScene(Content.BuildScene(sceneName, buildIndex));
+        }
+        catch (SceneLoadException e) when (running != null && ActiveScene == running)
+        {
+            Log.Error($"The scene '{name ?? "#" + index.ToString(System.Globalization.CultureInfo.InvariantCulture)}' could not be loaded; '{running.Name}' goes on. {e.Message}");
+        }
     }
 
     private void Unload(Scene scene)

@@ -444,18 +444,18 @@ public sealed class PhysicsWorld : EngineSystem
             {
                 switch (kind)
                 {
-                    case ContactEvent.TriggerEnter: c.OnTriggerEnter(other); break;
-                    case ContactEvent.TriggerExit: c.OnTriggerExit(other); break;
-                    default: c.OnCollisionEnter(collision!); break;
+                    case ContactEvent.TriggerEnter: (c as ITriggerListener)?.OnTriggerEnter(other); break;
+                    case ContactEvent.TriggerExit: (c as ITriggerListener)?.OnTriggerExit(other); break;
+                    default: (c as ICollisionListener)?.OnCollisionEnter(collision!); break;
                 }
             }
             catch (Exception ex)
             {
                 string hook = kind switch
                 {
-                    ContactEvent.TriggerEnter => nameof(Component.OnTriggerEnter),
-                    ContactEvent.TriggerExit => nameof(Component.OnTriggerExit),
-                    _ => nameof(Component.OnCollisionEnter),
+                    ContactEvent.TriggerEnter => nameof(ITriggerListener.OnTriggerEnter),
+                    ContactEvent.TriggerExit => nameof(ITriggerListener.OnTriggerExit),
+                    _ => nameof(ICollisionListener.OnCollisionEnter),
                 };
                 _scene.Context.Lifecycle.Report(c, hook, ex);
             }

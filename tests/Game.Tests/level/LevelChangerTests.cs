@@ -95,4 +95,27 @@ public sealed class LevelChangerTests : IDisposable
         Assert.Equal("menu", _game.Scene.Name);
         Assert.Equal(1, _game.Scene.BuildIndex);
     }
+
+    [Fact]
+    public void AMenuThatCannotLoadIsLoggedOnceAndTheLevelGoesOnWithItsPanelLiftedAgain()
+    {
+        _content.AddScene("menu", """{ "objects": [ { "id": "menu", "components": [ { "type": "NoSuchComponent" } ] } ] }""");
+        Assert.Throws<SceneLoadException>(() => _game.Load("menu"));
+
+        _game.Load("level");
+        var level = _game.Scene;
+        _game.Seconds(0.6f);
+        Changer.LoadMenu();
+        _game.Seconds(0.55f);
+
+        Assert.Same(level, _game.Scene);
+        var errors = _game.Log.Entries.Where(e => e.Level == LogLevel.Error).ToList();
+        Assert.Single(errors);
+        Assert.Contains("'menu'", errors[0].Message);
+        Assert.Contains("NoSuchComponent", errors[0].Message);
+
+        _game.Seconds(0.55f);
+        Assert.Equal(0f, Fade.alpha);
+        Assert.False(Fade.blocksRaycasts);
+    }
 }

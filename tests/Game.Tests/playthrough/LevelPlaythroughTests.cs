@@ -4,8 +4,9 @@ using Roadsmith.Game;
 namespace Roadsmith.Game.Tests.Playthrough;
 
 /// <summary>
-/// The shipped level scene played end to end by autoplay, on a store file on disk, as a new player
-/// would meet it: from an empty store, through the win, into level 2, and back after a restart.
+/// The shipped game played end to end by autoplay, on a store file on disk, as a new player would meet
+/// it: from an empty store, the menu's Play, level 1 with its intro and tutorial, the victory shot and
+/// the win, into level 2; and back after a restart.
 /// </summary>
 public sealed class LevelPlaythroughTests : IDisposable
 {
@@ -16,7 +17,8 @@ public sealed class LevelPlaythroughTests : IDisposable
         try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
     }
 
-    private GameContext NewGame()
+    /// <summary>A game on the test's store folder that opens <paramref name="scene"/>, or the first of the build list.</summary>
+    private GameContext NewGame(string? scene = "level")
     {
         Directory.CreateDirectory(_folder);
         var log = new GameLog();
@@ -27,7 +29,8 @@ public sealed class LevelPlaythroughTests : IDisposable
             Log = log,
             ComponentAssemblies = [GameAssembly.Instance],
         });
-        context.LoadScene(0);
+        if (scene is null) context.LoadScene(0);
+        else context.LoadScene(scene);
         return context;
     }
 
@@ -44,20 +47,36 @@ public sealed class LevelPlaythroughTests : IDisposable
     private static WinPanel Panel(GameContext c) => c.ActiveScene!.FindFirst<WinPanel>(includeInactive: true)!;
 
     [Fact]
-    public void AutoplayWinsLevelOneAndTheNextButtonStartsLevelTwo()
+    public void FromTheMenuAutoplayWinsLevelOneThroughTheTutorialAndTheNextButtonStartsLevelTwo()
     {
-        using var game = NewGame();
+        using var game = NewGame(scene: null);
+        Assert.Equal("menu", game.ActiveScene!.Name);
+        game.GetSystem<Autoplayer>();
+        Assert.True(RunUntil(game, () => game.ActiveScene!.Name == "level", 5), "autoplay did not press Play");
+
         Assert.Equal(1, VictoryValidator.CurrentLevel);
         Assert.True(game.ActiveScene!.FindByFileId("level1")!.ActiveSelf);
         Assert.False(game.ActiveScene.FindByFileId("level2")!.ActiveSelf);
+        Assert.True(game.ActiveScene.FindFirst<CameraApproach>()!.IsFlying);
+        // Level 2's intro and victory shot stay out of level 1, and its intro is still to come.
+        var secondIntro = game.ActiveScene.FindByFileId("l2approach")!.GetComponent<CameraApproach>()!;
+        Assert.False(secondIntro.IsActiveAndEnabled);
+        Assert.False(game.ActiveScene.FindByFileId("l2finish")!.GetComponent<CameraFinishPoint>()!.IsActiveAndEnabled);
+        Assert.False(game.Store.HasKey(secondIntro.InstanceId.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        var tutorial = game.ActiveScene.FindFirst<TutorialController>()!;
+        var finish = game.ActiveScene.FindFirst<CameraFinishPoint>()!;
         var autoplayer = game.GetSystem<Autoplayer>();
 
-        // The autoplayer's own report is what the hosts read; it comes with the win panel, not later.
-        Assert.True(RunUntil(game, () => autoplayer.Win is not null, 300), "autoplay did not win level 1 in 300 s");
+        Assert.True(RunUntil(game, () => finish.Finished, 300), "autoplay did not win level 1 in 300 s");
+        Assert.True(tutorial.IsDone, $"the tutorial stopped at step {tutorial.CurrentAction}");
+        Assert.Equal(2, game.Store.GetInt("Level", 1));
+        // The win panel waits for the victory shot to land; the autoplayer's report, which the hosts read, comes with it.
+        Assert.False(Panel(game).IsActivated);
+        Assert.Null(autoplayer.Win);
+        Assert.True(RunUntil(game, () => autoplayer.Win is not null, 3), "the win panel did not follow the victory shot");
         Assert.True(Panel(game).IsActivated);
         Assert.Equal(1, autoplayer.Win!.Level);
         Assert.InRange(autoplayer.Win.Seconds, 1f, 300f);
-        Assert.Equal(2, game.Store.GetInt("Level", 1));
         // The last segment lies behind the gate, so the level is won only through buying it.
         Assert.Contains(autoplayer.Bought, b => b.Contains("'Gate'"));
         Assert.Null(game.ActiveScene!.FindByFileId("l1gate"));
@@ -78,6 +97,7 @@ public sealed class LevelPlaythroughTests : IDisposable
         Assert.False(game.ActiveScene!.FindByFileId("level1")!.ActiveSelf);
         Assert.True(game.ActiveScene.FindByFileId("level2")!.ActiveSelf);
         Assert.False(Panel(game).IsActivated);
+        Assert.True(game.ActiveScene.FindByFileId("l2approach")!.GetComponent<CameraApproach>()!.IsFlying);
         game.Frame(1f / 60f);
         Assert.Null(autoplayer.Win);
     }
@@ -107,6 +127,31 @@ public sealed class LevelPlaythroughTests : IDisposable
             Assert.Equal(money, again.ActiveScene!.FindFirst<Wallet>()!.MoneyValue);
             Assert.Equal(painted, PaintedTexels(again.ActiveScene.FindByFileId("l1r1")!));
         }
+    }
+
+    [Fact]
+    public void ALevelWhoseRoadsAreAllCompleteAtLoadStillPlaysItsVictoryShotAndWinPanel()
+    {
+        using (var game = NewGame())
+        {
+            // A restored save in which everything was done: the gate bought and every road painted.
+            game.Store.SetInt("buy.level1.gate", 1);
+            foreach (var road in game.ActiveScene!.FindByFileId("level1")!.GetComponentsInChildren<Road>(includeInactive: true))
+            {
+                var texture = road.GetComponent<PaintableTexture>()!;
+                // The road behind the gate has not started, so it has not named its paint yet.
+                texture.saveName = road.Object.InstanceId.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                texture.FillRect(0, 0, texture.Width, texture.Height, road.GetComponent<ChangeCounter>()!.referenceColor);
+                texture.Store();
+            }
+        }
+
+        using var again = NewGame();
+        Assert.Equal(1, VictoryValidator.CurrentLevel);
+        var finish = again.ActiveScene!.FindFirst<CameraFinishPoint>()!;
+        Assert.True(RunUntil(again, () => finish.Finished, 5), "no victory shot for a level complete at load");
+        Assert.True(RunUntil(again, () => Panel(again).IsActivated, 3), "no win panel for a level complete at load");
+        Assert.Equal(2, again.Store.GetInt("Level", 1));
     }
 
     [Fact]

@@ -11,7 +11,7 @@ public sealed class TollPlazaTests
         var store = PreferencesStore.InMemory();
         store.SetInt("Level", level);
         var context = new GameContext(new GameContextOptions { Seed = 5, Store = store, ComponentAssemblies = [GameAssembly.Instance] });
-        context.LoadScene(0);
+        context.LoadScene("level");
         return context;
     }
 

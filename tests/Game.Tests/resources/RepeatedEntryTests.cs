@@ -45,7 +45,7 @@ public sealed class RepeatedEntryTests : IDisposable
 
     // The bin hears of hands through its physics callback, so the second report comes the same way.
     private static void EnterAgain(TrashBin bin, Collider hands) =>
-        typeof(TrashBin).GetMethod("OnTriggerEnter", BindingFlags.Instance | BindingFlags.NonPublic)!.Invoke(bin, [hands]);
+        ((ITriggerListener)bin).OnTriggerEnter(hands);
 
     [Theory]
     [MemberData(nameof(Names))]

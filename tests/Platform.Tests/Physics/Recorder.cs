@@ -1,7 +1,7 @@
 namespace Roadsmith.Platform.Tests.Physics;
 
 /// <summary>Writes every trigger and collision report its object receives into a shared journal.</summary>
-public sealed class Recorder : Component
+public sealed class Recorder : Component, ITriggerListener, ICollisionListener
 {
     public List<string> Journal { get; set; } = new();
 
@@ -13,10 +13,10 @@ public sealed class Recorder : Component
 
     public Collision? LastCollision { get; private set; }
 
-    protected internal override void OnTriggerEnter(Collider other) => Note("enter", other);
-    protected internal override void OnTriggerExit(Collider other) => Note("exit", other);
+    void ITriggerListener.OnTriggerEnter(Collider other) => Note("enter", other);
+    void ITriggerListener.OnTriggerExit(Collider other) => Note("exit", other);
 
-    protected internal override void OnCollisionEnter(Collision collision)
+    void ICollisionListener.OnCollisionEnter(Collision collision)
     {
         LastCollision = collision;
         Note("hit", collision.Collider);

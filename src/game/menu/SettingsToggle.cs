@@ -1,0 +1,50 @@
+using Roadsmith.Platform;
+
+/// <summary>
+/// A setting switched on and off by a button, kept in the store as an int under <c>_key</c>: 1 on,
+/// 0 off, on when nothing is stored. The haptics setting is applied to the game's haptics here; whoever
+/// applies another setting reads the same key. Main thread only.
+/// </summary>
+public sealed class SettingsToggle : Component
+{
+    [Scene] private string _key = "";
+    [Scene] private string _title = "";
+    [Scene] private TextLabel? _label;
+    [Scene] private Image? _background;
+    [Scene] private Color _onColor = new(0.15f, 0.68f, 0.38f);
+    [Scene] private Color _offColor = new(0.55f, 0.57f, 0.62f);
+
+    /// <summary>The store key of the sound setting.</summary>
+    public const string SoundKey = "settings.sound";
+
+    /// <summary>The store key of the haptics setting.</summary>
+    public const string HapticsKey = "settings.haptics";
+
+    /// <summary>Whether the setting is on now.</summary>
+    public bool IsOn => IsOnIn(Context.Store, _key);
+
+    /// <summary>Whether the setting under <paramref name="key"/> is on: anything but a stored 0 counts as on.</summary>
+    public static bool IsOnIn(IPreferencesStore store, string key) => store.GetInt(key, 1) != 0;
+
+    protected override void OnStart()
+    {
+        if (_key.Length == 0) Log.Error($"SettingsToggle on '{Object.Path}' has no _key; it keeps nothing.");
+        Show();
+    }
+
+    /// <summary>For the button: flips the setting and stores it.</summary>
+    public void Toggle()
+    {
+        if (_key.Length == 0) return;
+        Context.Store.SetInt(_key, IsOn ? 0 : 1);
+        Show();
+    }
+
+    private void Show()
+    {
+        bool on = _key.Length > 0 && IsOn;
+        if (_key == HapticsKey) Context.GetSystem<Haptics>().Enabled = on;
+        if (_label != null) _label.text = $"{_title}: {(on ? "On" : "Off")}";
+        if (_background != null) _background.color = on ? _onColor : _offColor;
+    }
+}
