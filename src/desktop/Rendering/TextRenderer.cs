@@ -110,7 +110,7 @@ public sealed unsafe class TextRenderer : IDisposable
     /// </summary>
     public static bool NeedsOutline(Raylib_cs.Color color) => color.A > 0 && 0.299f * color.R + 0.587f * color.G + 0.114f * color.B > 140f;
 
-    /// <summary>The rim's width for text of <paramref name="size"/>, in the same units.</summary>
+    /// <summary>The rim's width, in pixels, for screen text of <paramref name="size"/> pixels.</summary>
     public static float OutlineWidth(float size) => MathF.Max(1.5f, size * 0.07f);
 
     private static readonly Vector2[] Rim = BuildRim();
@@ -142,7 +142,8 @@ public sealed unsafe class TextRenderer : IDisposable
     {
         if (NeedsOutline(color))
         {
-            float w = OutlineWidth(size) * 0.8f;
+            // In world units there is no pixel to round up to: a share of the size only.
+            float w = size * 0.06f;
             var rim = RimColour(color);
             foreach (var d in Rim) Draw3D(text, topLeft + right * (d.X * w) + up * (d.Y * w), right, up, size, bold, rim);
         }
