@@ -17,6 +17,7 @@ public sealed class GameWindow : IDisposable
 
     private const float FixedFrameTime = 1f / 60f;
     private const int PlayRate = 60;
+    private const float NextLevelPause = 2.5f;
 
     private readonly HostOptions _options;
     private readonly GameLog _log;
@@ -64,6 +65,8 @@ public sealed class GameWindow : IDisposable
         _text = new TextRenderer(fonts);
         _ui = new UiRenderer(_textures, _text);
         _scene = new SceneRenderer(_textures, _text, _ui);
+        // Nobody may be at the mouse to press "Next level" in a demo; a player's click still works first.
+        if (_options.Autoplay) context.GetSystem<Autoplayer>().PressNextAfter = NextLevelPause;
     }
 
     /// <summary>Runs until the window closes, Quit is chosen, Ctrl+C arrives or the asked-for frames are done; returns the exit code.</summary>

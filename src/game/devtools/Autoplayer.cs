@@ -54,6 +54,14 @@ public sealed partial class Autoplayer : EngineSystem
     /// <summary>Set in the frame the current scene's level is won; null before, and again once another scene starts.</summary>
     public AutoplayWin? Win { get; private set; }
 
+    /// <summary>
+    /// Seconds after a win at which autoplay presses the win panel's "Next level" itself, as a watching
+    /// player would; null (the default) leaves the button to the player. A window sets it, so a demo goes on.
+    /// </summary>
+    public float? PressNextAfter { get; set; }
+
+    private bool _nextPressed;
+
     protected override void Frame(float deltaTime)
     {
         var scene = _context.ActiveScene;
@@ -70,6 +78,7 @@ public sealed partial class Autoplayer : EngineSystem
         {
             Win = new AutoplayWin(Level, PlaySeconds);
         }
+        if (Win is { } won && PressNextAfter is { } wait && PlaySeconds >= won.Seconds + wait) PressNext();
 
         var worker = _player.Transform.Position;
         TrackProgress(worker, deltaTime);
@@ -95,6 +104,7 @@ public sealed partial class Autoplayer : EngineSystem
         _scene = scene;
         _winPanel = scene?.FindFirst<WinPanel>(includeInactive: true);
         Win = null;
+        _nextPressed = false;
         _player = scene?.FindFirst<Player>();
         _hands = _player?.GetComponentInChildren<Hands>(includeInactive: true) ?? scene?.FindFirst<Hands>();
         _joystick = scene?.FindFirst<Joystick>(includeInactive: true);
@@ -375,6 +385,20 @@ public sealed partial class Autoplayer : EngineSystem
         pointer.PointerDown(at);
         pointer.PointerUp(at);
         _playPressed = true;
+    }
+
+    /// <summary>Clicks the win panel's next button once, when it takes touches where it is drawn.</summary>
+    private void PressNext()
+    {
+        Activity = "pressing Next level";
+        if (_nextPressed || _winPanel?.next is not { IsInteractable: true } button) return;
+        var pointer = _context.GetSystem<UIPointer>();
+        var at = UILayout.ScreenRectOf(button.Object, pointer.ScreenSize).Center;
+        if (pointer.ButtonAt(at) != button) return;
+        Release();
+        pointer.PointerDown(at);
+        pointer.PointerUp(at);
+        _nextPressed = true;
     }
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);

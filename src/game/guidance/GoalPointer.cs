@@ -31,6 +31,7 @@ public sealed class GoalPointer : Component
     private float _nextChoice;
     private float _modelRest;
     private bool _placed;
+    private bool _wasAside;
 
     /// <summary>Where the arrow points now, or null while it is hidden.</summary>
     public Vector3? Goal => _goal;
@@ -39,17 +40,25 @@ public sealed class GoalPointer : Component
     {
         _modelRest = _model != null ? _model.LocalPosition.Y : 0f;
         Transform.LocalScale = Vector3.Zero;
+        // The tutorial's parts are placed in the scene, not made later: finding them once is enough.
+        Scene?.FindAll(_tutorialArrows, includeInactive: true);
+        Scene?.FindAll(_tutorials, includeInactive: true);
     }
 
-    protected override void OnFrame()
+    // After the frame's tweens, so the tutorial arrow's scale is this frame's.
+    protected override void OnAfterFrame()
     {
         if (Scene is null || _worker is null || _hands is null) return;
         float dt = Time.DeltaTime;
-        if (Time.Time >= _nextChoice)
+        // Checked every frame, so the arrow gives way in the frame the tutorial's arrow starts to grow.
+        bool aside = StepsAside();
+        if (aside) _goal = null;
+        else if (Time.Time >= _nextChoice || _wasAside)
         {
             _nextChoice = Time.Time + ChooseInterval;
-            _goal = StepsAside() ? null : Choose(_worker.Position);
+            _goal = Choose(_worker.Position);
         }
+        _wasAside = aside;
         float scale = Transform.LocalScale.X;
         float want = _goal is null ? 0f : _size;
         scale += (want - scale) * Math.Min(1f, Grow * dt);
@@ -72,12 +81,10 @@ public sealed class GoalPointer : Component
     private bool StepsAside()
     {
         if (_validator.IsVictory()) return true;
-        Scene!.FindAll(_tutorialArrows, includeInactive: false);
         foreach (var arrow in _tutorialArrows)
-            if (arrow.Transform.LocalScale.X > 0.01f) return true;
-        Scene.FindAll(_tutorials, includeInactive: false);
+            if (arrow.IsActiveAndEnabled && arrow.Transform.LocalScale.X > 0.001f) return true;
         foreach (var tutorial in _tutorials)
-            if (tutorial.IsTouring) return true;
+            if (tutorial.IsActiveAndEnabled && tutorial.IsTouring) return true;
         return false;
     }
 
