@@ -10,15 +10,12 @@ namespace Roadsmith.Desktop.Rendering;
 /// Draws the 3D part of a scene through its main camera: lit shapes in instanced batches, ground
 /// marks, soft round shadows (blob shadows, and one under each shadow caster, cast a little along the
 /// sun), see-through shapes, particles, labels that face the camera and world-space UI. In a window
-/// narrower than <see cref="NarrowestAspect"/> the view widens so its sides stay in sight. Converts the game's space to the drawing library's on the
+/// narrower than <see cref="Camera.NarrowestAspect"/> the view widens so its sides stay in sight. Converts the game's space to the drawing library's on the
 /// way (see <see cref="Space"/>). Main thread, inside BeginDrawing/EndDrawing.
 /// </summary>
 public sealed class SceneRenderer : IDisposable
 {
     private const float BlobHeight = 0.01f, SpriteLift = 0.02f;
-
-    /// <summary>The narrowest width-to-height ratio the camera's field of view is meant for; a taller window sees more, not less, to the sides.</summary>
-    public const float NarrowestAspect = 0.8f;
 
     // Caster shadows: how dark, how far past the shape's footprint, and how much of the sun's slant they follow.
     private const float CasterOpacity = 0.3f, CasterSpread = 1.1f, CasterSlant = 0.5f;
@@ -308,21 +305,9 @@ public sealed class SceneRenderer : IDisposable
             Position = p,
             Target = p + Space.ToDraw(forward),
             Up = Space.ToDraw(up),
-            FovY = VerticalFov(camera?.fieldOfView ?? 60f, aspect),
+            FovY = Camera.VerticalFieldOfView(camera?.fieldOfView ?? 60f, aspect),
             Projection = CameraProjection.Perspective,
         };
-    }
-
-    /// <summary>
-    /// The vertical field of view to draw with: the camera's own, or, in a window narrower than
-    /// <see cref="NarrowestAspect"/>, a taller one that keeps the horizontal view of that ratio.
-    /// </summary>
-    public static float VerticalFov(float fieldOfView, float aspect)
-    {
-        float fov = Math.Clamp(fieldOfView, 1f, 179f);
-        if (!(aspect > 0f) || aspect >= NarrowestAspect) return fov;
-        float half = MathF.Tan(fov * MathF.PI / 360f) * NarrowestAspect / aspect;
-        return Math.Min(2f * MathF.Atan(half) * 180f / MathF.PI, 100f);
     }
 
     private static Vector3 SafeForward(Transform t)
