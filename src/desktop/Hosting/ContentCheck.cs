@@ -3,14 +3,14 @@ using Roadsmith.Game.Checks;
 
 namespace Roadsmith.Desktop.Hosting;
 
-/// <summary>`roadsmith --check`: the content checker over content/, with the game's own level rules, for level designers and CI.</summary>
+/// <summary>`roadsmith --check`: the content checker over content/ (or the folder --content names), with the game's own level rules, for level designers and CI.</summary>
 public static class ContentCheck
 {
     /// <summary>Prints each problem on a line and a summary; 1 when there was any problem, else 0.</summary>
-    public static int Run(TextWriter output)
+    public static int Run(TextWriter output, string? contentRoot = null)
     {
         var log = new GameLog();
-        using var context = new GameContext(new GameContextOptions { Log = log, ComponentAssemblies = [GameAssembly.Instance] });
+        using var context = new GameContext(new GameContextOptions { Log = log, ContentRoot = contentRoot, ComponentAssemblies = [GameAssembly.Instance] });
         var report = ContentChecker.Check(context, [new LevelRoadsCheck()]);
         foreach (var line in report.Problems) output.WriteLine(line);
         output.WriteLine(report.Summary);

@@ -38,11 +38,21 @@ public static class GameSession
             Seed = options.Seed ?? Environment.TickCount,
             Store = store,
             Log = log,
+            ContentRoot = options.ContentDir,
             ComponentAssemblies = [GameAssembly.Instance],
         });
-        // The menu's switch changes it while playing; a game that starts past the menu starts with it too.
-        context.GetSystem<Haptics>().Enabled = SettingsToggle.IsOnIn(store, SettingsToggle.HapticsKey);
+        // Applies the stored sound and haptics settings now, so a game that starts past the menu starts with them too.
+        context.GetSystem<PlayerSettings>().Muted = options.Mute;
+        context.GetSystem<SoundEvents>().SetLoop(SoundEffect.Ambient, true);
         return context;
+    }
+
+    /// <summary>Logs how often each sound was raised (an informational line, shown with --verbose): what a silent run would have played.</summary>
+    public static void LogSounds(GameContext context)
+    {
+        var recorder = context.GetSystem<SoundEvents>().Recorder;
+        var parts = SoundCatalog.All.Where(e => recorder.CountOf(e) > 0).Select(e => $"{e} {recorder.CountOf(e)}");
+        context.Log.Info("Sounds raised: " + string.Join(", ", parts.DefaultIfEmpty("none")) + ".");
     }
 
     /// <summary>The scene the pause overlay's Menu goes to.</summary>

@@ -1,16 +1,18 @@
 using System.Globalization;
 using System.Numerics;
 using Raylib_cs;
+using Roadsmith.Desktop.Audio;
 using Roadsmith.Desktop.Rendering;
 
 namespace Roadsmith.Desktop.Hosting;
 
 /// <summary>
 /// The game's window and its loop: mouse and keys into the game's input model, one game frame, then
-/// the scene, the screen UI and the host's pause overlay. Esc pauses, F11 toggles fullscreen, F12
+/// the scene, the screen UI and the host's pause overlay; the sound device is fed every frame, paused
+/// or not. Esc pauses, F5 reloads the level from the content folder, F11 toggles fullscreen, F12
 /// saves a screenshot in the data folder. Everything here runs on the main thread.
 /// </summary>
-public sealed class GameWindow : IDisposable
+public sealed partial class GameWindow : IDisposable
 {
     /// <summary>When set, the first frame prints "first-frame: &lt;Unix ms&gt;" (for the start-up benchmark).</summary>
     public const string FirstFrameVariable = "ROADSMITH_FIRST_FRAME_STAMP";
@@ -33,6 +35,8 @@ public sealed class GameWindow : IDisposable
     private readonly List<UIDrawItem> _items = new();
     private Vector2 _lastMouse = new(-1f, -1f);
     private bool _focused = true;
+    private AudioOutput? _audio;
+    private PlayerSettings _settings = null!;
 
     /// <summary>Opens the window; <see cref="Attach"/> then gives it the game. F12 pictures go into <paramref name="dataFolder"/>.</summary>
     public GameWindow(HostOptions options, GameLog log, string dataFolder)
@@ -58,9 +62,13 @@ public sealed class GameWindow : IDisposable
     }
 
     /// <summary>The game to play and the faces to write with; before <see cref="Run"/>.</summary>
-    public void Attach(GameContext context, TextRenderer.RasterFonts fonts)
+    public void Attach(GameContext context, TextRenderer.RasterFonts fonts, AudioOutput? audio)
     {
         _context = context;
+        _audio = audio;
+        _settings = context.GetSystem<PlayerSettings>();
+        context.GetSystem<SoundEvents>().Output = audio;
+        if (_options.Watch) _watcher = new ContentWatcher(context.Content.Root);
         _textures.SetContentRoot(context.Content.Root);
         _text = new TextRenderer(fonts);
         _ui = new UiRenderer(_textures, _text);
@@ -85,12 +93,14 @@ public sealed class GameWindow : IDisposable
             if (_latch.WasPressed(KeyboardKey.Escape)) TogglePause(pointer);
             if (_latch.WasPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
             bool snapshot = _latch.WasPressed(KeyboardKey.F12);
+            if (_latch.WasPressed(KeyboardKey.F5) || _watcher?.TakeChange() == true) Reload();
 
             var mouse = Raylib.GetMousePosition();
             var choice = _pause.Update(mouse, clicks.Pressed, clicks.Released, Raylib.IsMouseButtonDown(MouseButton.Left), width, height);
             if (choice == PauseMenu.Choice.Quit) break;
             if (choice == PauseMenu.Choice.Resume) _pause.Close();
-            if (choice == PauseMenu.Choice.Menu) GoToMenu();
+            else if (choice == PauseMenu.Choice.Menu) GoToMenu();
+            else if (choice != PauseMenu.Choice.None) ChangeSetting(choice);
 
             int? ended = null;
             if (!_pause.IsOpen)
@@ -108,6 +118,8 @@ public sealed class GameWindow : IDisposable
                 ended = _end.After(_context);
             }
             frame++;
+            _audio?.SetPaused(_pause.IsOpen);
+            _audio?.Update();
             if (frame == 1 && _options.StartPaused) TogglePause(pointer);
 
             Raylib.BeginDrawing();
@@ -116,7 +128,8 @@ public sealed class GameWindow : IDisposable
             else _items.Clear();
             _scene.Draw(active, _items);
             _ui.DrawScreen(_items);
-            _pause.Draw(_text, width, height);
+            DrawNote(width);
+            _pause.Draw(_text, width, height, new PauseMenu.SettingsView(_context.GetSystem<SoundEvents>().Enabled, _settings.Volume, _settings.HapticsOn));
 
             // A run that ends early (--max-seconds, a win) still draws its last frame, for --screenshot.
             bool last = ended is not null || (_options.Frames is { } frames && frame >= frames);
@@ -201,6 +214,7 @@ public sealed class GameWindow : IDisposable
 
     public void Dispose()
     {
+        _watcher?.Dispose();
         _scene?.Dispose();
         _text?.Dispose();
         _textures.Dispose();

@@ -29,7 +29,7 @@ public static class HeadlessHost
             if (exit is null || !options.UntilWin) log.Notice($"Ran {ran} frames of '{context.ActiveScene?.Name}' ({context.Time.Time:0.##} s of game time).", "headless");
             return exit ?? 0;
         }
-        catch (SceneLoadException e)
+        catch (Exception e) when (e is SceneLoadException or DirectoryNotFoundException)
         {
             Console.Error.WriteLine($"roadsmith: {e.Message}");
             return 1;
@@ -38,6 +38,7 @@ public static class HeadlessHost
         {
             if (context is not null)
             {
+                GameSession.LogSounds(context);
                 GameSession.ReportFailures(context, Console.Error);
                 context.Dispose();
             }

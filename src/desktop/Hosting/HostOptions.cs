@@ -44,6 +44,14 @@ public sealed record HostOptions
 
     /// <summary>Print the per-step debug lines as well (implies <see cref="Verbose"/>).</summary>
     public bool Debug { get; init; }
+    /// <summary>No sound this run; the stored sound setting stays as it is.</summary>
+    public bool Mute { get; init; }
+
+    /// <summary>The content folder to play from (a source tree, for level designers); the one next to the program when null.</summary>
+    public string? ContentDir { get; init; }
+
+    /// <summary>Reload the running level whenever a file under the content folder changes.</summary>
+    public bool Watch { get; init; }
 
     /// <summary>Check the content folder instead of playing.</summary>
     public bool Check { get; init; }

@@ -32,12 +32,14 @@ public static class Launcher
         if (o.UntilWin && !o.Autoplay) return "--until-win needs --autoplay (it stops when autoplay wins)";
         if (o.MaxSeconds is { } s && !(s > 0f && float.IsFinite(s))) return "--max-seconds needs a positive number";
         if (o.BenchRender && o.Headless) return "--bench-render needs a window; drop --headless";
+        if (o.Watch && o.Headless) return "--watch needs a window; drop --headless";
+        if (o.ContentDir is { } dir && !File.Exists(Path.Combine(dir, "build.json"))) return $"--content needs a content folder with a build.json; {dir} has none";
         return null;
     }
 
     private static int Start(HostOptions options)
     {
-        if (options.Check) return ContentCheck.Run(Console.Out);
+        if (options.Check) return ContentCheck.Run(Console.Out, options.ContentDir);
         if (options.BenchRender) return RenderBenchmark.Run(options);
         if (options.Reset)
         {

@@ -41,6 +41,9 @@ public sealed class OptionTable
         Value<float>("--max-seconds", "N", "Stop after this many seconds of game time.", (o, v) => o with { MaxSeconds = v });
         Flag("--verbose", "Print the game's log, each line with its source, not only notices, warnings and errors.", (o, v) => o with { Verbose = v });
         Flag("--debug", "Like --verbose, with the per-step lines too (every stack check, buzz and autoplay step).", (o, v) => o with { Debug = v });
+        Flag("--mute", "Play without sound (the saved sound setting is kept).", (o, v) => o with { Mute = v });
+        Value<string>("--content", "DIR", "Play from this content folder, e.g. the repository's content/ (F5 reloads the level from it).", (o, v) => o with { ContentDir = v });
+        Flag("--watch", "Reload the running level whenever a file in the content folder changes.", (o, v) => o with { Watch = v });
         Flag("--check", "Load every scene and template in content/ without a window, print each problem on a line, and exit 1 if there is any.", (o, v) => o with { Check = v });
         Flag("--paused", null, (o, v) => o with { StartPaused = v });
     }

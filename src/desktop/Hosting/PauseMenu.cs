@@ -1,26 +1,34 @@
 using System.Numerics;
 using Raylib_cs;
-using Rectangle = Raylib_cs.Rectangle;
 using Roadsmith.Desktop.Rendering;
+using Rectangle = Raylib_cs.Rectangle;
 
 namespace Roadsmith.Desktop.Hosting;
 
 /// <summary>
-/// The host's pause overlay: a dimmed screen with Resume, Menu and Quit. While it is open the game gets no
-/// frames and no input. Main thread; <see cref="Update"/> before drawing, <see cref="Draw"/> last.
+/// The host's pause overlay: a dimmed screen with Resume, the sound switch, the volume, the haptics
+/// switch, Menu and Quit. While it is open the game gets no frames and no input. Main thread;
+/// <see cref="Update"/> before drawing, <see cref="Draw"/> last.
 /// </summary>
 public sealed class PauseMenu
 {
-    public enum Choice { None, Resume, Menu, Quit }
+    public enum Choice { None, Resume, Menu, Quit, ToggleSound, VolumeDown, VolumeUp, ToggleHaptics }
+
+    /// <summary>What the settings rows show.</summary>
+    public readonly record struct SettingsView(bool SoundOn, float Volume, bool HapticsOn);
+
+    // Buttons in layout order, with the choice each makes.
+    private static readonly Choice[] Buttons = [Choice.Resume, Choice.ToggleSound, Choice.VolumeDown, Choice.VolumeUp, Choice.ToggleHaptics, Choice.Menu, Choice.Quit];
 
     private static readonly Raylib_cs.Color Panel = new(250, 248, 242, 255);
     private static readonly Raylib_cs.Color ButtonColor = new(255, 186, 45, 255);
     private static readonly Raylib_cs.Color ButtonHover = new(255, 204, 94, 255);
     private static readonly Raylib_cs.Color ButtonDown = new(224, 154, 24, 255);
+    private static readonly Raylib_cs.Color SettingColor = new(232, 228, 218, 255);
+    private static readonly Raylib_cs.Color SettingHover = new(242, 239, 231, 255);
     private static readonly Raylib_cs.Color Ink = new(48, 44, 56, 255);
 
-    private const float PanelHeight = 415f;
-
+    private readonly Rectangle[] _rects = new Rectangle[Buttons.Length];
     private int _pressed = -1;
     private Vector2 _mouse;
     private bool _mouseDown;
@@ -41,34 +49,44 @@ public sealed class PauseMenu
         _mouse = mouse;
         _mouseDown = down;
         if (!IsOpen) return Choice.None;
-        Layout(width, height, out _, out var resume, out var menu, out var quit);
-        int over = Contains(resume, mouse) ? 0 : Contains(menu, mouse) ? 1 : Contains(quit, mouse) ? 2 : -1;
+        Layout(width, height, out _);
+        int over = Over(mouse);
         if (pressed) _pressed = over;
         if (!released) return Choice.None;
         int chosen = _pressed == over ? over : -1;
         _pressed = -1;
-        return chosen switch { 0 => Choice.Resume, 1 => Choice.Menu, 2 => Choice.Quit, _ => Choice.None };
+        return chosen < 0 ? Choice.None : Buttons[chosen];
     }
 
-    public void Draw(TextRenderer text, int width, int height)
+    public void Draw(TextRenderer text, int width, int height, SettingsView settings)
     {
         if (!IsOpen) return;
         Raylib.DrawRectangle(0, 0, width, height, new Raylib_cs.Color(10, 12, 20, 150));
-        Layout(width, height, out var panel, out var resume, out var menu, out var quit);
-        float s = panel.Height / PanelHeight;
-        Raylib.DrawRectangleRounded(panel, 0.12f, 12, Panel);
-        Centered(text, "Paused", new Vector2(panel.X + panel.Width / 2, panel.Y + 62 * s), 52 * s, true, Ink);
-        DrawButton(text, resume, "Resume", 0, s);
-        DrawButton(text, menu, "Menu", 1, s);
-        DrawButton(text, quit, "Quit", 2, s);
+        float s = Layout(width, height, out var panel);
+        Raylib.DrawRectangleRounded(panel, 0.1f, 12, Panel);
+        Centered(text, "Paused", new Vector2(panel.X + panel.Width / 2, panel.Y + 56 * s), 52 * s, true, Ink);
+        DrawButton(text, 0, "Resume", s, true);
+        DrawButton(text, 1, settings.SoundOn ? "Sound: On" : "Sound: Off", s, false);
+        DrawButton(text, 2, "-", s, false);
+        DrawButton(text, 3, "+", s, false);
+        var minus = _rects[2];
+        var plus = _rects[3];
+        var middle = new Vector2((minus.X + minus.Width + plus.X) / 2, minus.Y + minus.Height / 2);
+        Centered(text, $"Volume {MathF.Round(settings.Volume * 100f):0}%", middle, 28 * s, false, Ink);
+        DrawButton(text, 4, settings.HapticsOn ? "Haptics: On" : "Haptics: Off", s, false);
+        DrawButton(text, 5, "Menu", s, true);
+        DrawButton(text, 6, "Quit", s, true);
     }
 
-    private void DrawButton(TextRenderer text, Rectangle r, string label, int index, float s)
+    private void DrawButton(TextRenderer text, int index, string label, float s, bool main)
     {
+        var r = _rects[index];
         bool over = Contains(r, _mouse);
-        var color = over && _mouseDown && _pressed == index ? ButtonDown : over ? ButtonHover : ButtonColor;
+        var color = main
+            ? over && _mouseDown && _pressed == index ? ButtonDown : over ? ButtonHover : ButtonColor
+            : over && _mouseDown && _pressed == index ? ButtonColor : over ? SettingHover : SettingColor;
         Raylib.DrawRectangleRounded(r, 0.45f, 12, color);
-        Centered(text, label, new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2), 34 * s, true, Ink);
+        Centered(text, label, new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2), (main ? 34 : 28) * s, main, Ink);
     }
 
     private static void Centered(TextRenderer text, string s, Vector2 centre, float size, bool bold, Raylib_cs.Color color)
@@ -78,15 +96,27 @@ public sealed class PauseMenu
     }
 
     // Sized by the window's shorter side, so it reads the same in portrait and landscape.
-    private static void Layout(int width, int height, out Rectangle panel, out Rectangle resume, out Rectangle menu, out Rectangle quit)
+    private float Layout(int width, int height, out Rectangle panel)
     {
         float s = Math.Clamp(MathF.Min(width, height) / 720f, 0.4f, 3f);
-        float pw = 420 * s, ph = PanelHeight * s;
+        float pw = 440 * s, ph = 640 * s;
         panel = new Rectangle((width - pw) / 2, (height - ph) / 2, pw, ph);
-        float bw = 300 * s, bh = 70 * s;
-        resume = new Rectangle(panel.X + (pw - bw) / 2, panel.Y + 125 * s, bw, bh);
-        menu = new Rectangle(panel.X + (pw - bw) / 2, panel.Y + 215 * s, bw, bh);
-        quit = new Rectangle(panel.X + (pw - bw) / 2, panel.Y + 305 * s, bw, bh);
+        float bw = 320 * s, x = panel.X + (pw - bw) / 2;
+        _rects[0] = new Rectangle(x, panel.Y + 110 * s, bw, 70 * s);
+        _rects[1] = new Rectangle(x, panel.Y + 200 * s, bw, 56 * s);
+        _rects[2] = new Rectangle(x, panel.Y + 272 * s, 56 * s, 56 * s);
+        _rects[3] = new Rectangle(x + bw - 56 * s, panel.Y + 272 * s, 56 * s, 56 * s);
+        _rects[4] = new Rectangle(x, panel.Y + 344 * s, bw, 56 * s);
+        _rects[5] = new Rectangle(x, panel.Y + 440 * s, bw, 70 * s);
+        _rects[6] = new Rectangle(x, panel.Y + 530 * s, bw, 70 * s);
+        return s;
+    }
+
+    private int Over(Vector2 p)
+    {
+        for (int i = 0; i < _rects.Length; i++)
+            if (Contains(_rects[i], p)) return i;
+        return -1;
     }
 
     private static bool Contains(Rectangle r, Vector2 p) => p.X >= r.X && p.X < r.X + r.Width && p.Y >= r.Y && p.Y < r.Y + r.Height;

@@ -1,3 +1,4 @@
+using Roadsmith.Desktop.Audio;
 using Roadsmith.Desktop.Rendering;
 using Roadsmith.Desktop.Tools;
 using Roadsmith.Game;
@@ -17,9 +18,10 @@ public static class WindowHost
         if (GameSession.DataFolderOrSay(options, Console.Error) is not { } folder) return 1;
         var log = GameSession.ConsoleLog(options);
 
-        // Opening the window takes longest of all, and none of these three needs it.
+        // Opening the window takes longest of all, and none of these needs it.
         var store = Task.Run(() => PreferencesStore.Open(folder, log));
         var fonts = Task.Run(TextRenderer.Rasterize);
+        var sounds = Task.Run(AudioOutput.Synthesize);
         Warmup.Start(typeof(WindowHost).Assembly, typeof(GameContext).Assembly, GameAssembly.Instance);
 
         using var cancel = new CancelSignal();
@@ -27,12 +29,13 @@ public static class WindowHost
         try
         {
             using var window = new GameWindow(options, log, folder);
+            using var audio = AudioOutput.Open(log, sounds.Result);
             context = GameSession.Create(options, log, store.Result);
             GameSession.LoadFirstScene(context, options);
-            window.Attach(context, fonts.Result);
+            window.Attach(context, fonts.Result, audio);
             return window.Run(cancel);
         }
-        catch (Exception e) when (e is SceneLoadException or WindowException)
+        catch (Exception e) when (e is SceneLoadException or WindowException or DirectoryNotFoundException)
         {
             Console.Error.WriteLine($"roadsmith: {e.Message}");
             return 1;
@@ -41,6 +44,7 @@ public static class WindowHost
         {
             if (context is not null)
             {
+                GameSession.LogSounds(context);
                 GameSession.ReportFailures(context, Console.Error);
                 context.Dispose();
             }

@@ -1,9 +1,9 @@
 using Game;
 
 /// <summary>
-/// A screen hint that goes away once its step is done: when the tutorial has completed
-/// <c>_untilStep</c> steps, or, in a level without that tutorial, once <c>_untilRoads</c> roads are
-/// finished. Its panel and text fade out and stay gone for the rest of the scene. Presentation only.
+/// A screen hint that goes away once its step is done: when the level's tutorial (the running one,
+/// found at start) has completed <c>_untilStep</c> steps, or, with no tutorial or no step given, once
+/// <c>_untilRoads</c> roads are finished. Its panel and text fade out and stay gone for the rest of the scene. Presentation only.
 /// </summary>
 public sealed class StepHint : Component
 {
@@ -13,9 +13,9 @@ public sealed class StepHint : Component
     [Scene] private CanvasGroup _group = null!;
     // The text sits on an object of its own, after the panel, so that the panel draws behind it.
     [Scene] private TextLabel? _text;
-    [Scene] private TutorialController? _tutorial;
-    [Scene] private int _untilStep = 1;
+    [Scene] private int _untilStep;
     [Scene] private int _untilRoads = 1;
+    private TutorialController? _tutorial;
     private bool _gone;
     private float _textAlpha = 1f;
     private float _fade = 1f;
@@ -25,6 +25,8 @@ public sealed class StepHint : Component
 
     protected override void OnStart()
     {
+        // Each level's tutorial lives in its own part file, so it is looked up rather than referenced.
+        if (_untilStep > 0) _tutorial = Scene?.FindFirst<TutorialController>();
         if (_text != null) _textAlpha = _text.color.A;
     }
 

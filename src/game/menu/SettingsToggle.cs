@@ -2,8 +2,8 @@ using Roadsmith.Platform;
 
 /// <summary>
 /// A setting switched on and off by a button, kept in the store as an int under <c>_key</c>: 1 on,
-/// 0 off, on when nothing is stored. The haptics setting is applied to the game's haptics here; whoever
-/// applies another setting reads the same key. Main thread only.
+/// 0 off, on when nothing is stored. The player settings (sound, haptics) apply at once, through
+/// <see cref="PlayerSettings"/>, which reads the same keys. Main thread only.
 /// </summary>
 public sealed class SettingsToggle : Component
 {
@@ -15,10 +15,10 @@ public sealed class SettingsToggle : Component
     [Scene] private Color _offColor = new(0.55f, 0.57f, 0.62f);
 
     /// <summary>The store key of the sound setting.</summary>
-    public const string SoundKey = "settings.sound";
+    public const string SoundKey = PlayerSettings.SoundKey;
 
     /// <summary>The store key of the haptics setting.</summary>
-    public const string HapticsKey = "settings.haptics";
+    public const string HapticsKey = PlayerSettings.HapticsKey;
 
     /// <summary>Whether the setting is on now.</summary>
     public bool IsOn => IsOnIn(Context.Store, _key);
@@ -43,7 +43,7 @@ public sealed class SettingsToggle : Component
     private void Show()
     {
         bool on = _key.Length > 0 && IsOn;
-        if (_key == HapticsKey) Context.GetSystem<Haptics>().Enabled = on;
+        if (_key is SoundKey or HapticsKey) Context.GetSystem<PlayerSettings>().Apply();
         if (_label != null) _label.text = $"{_title}: {(on ? "On" : "Off")}";
         if (_background != null) _background.color = on ? _onColor : _offColor;
     }

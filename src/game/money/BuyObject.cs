@@ -131,6 +131,7 @@ public class BuyObject : Component
     /// <summary>Raises <see cref="OnBuy"/>, reveals the selling objects under the zone's parent, and removes the zone.</summary>
     protected void Buy()
     {
+        this.PlaySound(SoundEffect.PurchaseChime);
         OnBuy?.Invoke(this);
         Reveal();
         Destroy();
@@ -142,6 +143,7 @@ public class BuyObject : Component
     /// </summary>
     protected void BuyWithAnimation()
     {
+        this.PlaySound(SoundEffect.PurchaseChime);
         OnBuy?.Invoke(this);
         var tweens = this.Tweens();
         var parent = Transform.Parent;

@@ -24,12 +24,17 @@ public sealed class Hands : Component
     [Scene] private List<IStack> _items = new();
 
     private Haptics? _haptics;
+    private SoundEvents? _sounds;
     private Action<string>? _onUpgrade;
 
     /// <summary>Raised with the new count after every take and removal.</summary>
     public event Action<int>? onItemsCountChange;
 
-    protected override void OnCreate() => _haptics = Context.GetSystem<Haptics>();
+    protected override void OnCreate()
+    {
+        _haptics = Context.GetSystem<Haptics>();
+        _sounds = Context.GetSystem<SoundEvents>();
+    }
 
     protected override void OnEnable()
     {
@@ -59,6 +64,7 @@ public sealed class Hands : Component
         this.Tweens().MoveLocal(item.Object, offset, 0.5f).SetEase(Ease.OutCubic);
         item.Transform.LocalRotation = Quaternion.Identity;
         _items.Add(item);
+        _sounds?.Play(SoundEffect.StackPop);
         onItemsCountChange?.Invoke(_items.Count);
         return true;
     }

@@ -32,6 +32,7 @@ public class Paver : Component, IUpgradable
 #pragma warning restore IDE1006
     private float _currentWidth = 1f;
     private Action<string>? _onUpgrade;
+    private SoundEvents? _sounds;
 
     protected override void OnEnable()
     {
@@ -71,6 +72,8 @@ public class Paver : Component, IUpgradable
     public void ActivatePaver(bool state)
     {
         if (_painter != null) _painter.Enabled = state;
+        // Held every step the machine works; the loop fades once no paver holds it.
+        if (state) (_sounds ??= this.Sounds()).Hold(SoundEffect.PaverLoop);
         animator?.SetBool(WorkParameter, state);
     }
 

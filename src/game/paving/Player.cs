@@ -29,6 +29,7 @@ public sealed class Player : Component, ITriggerListener
     private int _moneyIndicatorsToSpawn;
 
     private Haptics? _haptics;
+    private SoundEvents? _sounds;
 
     /// <summary>The worker's paver in use (scene key "_paverController").</summary>
     public PaverController paverController
@@ -55,6 +56,7 @@ public sealed class Player : Component, ITriggerListener
     {
         this.Tweens().SetCapacity(TweenCapacity);
         _haptics = Context.GetSystem<Haptics>();
+        _sounds = Context.GetSystem<SoundEvents>();
         _hands.onItemsCountChange += UpdateIkState;
         paverController.currentPaver.isRoadBeneath += ActivatePaver;
         _currentResourceDurability = _resourceDurability;
@@ -89,6 +91,7 @@ public sealed class Player : Component, ITriggerListener
             _moneyIndicatorsToSpawn++;
             _haptics?.Vibrate(25);
             wallet.AddMoney(_incomePepDifference);
+            _sounds?.Play(SoundEffect.Coin);
         }
         if (_currentResourceDurability <= 0)
         {

@@ -42,6 +42,7 @@ public sealed class TrashBin : Component, ITriggerListener
             var item = hands.GetLastItem();
             if (item is null) yield break;
             item.Disappear();
+            this.PlaySound(SoundEffect.TrashThud);
             item.Transform.SetParent(Transform, keepWorld: true);
             this.Tweens().MoveLocal(item.Object, ThrowTarget, ThrowDuration).SetEase(Ease.InCubic);
             yield return wait;

@@ -62,6 +62,7 @@ public sealed class VictoryValidator : Component
         _completedRoads++;
         if (_completedRoads != _roadsCount) return;
         if (_switchToNextLevel) Context.Store.SetInt(LevelKey, _currentLevel + 1);
+        this.PlaySound(SoundEffect.WinJingle);
         _winPanel?.Activate();
         OnVictory?.Invoke();
     }

@@ -2,7 +2,7 @@ using System.Numerics;
 
 /// <summary>
 /// One tile of a toll lane: holds at most one car. A car set on a paying tile pays 10 into the scene's
-/// wallet, lifts the tile's barrier and shows a floating money indicator.
+/// wallet, honks, lifts the tile's barrier and shows a floating money indicator.
 /// </summary>
 public sealed class RoadTile : Component
 {
@@ -30,6 +30,7 @@ public sealed class RoadTile : Component
         _currentCar = car;
         if (!needToPay || car is null) return;
         _wallet?.AddMoney(Toll);
+        this.PlaySound(SoundEffect.Horn);
         Pay();
     }
 
@@ -37,6 +38,7 @@ public sealed class RoadTile : Component
     public void Pay()
     {
         _barrier?.SetTrigger("Pay");
+        this.PlaySound(SoundEffect.Barrier);
         if (_particlesPool is null) return;
         var indicator = _particlesPool.GetIndicator();
         indicator.Transform.Position = Transform.Position + IndicatorOffset;

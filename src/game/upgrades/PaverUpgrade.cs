@@ -82,6 +82,7 @@ public sealed class PaverUpgrade : Component
         // price, which no level follows.
         if (_player is null || _currentLvl >= MaxLevel) return;
         if (!_player.wallet.Buy(_cost[_currentLvl])) return;
+        this.PlaySound(SoundEffect.PurchaseChime);
         _currentLvl++;
         UpdatePaver();
         _save?.Save(_currentLvl);

@@ -59,7 +59,9 @@ public sealed class PlayerUpgradeDisplay : Component
     /// <summary>The button's click: the wallet pays the price first, and only then is the level raised.</summary>
     public void Upgrade()
     {
-        if (_wallet.Buy(_container.GetPrice(_upgradeName))) _container.Upgrade(_upgradeName);
+        if (!_wallet.Buy(_container.GetPrice(_upgradeName))) return;
+        this.PlaySound(SoundEffect.PurchaseChime);
+        _container.Upgrade(_upgradeName);
     }
 
     /// <summary>Listener on the container: one more green circle per announcement of this row's upgrade.</summary>

@@ -26,7 +26,7 @@ public sealed class GameContextOptions
 /// One running game: clock, random source, log, store, keyboard, content, the active scene and the
 /// frame loop. Everything a test needs fresh lives here, so each test makes its own.
 /// </summary>
-public sealed class GameContext : IDisposable
+public sealed partial class GameContext : IDisposable
 {
     private readonly EngineSystems _systems;
 #pragma warning disable RS0030 // commits are paced in real time, so a paused or fast-forwarded game still saves

@@ -26,6 +26,10 @@ public enum SystemOrder
     /// <summary>The physics world: its step in each physics step, and in the frame the pick-up of moved transforms.</summary>
     Physics = 600,
 
+    /// <summary>The player's settings, reread before the sound and haptics they switch.</summary>
+    Settings = 650,
+
+    /// <summary>The sound service: held loops settle after the components' physics updates.</summary>
     Sound = 700,
     Painting = 800,
     Interface = 900,

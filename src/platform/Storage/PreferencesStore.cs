@@ -1,5 +1,4 @@
 using Microsoft.Data.Sqlite;
-using Roadsmith.Platform.Core;
 using Roadsmith.Platform.Diagnostics;
 
 namespace Roadsmith.Platform.Storage;

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Microsoft.Data.Sqlite;
-using Roadsmith.Platform.Core;
 using Roadsmith.Platform.Diagnostics;
 
 namespace Roadsmith.Platform.Storage;

@@ -50,6 +50,7 @@ public sealed class MenuTests : IDisposable
         Assert.Equal(0, _game.Store.GetInt(key, -1));
         Assert.EndsWith(": Off", label.text);
         Assert.Equal(key != SettingsToggle.HapticsKey, _game.Context.GetSystem<Haptics>().Enabled);
+        Assert.Equal(key != SettingsToggle.SoundKey, _game.Context.GetSystem<SoundEvents>().Enabled);
 
         _game.Load("menu");
         Assert.EndsWith(": Off", _game.Object(id + "Label").GetComponent<TextLabel>()!.text);

@@ -66,6 +66,8 @@ public sealed class PaverShopTests : IDisposable
         Assert.Equal((850, "lvl : MAX", 2), (_level.Wallet.MoneyValue, LevelText, _level.Game.Store.GetInt("paverWidth")));
         Shop.Buy();
         Assert.Equal((850, 2, 2f), (_level.Wallet.MoneyValue, Shop.CurrentLevel, _level.Paver.Transform.LocalScale.X));
+        // Two purchases, two chimes: the refused third is silent.
+        Assert.Equal(2, _level.Game.Context.GetSystem<SoundEvents>().Recorder.CountOf(SoundEffect.PurchaseChime));
     }
 
     [Fact]

@@ -95,6 +95,7 @@ public sealed class UpgradeDisplayTests : IDisposable
 
         Assert.Equal([(0, 0)], seen);
         Assert.Equal(1, Container.GetUpgradeLevel("Speed"));
+        Assert.Equal(1, _game.Context.GetSystem<SoundEvents>().Recorder.CountOf(SoundEffect.PurchaseChime));
         Assert.Equal([Green, Grey, Grey], Circles("Speed"));
         Assert.Equal([Grey, Grey, Grey], Circles("Factory"));
         _game.Frames(1);
@@ -108,6 +109,7 @@ public sealed class UpgradeDisplayTests : IDisposable
         Load(money: 50);
         Row("Speed").Upgrade();
         Assert.Equal((50, 0, 0), (Wallet.MoneyValue, Container.GetUpgradeLevel("Speed"), Row("Speed").FilledCircles));
+        Assert.Equal(0, _game.Context.GetSystem<SoundEvents>().Recorder.CountOf(SoundEffect.PurchaseChime));
     }
 
     [Fact]

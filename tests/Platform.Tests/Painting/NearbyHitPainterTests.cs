@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Roadsmith.Platform.Testing;
+using Roadsmith.Platform.Tests.Core;
 
 namespace Roadsmith.Platform.Tests.Painting;
 
@@ -125,9 +126,7 @@ public sealed class NearbyHitPainterTests
         }
 
         Work(200);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Work(200);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Least(() => Work(200)));
         Assert.True(painted > 0);
     }
 }

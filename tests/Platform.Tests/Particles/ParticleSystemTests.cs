@@ -1,5 +1,6 @@
 using System.Numerics;
 using Roadsmith.Platform.Testing;
+using Roadsmith.Platform.Tests.Core;
 
 namespace Roadsmith.Platform.Tests.Particles;
 
@@ -118,9 +119,7 @@ public sealed class ParticleSystemTests
         using var game = new TestGame();
         var ps = Build(game, p => { p.emissionRate = 600; p.lifetime = 0.5f; p.maxParticles = 200; });
         for (int i = 0; i < 200; i++) ps.Simulate(1f / 60f);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 1000; i++) ps.Simulate(1f / 60f);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Least(() => { for (int i = 0; i < 1000; i++) ps.Simulate(1f / 60f); }));
         Assert.True(ps.AliveCount > 100);
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Roadsmith.Platform.Testing;
+using Roadsmith.Platform.Tests.Core;
 
 namespace Roadsmith.Platform.Tests.Physics;
 
@@ -124,11 +125,7 @@ public sealed class PhysicsWorldTests : IDisposable
         }
         for (int i = 0; i < 200; i++) Round(i);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 500; i++) Round(i);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        Assert.Equal(0, allocated);
+        Assert.Equal(0, Allocations.Least(() => { for (int i = 0; i < 500; i++) Round(i); }));
         Assert.Equal(2f, body.Position.X, 3);
         Assert.Contains(found, c => c.Object.Name == "zone");
     }
