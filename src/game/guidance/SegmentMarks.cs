@@ -2,8 +2,8 @@ using System.Numerics;
 
 /// <summary>
 /// Marks where road segments begin and end with a light line across each end of every unfinished
-/// segment, and shows, beside the segment the worker is on or next to, the share of it still to pave
-/// ("35% left"). A finished segment's lines go with it. Presentation only; the lines are made once per
+/// segment, and shows, beside the begun segment the worker is on or next to, the share of it still to
+/// pave ("35% left"). A finished segment's lines go with it. Presentation only; the lines are made once per
 /// road, the label's texts once per game.
 /// </summary>
 public sealed class SegmentMarks : Component
@@ -63,6 +63,12 @@ public sealed class SegmentMarks : Component
             return;
         }
         int percent = (int)MathF.Ceiling((1f - RoadShare.Of(road)) * 100f);
+        // An untouched segment needs no number yet: the goal arrow already points at it.
+        if (percent >= 100)
+        {
+            _label.color = _label.color with { A = 0f };
+            return;
+        }
         if (percent != _shownPercent)
         {
             _shownPercent = percent;
