@@ -71,12 +71,31 @@ public sealed unsafe class LitShader : IDisposable
             float g = 1.0 - f;
             return vec4(g * g * g, 3.0 * f * f * f - 6.0 * f * f + 4.0, -3.0 * f * f * f + 3.0 * f * f + 3.0 * f + 1.0, f * f * f) / 6.0;
         }
+        float painted(vec4 t)
+        {
+            vec4 d = abs(t - paintBase);
+            return step(0.02, max(max(d.r, d.g), max(d.b, d.a)));
+        }
         vec4 paintSample(vec2 uv)
         {
             ivec2 size = textureSize(texture0, 0);
             vec2 p = uv * vec2(size) - 0.5;
             vec2 cell = floor(p);
-            vec4 wx = spline(p.x - cell.x), wy = spline(p.y - cell.y);
+            vec2 f = p - cell;
+            // Across an edge the field climbs about two thirds per texel: blend over about a pixel.
+            // Taken before any branch, where derivatives are defined.
+            float blend = max(length(fwidth(p)) * 0.45, 1e-3);
+            ivec2 lo = clamp(ivec2(cell), ivec2(0), size - 1);
+            ivec2 hi = clamp(ivec2(cell) + 1, ivec2(0), size - 1);
+            vec4 a = texelFetch(texture0, lo, 0);
+            vec4 b = texelFetch(texture0, ivec2(hi.x, lo.y), 0);
+            vec4 c = texelFetch(texture0, ivec2(lo.x, hi.y), 0);
+            vec4 d = texelFetch(texture0, hi, 0);
+            float inner = painted(a) + painted(b) + painted(c) + painted(d);
+            // With the four nearest texels alike the field is past the half-way line whatever the
+            // outer ring holds (their weights alone make more than two thirds): most of the road.
+            if (inner == 0.0 || inner == 4.0) return mix(mix(a, b, f.x), mix(c, d, f.x), f.y);
+            vec4 wx = spline(f.x), wy = spline(f.y);
             float field = 0.0, weight = 0.0;
             vec3 paint = vec3(0.0);
             for (int j = 0; j < 4; j++)
@@ -85,16 +104,13 @@ public sealed unsafe class LitShader : IDisposable
                 {
                     ivec2 at = clamp(ivec2(cell) + ivec2(i - 1, j - 1), ivec2(0), size - 1);
                     vec4 t = texelFetch(texture0, at, 0);
-                    vec4 d = abs(t - paintBase);
-                    float painted = step(0.02, max(max(d.r, d.g), max(d.b, d.a)));
-                    float w = wx[i] * wy[j];
-                    field += w * painted;
-                    paint += t.rgb * (w * painted);
-                    weight += w * painted;
+                    float w = wx[i] * wy[j] * painted(t);
+                    field += w;
+                    paint += t.rgb * w;
+                    weight += w;
                 }
             }
             paint = weight > 1e-5 ? paint / weight : paintBase.rgb;
-            float blend = max(fwidth(field), 1e-3) * 0.75;
             return vec4(mix(paintBase.rgb, paint, smoothstep(0.5 - blend, 0.5 + blend, field)), 1.0);
         }
 

@@ -117,7 +117,7 @@ public sealed unsafe class TextRenderer : IDisposable
 
     private static Vector2[] BuildRim()
     {
-        var rim = new Vector2[12];
+        var rim = new Vector2[8];
         for (int i = 0; i < rim.Length; i++) rim[i] = new Vector2(MathF.Cos(i * MathF.Tau / rim.Length), MathF.Sin(i * MathF.Tau / rim.Length));
         return rim;
     }

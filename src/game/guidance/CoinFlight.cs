@@ -101,7 +101,7 @@ public sealed class CoinFlight : Component
         }
     }
 
-    // Along an arc that first rises, quickening towards the counter; canvas units from the top left.
+    // Along an arc bowed to one side of the straight way, quickening towards the counter; canvas units from the top left.
     private void Place(int i, Vector2 screen)
     {
         float t = _age[i];
@@ -109,7 +109,8 @@ public sealed class CoinFlight : Component
         var to = UILayout.ScreenRectOf(_target.Object, screen).Center;
         var from = _from[i];
         var p = Vector2.Lerp(from, to, eased);
-        p.Y -= MathF.Sin(t * MathF.PI) * Arc * screen.Y;
+        var way = to - from;
+        p += new Vector2(way.Y, -way.X) * (MathF.Sin(t * MathF.PI) * Arc);
         float scale = UILayout.ScaleOf(Object, screen);
         if (scale <= 0f) return;
         _coins[i].anchoredPosition = new Vector2(p.X / scale, -p.Y / scale);
