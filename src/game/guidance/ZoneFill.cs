@@ -36,9 +36,16 @@ public sealed class ZoneFill : Component
             Scan();
         }
         float dt = Time.DeltaTime;
-        for (int i = 0; i < _discs.Count; i++)
+        for (int i = _discs.Count - 1; i >= 0; i--)
         {
             var d = _discs[i];
+            if (d.Zone.Object.IsDestroyed)
+            {
+                // A bought zone is gone for good; so is its disc.
+                Destroy(d.Root.Object);
+                _discs.RemoveAt(i);
+                continue;
+            }
             bool working = d.Zone.IsActiveAndEnabled && !d.Zone.Object.IsDestroyPending && !d.Zone.IsBlocked && d.Zone.Tracked != null;
             d.Inside = working ? d.Inside + dt : 0f;
             float goal = working ? Progress(d) : 0f;

@@ -30,6 +30,8 @@ public sealed class GuidanceTests
         var coins = game.Find<CoinFlight>()!;
 
         game.Frames(2);
+        int seams = ActiveSeams(game);
+        Assert.True(seams >= 2 * game.Scene.FindAll<Road>(includeInactive: false).Count, $"only {seams} seam lines at the start");
         Assert.False(hint.IsGone);
         Assert.True(game.Object("hintPanel").GetComponent<CanvasGroup>()!.alpha > 0.9f);
 
@@ -49,6 +51,8 @@ public sealed class GuidanceTests
         Assert.True(pointerClearedTheTutorialArrow, "the goal arrow showed while the tutorial's arrow did");
         Assert.True(tutorial.CurrentAction >= 2);
         Assert.True(hint.IsGone, "the hint stayed after its step was done");
+        game.Frames(2);
+        Assert.True(ActiveSeams(game) < seams, "a finished segment kept its seam lines");
 
         var level = game.Scene;
         Assert.True(game.RunUntil(() => autoplayer.Win is not null, 300), "autoplay did not win level 1");
@@ -57,6 +61,9 @@ public sealed class GuidanceTests
         Assert.True(game.RunUntil(() => game.Context.ActiveScene != level, 4), "autoplay did not press Next level");
         Assert.Equal(2, VictoryValidator.CurrentLevel);
     }
+
+    private static int ActiveSeams(TestGame game) =>
+        game.Scene.AllObjects().Count(o => o.ActiveSelf && o.Name.StartsWith("Seam of ", StringComparison.Ordinal));
 
     private static StepHint StepHintFor(TestGame game, string id) => game.Object(id).GetComponent<StepHint>()!;
 }
