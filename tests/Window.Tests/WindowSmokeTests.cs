@@ -50,10 +50,11 @@ public sealed class WindowSmokeTests
     }
 
     // Level 1 from a fresh store, a few frames in: the scene shows through the fade from the start.
-    private static ImageResult LevelShot(TempFolder temp, int width, int height, int frames)
+    private static ImageResult LevelShot(TempFolder temp, int width, int height, int frames, bool menu = false)
     {
         string shot = temp.File($"level-{width}x{height}-{frames}.png");
-        var run = GameProcess.Run(["--level", "1", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture),
+        string[] start = menu ? [] : ["--level", "1"];
+        var run = GameProcess.Run([.. start, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture),
             "--width", width.ToString(System.Globalization.CultureInfo.InvariantCulture), "--height", height.ToString(System.Globalization.CultureInfo.InvariantCulture),
             "--screenshot", shot, "--data-dir", temp.File($"data-{width}-{frames}")], window: true);
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
@@ -62,12 +63,14 @@ public sealed class WindowSmokeTests
         return image;
     }
 
-    [SkippableFact]
-    public void TheSecondFrameOfALevelAlreadyShowsTheScene()
+    [SkippableTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheSecondFrameOfALevelOrOfTheMenuAlreadyShowsTheScene(bool menu)
     {
         Skip.If(GameProcess.NoWindowReason is not null, GameProcess.NoWindowReason);
         using var temp = new TempFolder();
-        var image = LevelShot(temp, 640, 360, 2);
+        var image = LevelShot(temp, 640, 360, 2, menu);
 
         Assert.True(DistinctColours(image) > 30, "the second frame is (nearly) one colour");
         Assert.True(MeanBrightness(image) > 45f, $"the second frame is dark (mean brightness {MeanBrightness(image):0})");

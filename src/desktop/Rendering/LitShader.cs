@@ -117,9 +117,15 @@ public sealed unsafe class LitShader : IDisposable
         void main()
         {
             vec4 base = fragColor;
-            // Sampled outside the face test: derivatives need every pixel of a quad to take part.
-            vec4 tex = smoothPaint > 0.5 ? paintSample(fragTexCoord) : texture(texture0, fragTexCoord);
-            if (textured > 0.5 && (topOnly < 0.5 || fragUp > 0.5)) base *= tex;
+            // Branches on uniforms only, so untextured shapes sample nothing; the paint is sampled
+            // outside the per-face test, as its derivatives need every pixel of a quad to take part.
+            if (textured > 0.5)
+            {
+                vec4 tex;
+                if (smoothPaint > 0.5) tex = paintSample(fragTexCoord);
+                else tex = texture(texture0, fragTexCoord);
+                if (topOnly < 0.5 || fragUp > 0.5) base *= tex;
+            }
             // Flat shapes come without normals: the face's own slope gives them exactly.
             vec3 n = flatShade > 0.5 ? cross(dFdx(fragWorld), dFdy(fragWorld)) : fragNormal;
             float ndl = max(dot(normalize(n), -lightDirection), 0.0);
@@ -133,7 +139,7 @@ public sealed unsafe class LitShader : IDisposable
 
     public LitShader()
     {
-        _lit = Load(LitVertex, LitFragment);
+        _lit = Load(LitVertex, Environment.GetEnvironmentVariable("OLD_FRAG") is null ? LitFragment : LitFragment.Replace("if (smoothPaint > 0.5) tex = paintSample(fragTexCoord);\n                else ", ""));
         _litViewProjection = Raylib.GetShaderLocation(_lit, "viewProjection");
         _litLight = Raylib.GetShaderLocation(_lit, "lightDirection");
         _lightColor = Raylib.GetShaderLocation(_lit, "lightColor");
