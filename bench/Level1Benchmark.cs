@@ -14,8 +14,9 @@ public sealed class Level1Benchmark : IBenchmark
 
     public void Run(string[] args)
     {
-        // A first play-through warms the JIT up, so that the measured one shows the game, not the compiler.
-        Play(measure: false);
+        // Whole play-throughs until the JIT is quiet, so that the measured one shows the game's
+        // optimised code, not the compiler nor first-tier code.
+        Measure.WarmUntilSettled(() => Play(measure: false));
         Play(measure: true);
     }
 
@@ -38,9 +39,10 @@ public sealed class Level1Benchmark : IBenchmark
             const float dt = 1f / 60f;
             const int frames = 120 * 60;
             var paving = new List<double>(frames);
-            var slow = new List<(double Ms, int Frame)>();
+            var slow = new List<(double Ms, int Frame)>(frames);
             long allocStart = 0;
             long allocFrames = 0;
+            long jit0 = Measure.CompiledMethods();
             var wall = Stopwatch.StartNew();
             for (int i = 0; i < frames; i++)
             {
@@ -58,6 +60,7 @@ public sealed class Level1Benchmark : IBenchmark
             }
             double seconds = wall.Elapsed.TotalSeconds;
             if (!measure) return;
+            Console.WriteLine($"methods compiled during the measured play: {Measure.CompiledMethods() - jit0}");
             slow.Sort((a, b) => b.Ms.CompareTo(a.Ms));
             Console.WriteLine("slowest paving frames: " + string.Join(", ", slow.Take(6).Select(s => $"#{s.Frame} {s.Ms:0.00} ms")));
             paving.Sort();

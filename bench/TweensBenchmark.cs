@@ -40,9 +40,7 @@ public sealed class TweensBenchmark : IBenchmark
         // Every transform kind and alpha in equal shares, each with every curve, looping so the count holds.
         Kind[] mixed = [Kind.Move, Kind.MoveLocal, Kind.LocalY, Kind.Rotate, Kind.Euler, Kind.Scale, Kind.ScaleX, Kind.Alpha];
         StartLooping(tweens, objects, groups, mixed, onValue);
-        Console.WriteLine("warming up the JIT for 3 s");
-        var warm = Stopwatch.StartNew();
-        while (warm.Elapsed.TotalSeconds < 3) Pass(tweens, 200);
+        Measure.WarmUntilSettled(() => Pass(tweens, 200));
 
         const int frames = 2000;
         long bytes0 = Measure.AllocatedBytes();

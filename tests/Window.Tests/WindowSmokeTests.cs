@@ -49,6 +49,26 @@ public sealed class WindowSmokeTests
         Assert.True(Brightness(b, 110, 240) > 200f, "no light panel in the middle of the paused screen");
     }
 
+    [SkippableFact]
+    public void AnAntialiasingChoiceIsRememberedAndAutoForgetsIt()
+    {
+        Skip.If(GameProcess.NoWindowReason is not null, GameProcess.NoWindowReason);
+        using var temp = new TempFolder();
+        string data = temp.File("data");
+        string[] common = ["--scene", "demo", "--frames", "2", "--width", "320", "--height", "320", "--data-dir", data, "--verbose"];
+
+        var on = GameProcess.Run([.. common, "--antialiasing", "on"], window: true);
+        // No option: the stored choice holds, even on a software renderer that auto would leave plain.
+        var stored = GameProcess.Run(common, window: true);
+        var auto = GameProcess.Run([.. common, "--antialiasing", "auto"], window: true);
+
+        Assert.True(on.ExitCode == 0 && stored.ExitCode == 0 && auto.ExitCode == 0, on.Errors + stored.Errors + auto.Errors);
+        Assert.Contains("multisampling on", on.Output);
+        Assert.Contains("multisampling on", stored.Output);
+        using var store = PreferencesStore.Open(data, new GameLog());
+        Assert.False(store.HasKey("settings.antialiasing"));
+    }
+
     // Level 1 from a fresh store, a few frames in: the scene shows through the fade from the start.
     private static ImageResult LevelShot(TempFolder temp, int width, int height, int frames, bool menu = false)
     {

@@ -41,6 +41,7 @@ public static class GameSession
             ContentRoot = options.ContentDir,
             ComponentAssemblies = [GameAssembly.Instance],
         });
+        context.GetSystem<DevMode>().Enabled = options.Dev;
         // Applies the stored sound and haptics settings now, so a game that starts past the menu starts with them too.
         context.GetSystem<PlayerSettings>().Muted = options.Mute;
         context.GetSystem<SoundEvents>().SetLoop(SoundEffect.Ambient, true);
@@ -77,11 +78,24 @@ public static class GameSession
     }
 
     /// <summary>At exit: one line with the number of component hooks that failed during the run, when there were any.</summary>
+    /// <summary>A run that could not go on: its one-line reason, and exit code 1.</summary>
+    public static int Fail(Exception e)
+    {
+        Console.Error.WriteLine($"roadsmith: {e.Message}");
+        return 1;
+    }
+
+    /// <summary>The end of a run, however it ended: what it played and what failed, then the game is closed (its store flushed).</summary>
+    public static void End(GameContext context)
+    {
+        LogSounds(context);
+        ReportFailures(context, Console.Error);
+        context.Dispose();
+    }
+
     public static void ReportFailures(GameContext context, TextWriter errors)
     {
-        int failed = context.FailureCount;
-        if (failed == 0) return;
-        errors.WriteLine($"roadsmith: component hooks failed {failed} {(failed == 1 ? "time" : "times")} during this run (the errors above say where)");
+        if (context.FailureSummary is { } summary) errors.WriteLine($"roadsmith: {summary} The errors above say where.");
     }
 
     /// <summary>A message fit for one console line: line breaks become spaces.</summary>

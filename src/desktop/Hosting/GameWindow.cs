@@ -38,19 +38,26 @@ public sealed partial class GameWindow : IDisposable
     private AudioOutput? _audio;
     private PlayerSettings _settings = null!;
 
-    /// <summary>Opens the window; <see cref="Attach"/> then gives it the game. F12 pictures go into <paramref name="dataFolder"/>.</summary>
-    public GameWindow(HostOptions options, GameLog log, string dataFolder)
+    /// <summary>Whether the window draws with 4× multisampling.</summary>
+    public bool Multisampled { get; }
+
+    /// <summary>
+    /// Opens the window, multisampled or not as the antialiasing choice and the GL renderer say
+    /// (<paramref name="store"/> holds the stored choice; it may still be opening); <see cref="Attach"/>
+    /// then gives it the game. F12 pictures go into <paramref name="dataFolder"/>.
+    /// </summary>
+    public GameWindow(HostOptions options, GameLog log, string dataFolder, Func<IPreferencesStore> store)
     {
         _options = options;
         _log = log;
         _dataFolder = dataFolder;
         _end = new RunEnd(options);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        var flags = ConfigFlags.ResizableWindow;
         if (options.Frames is null) flags |= ConfigFlags.VSyncHint;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(options.Width, options.Height, "Roadsmith");
-        if (!Raylib.IsWindowReady()) throw new WindowException("the window could not be opened (it needs OpenGL 3.3)");
+        // The stored choice decides how the window opens, so it waits for the store here.
+        var choice = AntialiasingSetting.Resolve(options.Antialiasing, store(), log);
+        Multisampled = WindowOpener.Open(options.Width, options.Height, "Roadsmith", flags, choice, out string? renderer);
+        log.Info($"GL renderer: {renderer ?? "unknown"}; multisampling {(Multisampled ? "on" : "off")}");
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 320);
         // Vsync alone does not hold the pace everywhere (not under Xvfb), so play is paced by the loop,

@@ -31,17 +31,11 @@ public static class HeadlessHost
         }
         catch (Exception e) when (e is SceneLoadException or DirectoryNotFoundException)
         {
-            Console.Error.WriteLine($"roadsmith: {e.Message}");
-            return 1;
+            return GameSession.Fail(e);
         }
         finally
         {
-            if (context is not null)
-            {
-                GameSession.LogSounds(context);
-                GameSession.ReportFailures(context, Console.Error);
-                context.Dispose();
-            }
+            if (context is not null) GameSession.End(context);
         }
     }
 }

@@ -33,6 +33,18 @@ public sealed record HostOptions
 
     public bool BenchRender { get; init; }
 
+    /// <summary>--antialiasing as given; <see cref="Antialiasing"/> is its meaning.</summary>
+    public string? AntialiasingText { get; init; }
+
+    /// <summary>Edge smoothing asked for on the command line (then stored for later runs); null keeps the stored choice.</summary>
+    public Antialiasing? Antialiasing => AntialiasingText?.ToLowerInvariant() switch
+    {
+        "auto" => Hosting.Antialiasing.Auto,
+        "on" => Hosting.Antialiasing.On,
+        "off" => Hosting.Antialiasing.Off,
+        _ => null,
+    };
+
     public bool Autoplay { get; init; }
     public bool UntilWin { get; init; }
 
@@ -55,6 +67,9 @@ public sealed record HostOptions
 
     /// <summary>Check the content folder instead of playing.</summary>
     public bool Check { get; init; }
+
+    /// <summary>Switch on the developer tools the levels carry (their keys do nothing without it).</summary>
+    public bool Dev { get; init; }
 
     /// <summary>Open the pause overlay after the first frame (for pictures of it).</summary>
     public bool StartPaused { get; init; }

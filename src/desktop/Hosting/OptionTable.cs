@@ -41,10 +41,17 @@ public sealed class OptionTable
         Value<float>("--max-seconds", "N", "Stop after this many seconds of game time.", (o, v) => o with { MaxSeconds = v });
         Flag("--verbose", "Print the game's log, each line with its source, not only notices, warnings and errors.", (o, v) => o with { Verbose = v });
         Flag("--debug", "Like --verbose, with the per-step lines too (every stack check, buzz and autoplay step).", (o, v) => o with { Debug = v });
+        // Read as text and checked with the other options: the parser's own enum error lists the names on lines of their own.
+        Value<string>("--antialiasing", "auto|on|off", "Smooth edges with multisampling: auto (on with a graphics chip, off on a software renderer), on or off; remembered for later runs.",
+            (o, v) => o with { AntialiasingText = v });
         Flag("--mute", "Play without sound (the saved sound setting is kept).", (o, v) => o with { Mute = v });
         Value<string>("--content", "DIR", "Play from this content folder, e.g. the repository's content/ (F5 reloads the level from it).", (o, v) => o with { ContentDir = v });
         Flag("--watch", "Reload the running level whenever a file in the content folder changes.", (o, v) => o with { Watch = v });
         Flag("--check", "Load every scene and template in content/ without a window, print each problem on a line, and exit 1 if there is any.", (o, v) => o with { Check = v });
+        Flag("--dev", "Developer keys in the levels (without it they do nothing): E fades the grass and grows trees in round the plaza, "
+            + "1 sends endless bursts of cars down level 1's two routes (each press one more), 2 wakes the cars parked behind the plaza "
+            + "(every other one left, per press) and pulls the camera back, 8 shows the win panel at once without winning. "
+            + "--scene dev shows every tool with the same keys.", (o, v) => o with { Dev = v });
         Flag("--paused", null, (o, v) => o with { StartPaused = v });
     }
 

@@ -28,7 +28,7 @@ public static class WindowHost
         GameContext? context = null;
         try
         {
-            using var window = new GameWindow(options, log, folder);
+            using var window = new GameWindow(options, log, folder, () => store.Result);
             using var audio = AudioOutput.Open(log, sounds.Result);
             context = GameSession.Create(options, log, store.Result);
             GameSession.LoadFirstScene(context, options);
@@ -37,17 +37,11 @@ public static class WindowHost
         }
         catch (Exception e) when (e is SceneLoadException or WindowException or DirectoryNotFoundException)
         {
-            Console.Error.WriteLine($"roadsmith: {e.Message}");
-            return 1;
+            return GameSession.Fail(e);
         }
         finally
         {
-            if (context is not null)
-            {
-                GameSession.LogSounds(context);
-                GameSession.ReportFailures(context, Console.Error);
-                context.Dispose();
-            }
+            if (context is not null) GameSession.End(context);
             else if (store.IsCompletedSuccessfully) store.Result.Dispose();
         }
     }

@@ -55,6 +55,9 @@ public sealed unsafe class GpuMesh : IDisposable
         Rlgl.SetVertexAttribute(LitShader.ColorLocation, 4, Rlgl.FLOAT, false, stride, start + 64);
         Rlgl.EnableVertexAttribute(LitShader.ColorLocation);
         Rlgl.SetVertexAttributeDivisor(LitShader.ColorLocation, 1);
+        Rlgl.SetVertexAttribute(LitShader.TexCoordsLocation, 4, Rlgl.FLOAT, false, stride, start + 80);
+        Rlgl.EnableVertexAttribute(LitShader.TexCoordsLocation);
+        Rlgl.SetVertexAttributeDivisor(LitShader.TexCoordsLocation, 1);
         Rlgl.DrawVertexArrayElementsInstanced(0, IndexCount, null, count);
         Rlgl.DisableVertexBuffer();
         Rlgl.DisableVertexArray();

@@ -14,6 +14,7 @@ public sealed unsafe class LitShader : IDisposable
     /// <summary>First of the four attribute locations of the instance transform; the colour follows.</summary>
     public const uint TransformLocation = 10;
     public const uint ColorLocation = 14;
+    public const uint TexCoordsLocation = 15;
 
     private const string Attributes = """
         #version 330
@@ -22,6 +23,7 @@ public sealed unsafe class LitShader : IDisposable
         in vec3 vertexNormal;
         layout(location = 10) in mat4 instanceTransform;
         layout(location = 14) in vec4 instanceColor;
+        layout(location = 15) in vec4 instanceTexCoords;
         uniform mat4 viewProjection;
         """;
 
@@ -31,12 +33,14 @@ public sealed unsafe class LitShader : IDisposable
         out vec3 fragNormal;
         out vec3 fragWorld;
         out float fragUp;
+        flat out vec4 fragAtlas;
         void main()
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
             fragNormal = mat3(instanceTransform) * vertexNormal;
+            fragAtlas = instanceTexCoords;
             fragWorld = world.xyz;
-            fragTexCoord = vertexTexCoord;
+            fragTexCoord = instanceTexCoords.xy + vertexTexCoord * instanceTexCoords.zw;
             fragColor = instanceColor;
             fragUp = vertexNormal.y;
             gl_Position = viewProjection * world;
@@ -50,6 +54,7 @@ public sealed unsafe class LitShader : IDisposable
         in vec3 fragNormal;
         in vec3 fragWorld;
         in float fragUp;
+        flat in vec4 fragAtlas;
         uniform sampler2D texture0;
         uniform vec3 lightDirection;
         uniform vec3 lightColor;
@@ -82,11 +87,14 @@ public sealed unsafe class LitShader : IDisposable
             vec2 p = uv * vec2(size) - 0.5;
             vec2 cell = floor(p);
             vec2 f = p - cell;
+            // The first and last texel of this paint's place (the whole texture, or its part of the atlas).
+            ivec2 first = ivec2(floor(fragAtlas.xy * vec2(size) + 1e-3));
+            ivec2 last = ivec2(floor((fragAtlas.xy + fragAtlas.zw) * vec2(size) - 1e-3));
             // Across an edge the field climbs about two thirds per texel: blend over about a pixel.
             // Taken before any branch, where derivatives are defined.
             float blend = max(length(fwidth(p)) * 0.45, 1e-3);
-            ivec2 lo = clamp(ivec2(cell), ivec2(0), size - 1);
-            ivec2 hi = clamp(ivec2(cell) + 1, ivec2(0), size - 1);
+            ivec2 lo = clamp(ivec2(cell), first, last);
+            ivec2 hi = clamp(ivec2(cell) + 1, first, last);
             vec4 a = texelFetch(texture0, lo, 0);
             vec4 b = texelFetch(texture0, ivec2(hi.x, lo.y), 0);
             vec4 c = texelFetch(texture0, ivec2(lo.x, hi.y), 0);
@@ -102,7 +110,7 @@ public sealed unsafe class LitShader : IDisposable
             {
                 for (int i = 0; i < 4; i++)
                 {
-                    ivec2 at = clamp(ivec2(cell) + ivec2(i - 1, j - 1), ivec2(0), size - 1);
+                    ivec2 at = clamp(ivec2(cell) + ivec2(i - 1, j - 1), first, last);
                     vec4 t = texelFetch(texture0, at, 0);
                     float w = wx[i] * wy[j] * painted(t);
                     field += w;

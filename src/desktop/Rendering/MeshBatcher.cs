@@ -23,12 +23,13 @@ public sealed unsafe class MeshBatcher : IDisposable
         public int Count;
         public int Start;
 
-        public void Add(in Matrix4x4 transform, Vector4 color)
+        public void Add(in Matrix4x4 transform, Vector4 color, Vector4 texCoords)
         {
             if (Count == Items.Length) Array.Resize(ref Items, Count * 2);
             ref var d = ref Items[Count++];
             d.Transform = transform;
             d.Color = color;
+            d.TexCoords = texCoords;
         }
     }
 
@@ -58,23 +59,25 @@ public sealed unsafe class MeshBatcher : IDisposable
 
     /// <summary>
     /// Adds one shape with a game-space world matrix; <paramref name="topOnly"/> puts the texture on
-    /// upward faces only, and <paramref name="paint"/>, when given, is what the texture holds: drawn with smooth edges.
+    /// upward faces only, and <paramref name="paint"/>, when given, is what the texture holds at
+    /// <paramref name="texCoords"/>: drawn with smooth edges.
     /// </summary>
-    public void Add(PrimitiveMesh shape, in Matrix4x4 gameWorld, Platform.Core.Color color, uint texture, bool lit, bool topOnly, PaintableTexture? paint)
+    public void Add(PrimitiveMesh shape, in Matrix4x4 gameWorld, Platform.Core.Color color, uint texture, Vector4 texCoords, bool lit, bool topOnly, PaintableTexture? paint)
     {
         if ((uint)shape >= ShapeCount) return;
         var m = Space.ToDraw(gameWorld);
         bool transparent = color.A < 0.999f;
-        long key = (long)texture << 8 | (long)shape << 4 | (lit ? 1L : 0) | (topOnly ? 2L : 0) | (transparent ? 4L : 0) | (paint is null ? 0 : 8L);
+        long key = (long)texture << 8 | (long)shape << 4 | (lit ? 1L : 0) | (topOnly ? 2L : 0) | (transparent ? 4L : 0);
+        // Paint on one atlas shares a batch, one per base colour: the shader tells paint from base by it.
+        if (paint is not null) key |= 8L | (long)(paint.baseColor.ToRgba32() & 0xFFFFFF) << 40;
         if (!_byKey.TryGetValue(key, out var batch))
         {
             batch = new Batch { Shape = shape, Texture = texture, Lit = lit, TopOnly = topOnly, Transparent = transparent, Paint = paint is not null };
+            if (paint is not null) batch.PaintBase = new Vector4(paint.baseColor.R, paint.baseColor.G, paint.baseColor.B, paint.baseColor.A);
             _byKey.Add(key, batch);
             _batches.Add(batch);
         }
-        // A paint texture is its own batch; its base colour can change while it lives.
-        if (paint is not null) batch.PaintBase = new Vector4(paint.baseColor.R, paint.baseColor.G, paint.baseColor.B, paint.baseColor.A);
-        batch.Add(m, new Vector4(color.R, color.G, color.B, color.A));
+        batch.Add(m, new Vector4(color.R, color.G, color.B, color.A), texCoords);
     }
 
     /// <summary>Forgets batches of textures that are gone (a new scene), so the key table does not grow for ever.</summary>

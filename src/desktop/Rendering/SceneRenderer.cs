@@ -9,7 +9,7 @@ namespace Roadsmith.Desktop.Rendering;
 /// <summary>
 /// Draws the 3D part of a scene through its main camera: lit shapes in instanced batches, ground
 /// marks, soft round shadows (blob shadows, and one under each shadow caster, cast a little along the
-/// sun), see-through shapes, particles, labels that face the camera and world-space UI. In a window
+/// sun), see-through shapes, particles, labels that face the camera and world-space UI. On a screen
 /// narrower than <see cref="Camera.NarrowestAspect"/> the view widens so its sides stay in sight. Converts the game's space to the drawing library's on the
 /// way (see <see cref="Space"/>). Main thread, inside BeginDrawing/EndDrawing.
 /// </summary>
@@ -19,6 +19,11 @@ public sealed class SceneRenderer : IDisposable
 
     // Caster shadows: how dark, how far past the shape's footprint, and how much of the sun's slant they follow.
     private const float CasterOpacity = 0.3f, CasterSpread = 1.1f, CasterSlant = 0.5f;
+
+    private static readonly Vector4 WholeTexture = new(0f, 0f, 1f, 1f);
+
+    // World units over which the edges of round ground marks fade out: about a pixel at play distance.
+    private const float FeatherWidth = 0.03f;
     private static readonly Vector3 DefaultSun = Vector3.Normalize(new Vector3(0.35f, -1f, 0.55f));
 
     private readonly LitShader _shader = new();
@@ -59,7 +64,7 @@ public sealed class SceneRenderer : IDisposable
         var view = camera?.Transform ?? _scan.TaggedCamera?.Transform;
 
         Raylib.ClearBackground(RlDraw.ToRaylib(camera?.background ?? new Color(0.53f, 0.74f, 0.88f)));
-        var cam3 = ToCamera(view, camera, Raylib.GetRenderWidth() / (float)Math.Max(1, Raylib.GetRenderHeight()));
+        var cam3 = ToCamera(view, camera, Rlgl.GetFramebufferWidth() / (float)Math.Max(1, Rlgl.GetFramebufferHeight()));
         View = cam3;
         Rlgl.SetClipPlanes(camera?.nearClip ?? 0.1f, camera?.farClip ?? 500f);
         Raylib.BeginMode3D(cam3);
@@ -74,7 +79,9 @@ public sealed class SceneRenderer : IDisposable
 
         _batcher.Begin();
         _casterCount = 0;
-        if (world != null) CollectMeshes(world.Meshes, sunDirection);
+        float near = camera?.nearClip ?? 0.1f, far = camera?.farClip ?? 500f;
+        var frustum = new ViewFrustum(cam3, Rlgl.GetFramebufferWidth() / (float)Math.Max(1, Rlgl.GetFramebufferHeight()), near, far);
+        if (world != null) CollectMeshes(world.Meshes, frustum, ShadowLight(lightDir), sunDirection);
         _batcher.Upload();
 
         _shader.BeginLit(viewProjection, lightDir, lightColor, ambient);
@@ -109,26 +116,43 @@ public sealed class SceneRenderer : IDisposable
         Raylib.EndMode3D();
     }
 
-    private void CollectMeshes(ReadOnlySpan<MeshRenderer> meshes, Vector3 sun)
+    /// <summary>Shapes culled this frame, out of the view and casting no shadow into it.</summary>
+    public int CulledCount { get; private set; }
+
+    // Only what can show is handed to the batcher: a shape outside the view is skipped, unless its
+    // shadow may still fall into it, when its shadow alone is drawn.
+    private void CollectMeshes(ReadOnlySpan<MeshRenderer> meshes, in ViewFrustum frustum, Vector3 light, Vector3 sun)
     {
         uint white = Textures.White;
+        int culled = 0;
         for (int i = 0; i < meshes.Length; i++)
         {
             var r = meshes[i];
+            var world = r.Transform.LocalToWorld;
+            var centre = Space.ToDraw(world.Translation);
+            float radius = ViewFrustum.ShapeRadius(r.mesh) * ViewFrustum.MaxScale(world);
+            if (!frustum.Sees(centre, radius))
+            {
+                if (r.castShadow && ShadowSeen(frustum, centre, radius, light)) AddCaster(world, sun);
+                else culled++;
+                continue;
+            }
             var paint = r.PaintedTexture;
             uint texture;
+            var texCoords = WholeTexture;
             bool topOnly = false;
             if (paint is { IsDestroyed: false })
             {
-                texture = Textures.Paint(paint);
+                texture = Textures.Paint(paint, out texCoords);
                 topOnly = r.mesh == PrimitiveMesh.Cube;
             }
+            else if (r.material is { } material && Textures.Material(material) is { } drawn) texture = drawn;
             else if (r.texture is null) texture = white;
             else texture = Textures.File(r.texture)?.Id ?? white;
-            var world = r.Transform.LocalToWorld;
-            _batcher.Add(r.mesh, world, r.color, texture, !r.unlit, topOnly, paint is { IsDestroyed: false } ? paint : null);
+            _batcher.Add(r.mesh, world, r.DrawnColor, texture, texCoords, !r.unlit, topOnly, paint is { IsDestroyed: false } ? paint : null);
             if (r.castShadow) AddCaster(world, sun);
         }
+        CulledCount = culled;
     }
 
     // A soft disc as wide as the shape's footprint, slid part of the way along the sun from below it.
@@ -162,6 +186,19 @@ public sealed class SceneRenderer : IDisposable
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
+    }
+
+    // The light as the caster shadows use it, steepened where it would skim the ground.
+    private static Vector3 ShadowLight(Vector3 light) =>
+        light.Y > -0.25f ? Vector3.Normalize(light with { Y = -0.25f }) : light;
+
+    // A sphere around both the shape and its shadow on the ground, which the light may stretch to
+    // 1 / |light.y| of the shape's size.
+    private static bool ShadowSeen(in ViewFrustum frustum, Vector3 centre, float radius, Vector3 light)
+    {
+        float drop = (centre.Y - BlobHeight) / -light.Y;
+        var ground = centre + light * MathF.Max(drop, 0f);
+        return frustum.Sees((centre + ground) * 0.5f, Vector3.Distance(centre, ground) * 0.5f + radius / -light.Y);
     }
 
     private void DrawBlobShadows(ReadOnlySpan<BlobShadow> shadows)
@@ -213,24 +250,51 @@ public sealed class SceneRenderer : IDisposable
                     break;
                 default:
                     float inner = s.shape == GroundShape.Ring ? 1f - Math.Clamp(s.ringWidth * MathF.Abs(scale.X) / MathF.Max(hx, 1e-4f), 0f, 1f) : 0f;
+                    // Without multisampling the round edges would step; a thin band fading to clear
+                    // on each side smooths them for a few triangles more.
+                    // The band straddles the edge, so the mark keeps its size.
+                    float half = 0.5f * FeatherWidth / MathF.Max(MathF.Min(hx, hz), 1e-4f);
+                    bool band = inner <= 0f || 1f - inner > 4f * half;
+                    float outer = band ? 1f - half : 1f, hole = inner > 0f && band ? inner + half : inner;
+                    var solid = RlDraw.ToRaylib(s.color);
+                    var clear = solid with { A = 0 };
                     const int segments = 48;
                     for (int k = 0; k < segments; k++)
                     {
                         float a0 = k * MathF.Tau / segments, a1 = (k + 1) * MathF.Tau / segments;
                         float c0 = MathF.Cos(a0), s0 = MathF.Sin(a0), c1 = MathF.Cos(a1), s1 = MathF.Sin(a1);
-                        GroundVertex(centre, right, forward, hx, hz, c0 * inner, s0 * inner);
-                        GroundVertex(centre, right, forward, hx, hz, c0, s0);
-                        GroundVertex(centre, right, forward, hx, hz, c1, s1);
+                        GroundVertex(centre, right, forward, hx, hz, c0 * hole, s0 * hole);
+                        GroundVertex(centre, right, forward, hx, hz, c0 * outer, s0 * outer);
+                        GroundVertex(centre, right, forward, hx, hz, c1 * outer, s1 * outer);
+                        if (band) GroundBand(centre, right, forward, hx, hz, c0, s0, c1, s1, outer, 1f + half, solid, clear);
                         if (inner <= 0f) continue;
-                        GroundVertex(centre, right, forward, hx, hz, c0 * inner, s0 * inner);
-                        GroundVertex(centre, right, forward, hx, hz, c1, s1);
-                        GroundVertex(centre, right, forward, hx, hz, c1 * inner, s1 * inner);
+                        GroundVertex(centre, right, forward, hx, hz, c0 * hole, s0 * hole);
+                        GroundVertex(centre, right, forward, hx, hz, c1 * outer, s1 * outer);
+                        GroundVertex(centre, right, forward, hx, hz, c1 * hole, s1 * hole);
+                        if (band && inner > half) GroundBand(centre, right, forward, hx, hz, c0, s0, c1, s1, hole, inner - half, solid, clear);
                     }
                     break;
             }
             Rlgl.End();
         }
         Rlgl.SetTexture(0);
+    }
+
+    // Two triangles between radii r0 (colour from) and r1 (colour to) of one segment; leaves the colour at from.
+    private static void GroundBand(Vector3 centre, Vector3 right, Vector3 forward, float hx, float hz,
+        float c0, float s0, float c1, float s1, float r0, float r1, Raylib_cs.Color from, Raylib_cs.Color to)
+    {
+        RlDraw.Colour(from);
+        GroundVertex(centre, right, forward, hx, hz, c0 * r0, s0 * r0);
+        RlDraw.Colour(to);
+        GroundVertex(centre, right, forward, hx, hz, c0 * r1, s0 * r1);
+        GroundVertex(centre, right, forward, hx, hz, c1 * r1, s1 * r1);
+        RlDraw.Colour(from);
+        GroundVertex(centre, right, forward, hx, hz, c0 * r0, s0 * r0);
+        RlDraw.Colour(to);
+        GroundVertex(centre, right, forward, hx, hz, c1 * r1, s1 * r1);
+        RlDraw.Colour(from);
+        GroundVertex(centre, right, forward, hx, hz, c1 * r0, s1 * r0);
     }
 
     // (a, b) in -1..1 across the sprite; the texture spans it with u along the object's x and v along its z.

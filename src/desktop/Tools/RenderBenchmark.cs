@@ -49,7 +49,7 @@ public static unsafe class RenderBenchmark
     public static int Run(HostOptions options)
     {
         if (!Display.CheckOrSay(Console.Error)) return 1;
-        var (ratio500, game500, bare500, ratio2000, game2000, bare2000) = MeasureFrames(out double bytes);
+        var (ratio500, game500, bare500, ratio2000, game2000, bare2000) = MeasureFrames(options, out double bytes);
         Console.WriteLine($"500 extra cubes: game {game500:0.00} ms, bare {bare500:0.00} ms a frame ({ratio500:0.00} x)");
         Console.WriteLine($"2,000 extra cubes: game {game2000:0.00} ms, bare {bare2000:0.00} ms a frame ({ratio2000:0.00} x)");
         Console.WriteLine($"the game loop allocates {bytes:0} bytes a frame (game frame, UI layout, drawing)");
@@ -62,7 +62,7 @@ public static unsafe class RenderBenchmark
         return 0;
     }
 
-    private static (double, double, double, double, double, double) MeasureFrames(out double bytesPerFrame)
+    private static (double, double, double, double, double, double) MeasureFrames(HostOptions options, out double bytesPerFrame)
     {
         var log = new GameLog();
         using var context = new GameContext(new GameContextOptions { Seed = 7, Log = log, ComponentAssemblies = [Game.GameAssembly.Instance] });
@@ -71,9 +71,9 @@ public static unsafe class RenderBenchmark
         var cubes = AddCubes(scene, 2000);
         context.Frame(1f / 60f);
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(Width, Height, "Roadsmith render benchmark");
+        // Both loops draw into the same window, multisampled as the game's window would be here.
+        bool msaa = WindowOpener.Open(Width, Height, "Roadsmith render benchmark", 0, options.Antialiasing ?? Antialiasing.Auto, out string? glRenderer);
+        Console.WriteLine($"GL renderer {glRenderer ?? "unknown"}, multisampling {(msaa ? "on" : "off")}");
         Raylib.SetTargetFPS(0);
         try
         {

@@ -57,6 +57,7 @@ public sealed partial class Autoplayer
     {
         zone.OnBuy -= _onBought;
         _refreshRoads = true;
+        _fixturesStale = true;
         Note($"bought the zone '{zone.Name}' for {zone.cost.ToString(CultureInfo.InvariantCulture)}");
     }
 
@@ -79,7 +80,7 @@ public sealed partial class Autoplayer
         BuyObject? affordable = null;
         // With no road left to earn from, a gradual zone is worth paying into with whatever there is.
         bool nothingToPave = !_roads.Exists(IsUnfinished);
-        _scene!.FindAll(_zones, includeInactive: false);
+        // The zones found at binding, the inactive ones with them: buying reveals some, destroys others.
         foreach (var zone in _zones)
         {
             if (!zone.IsActiveAndEnabled || zone.Object.IsDestroyPending || !IsNeeded(zone)) continue;
@@ -106,8 +107,11 @@ public sealed partial class Autoplayer
     /// <summary>A zone worth buying: one that sells a road or something that produces asphalt.</summary>
     private static bool IsNeeded(BuyObject zone)
     {
-        foreach (var selling in zone.SellingObjects)
+        // By index: a foreach over the read-only list would box its enumerator every frame.
+        var sold = zone.SellingObjects;
+        for (int i = 0; i < sold.Count; i++)
         {
+            var selling = sold[i];
             if (selling is null || selling.ActiveInHierarchy) continue;
             if (selling.GetComponentInChildren<Road>(includeInactive: true) != null) return true;
             if (selling.GetComponentInChildren<Factory>(includeInactive: true) != null) return true;
@@ -148,11 +152,9 @@ public sealed partial class Autoplayer
     private PlayerUpgradeDisplay? ChooseUpgrade(int spare)
     {
         if (_upgrades is null || spare <= 0) return null;
-        _scene!.FindAll(_rows, includeInactive: false);
-        bool factoryRuns = _scene.FindFirst<Factory>() != null;
         foreach (var (name, level) in UpgradeRules)
         {
-            if (name == "Factory" && !factoryRuns) continue;
+            if (name == "Factory" && !_factoryRuns) continue;
             if (_upgrades.GetUpgradeLevel(name) >= level) continue;
             if (_upgrades.GetPrice(name) > spare) return null;
             foreach (var row in _rows)
@@ -163,7 +165,6 @@ public sealed partial class Autoplayer
 
     private UpgradeDisplayTrigger? PadOf(PlayerUpgradeDisplay row)
     {
-        _scene!.FindAll(_pads, includeInactive: false);
         foreach (var pad in _pads)
             if (pad.IsActiveAndEnabled && pad.Display is { } display && row.Transform.IsChildOf(display.Transform)) return pad;
         return null;

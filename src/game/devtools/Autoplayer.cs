@@ -17,6 +17,10 @@ public sealed partial class Autoplayer : EngineSystem
     private const float ArriveDistance = 0.9f;
     private const float StuckSeconds = 2.5f;
 
+    // How often the lists of sources are looked up again: walking the whole scene every frame grew
+    // with the level. Blocks turn loose or appear within that, and wait a moment at most.
+    private const float RefreshSeconds = 0.5f;
+
     private readonly GameContext _context;
     private readonly List<Vector3> _waypoints = new();
     private readonly List<IStack> _stacks = new();
@@ -39,6 +43,10 @@ public sealed partial class Autoplayer : EngineSystem
     private float _sinceProgress;
     private float _fetchWait;
     private Vector3? _detour;
+    private float _sinceRefresh = float.MaxValue;
+    private Predicate<IStack>? _notLoose;
+    private bool _factoryRuns;
+    private bool _fixturesStale = true;
 
     public Autoplayer(GameContext context) => _context = context;
 
@@ -80,6 +88,8 @@ public sealed partial class Autoplayer : EngineSystem
         }
         if (Win is { } won && PressNextAfter is { } wait && PlaySeconds >= won.Seconds + wait) PressNext();
 
+        _sinceRefresh += deltaTime;
+        if (_sinceRefresh >= RefreshSeconds) RefreshSources();
         var worker = _player.Transform.Position;
         TrackProgress(worker, deltaTime);
         // Money on the ground nearby comes first: it is the worker, not the paver, that must touch it.
@@ -115,6 +125,12 @@ public sealed partial class Autoplayer : EngineSystem
         _road = null;
         _paving = false;
         _waypoints.Clear();
+        _stacks.Clear();
+        _suppliers.Clear();
+        _holders.Clear();
+        _packs.Clear();
+        _sinceRefresh = float.MaxValue;
+        _fixturesStale = true;
         PlaySeconds = 0f;
         if (scene != null) _lastProgressPosition = _player?.Transform.Position ?? Vector3.Zero;
     }
@@ -178,21 +194,41 @@ public sealed partial class Autoplayer : EngineSystem
             float dist = Flat(p - worker).Length();
             if (dist < bestDistance) { bestDistance = dist; best = p; }
         }
-        _scene!.FindAll(_stacks, includeInactive: false);
         foreach (var s in _stacks)
         {
-            if (s.Object.IsDestroyPending || s.Transform.LossyScale.X < 0.05f || !IsLoose(s)) continue;
+            if (s.Object.IsDestroyPending || !s.IsActiveAndEnabled || s.Transform.LossyScale.X < 0.05f || !IsLoose(s)) continue;
             Consider(s.Transform.Position);
         }
-        _scene.FindAll(_suppliers, includeInactive: false);
         foreach (var supplier in _suppliers)
             if (supplier.IsActiveAndEnabled && supplier.CurrentSupply > 0 && supplier.Trigger is { } zone && !zone.IsBlocked)
                 Consider(zone.Transform.Position);
-        _scene.FindAll(_holders, includeInactive: false);
         foreach (var holder in _holders)
             if (holder.IsActiveAndEnabled && holder.CanGive && holder.ItemsAmount() > 0 && holder.Zone is { IsBlocked: false } zone)
                 Consider(zone.Transform.Position);
         return best;
+    }
+
+    // What comes and goes in play, money packs and loose blocks, is looked up every so often;
+    // blocks only while active and not held in a pile or shelf, the costly part of telling them loose.
+    private void RefreshSources()
+    {
+        _sinceRefresh = 0f;
+        if (_fixturesStale) RefreshFixtures();
+        _scene!.FindAll(_packs, includeInactive: false);
+        _scene.FindAll(_stacks, includeInactive: false);
+        _stacks.RemoveAll(_notLoose ??= s => !IsLoose(s));
+    }
+
+    // Piles, shelves, upgrade rows and pads stay where the level put them; only a purchase reveals
+    // more, so they are looked up when a scene starts and after each purchase.
+    private void RefreshFixtures()
+    {
+        _fixturesStale = false;
+        _scene!.FindAll(_suppliers, includeInactive: true);
+        _scene.FindAll(_holders, includeInactive: true);
+        _scene.FindAll(_rows, includeInactive: false);
+        _scene.FindAll(_pads, includeInactive: false);
+        _factoryRuns = _scene.FindFirst<Factory>() != null;
     }
 
     private const float PackReach = 25f;
@@ -200,12 +236,11 @@ public sealed partial class Autoplayer : EngineSystem
     /// <summary>The nearest money pack that can be collected now, within reach of the worker.</summary>
     private Vector3? NearestPack(Vector3 worker)
     {
-        _scene!.FindAll(_packs, includeInactive: false);
         Vector3? best = null;
         float bestDistance = PackReach;
         foreach (var pack in _packs)
         {
-            if (!pack.IsCollectable) continue;
+            if (pack.Object.IsDestroyPending || !pack.IsCollectable) continue;
             var at = pack.Transform.Position;
             float dist = Flat(at - worker).Length();
             if (dist < bestDistance) { bestDistance = dist; best = at; }

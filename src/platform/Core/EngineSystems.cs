@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Reflection;
 
 namespace Roadsmith.Platform.Core;
@@ -9,6 +10,10 @@ namespace Roadsmith.Platform.Core;
 /// </summary>
 internal sealed class EngineSystems(object owner, SystemScope scope)
 {
+    // One constructor object per system and owner type for the process: each keeps its compiled
+    // invoker, where looking it up again per game would compile a fresh one for every new game.
+    private static readonly ConcurrentDictionary<(Type System, Type Owner), ConstructorInfo?> Constructors = new();
+
     private readonly List<EngineSystem> _list = new();
     private readonly Dictionary<Type, EngineSystem> _byType = new();
 
@@ -81,7 +86,8 @@ internal sealed class EngineSystems(object owner, SystemScope scope)
             throw new InvalidOperationException(place.Scope == SystemScope.Scene
                 ? $"{type.Name} is a scene system: ask the scene for it, not the game."
                 : $"{type.Name} is a game system: ask the game context for it, not a scene.");
-        var ctor = type.GetConstructor(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance, [owner.GetType()])
+        var ctor = Constructors.GetOrAdd((type, owner.GetType()), static key =>
+                key.System.GetConstructor(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance, [key.Owner]))
             ?? throw new InvalidOperationException($"{type.Name} needs a constructor taking the {owner.GetType().Name} that owns it.");
         var made = (EngineSystem)ctor.Invoke([owner]);
         made.RunKey = ((long)place.Order << 32) | NameHash(type.FullName ?? type.Name);

@@ -7,7 +7,10 @@ namespace Roadsmith.Platform.Core;
 /// </summary>
 public sealed class Routine
 {
-    internal readonly List<IEnumerator> Stack = new(2);
+    // The body and, while it runs nested iterators, those above it. Most routines never nest, so
+    // the list is made only when one does: a start then costs the handle alone.
+    private IEnumerator? _body;
+    private List<IEnumerator>? _nested;
     internal RoutineWait Wait;
     internal double WaitUntilTime;
     internal int YieldFrame;
@@ -19,7 +22,24 @@ public sealed class Routine
     {
         _scheduler = scheduler;
         Owner = owner;
-        Stack.Add(body);
+        _body = body;
+    }
+
+    /// <summary>The iterator to step next: the innermost one running.</summary>
+    internal IEnumerator Top => _nested is { Count: > 0 } n ? n[^1] : _body!;
+
+    internal void Push(IEnumerator nested) => (_nested ??= new List<IEnumerator>(2)).Add(nested);
+
+    /// <summary>Drops the innermost iterator, which has ended; false when that was the body itself.</summary>
+    internal bool Pop()
+    {
+        if (_nested is { Count: > 0 } n)
+        {
+            n.RemoveAt(n.Count - 1);
+            return true;
+        }
+        _body = null;
+        return false;
     }
 
     public Component Owner { get; }
@@ -29,7 +49,8 @@ public sealed class Routine
     {
         if (!IsRunning) return;
         IsRunning = false;
-        Stack.Clear();
+        _body = null;
+        _nested?.Clear();
         _scheduler.MarkEnded();
     }
 }

@@ -100,7 +100,7 @@ internal sealed class RoutineScheduler(GameContext context)
     {
         while (r.IsRunning)
         {
-            var top = r.Stack[^1];
+            var top = r.Top;
             bool moved;
             try { moved = top.MoveNext(); }
             catch (Exception e)
@@ -112,8 +112,7 @@ internal sealed class RoutineScheduler(GameContext context)
             if (!r.IsRunning) return;
             if (!moved)
             {
-                r.Stack.RemoveAt(r.Stack.Count - 1);
-                if (r.Stack.Count == 0)
+                if (!r.Pop())
                 {
                     r.Stop();
                     return;
@@ -143,7 +142,7 @@ internal sealed class RoutineScheduler(GameContext context)
                     r.WaitRoutine = other;
                     return;
                 case IEnumerator nested:
-                    r.Stack.Add(nested);
+                    r.Push(nested);
                     continue;
                 case var unknown:
                     context.Lifecycle.Report(r.Owner, "routine",

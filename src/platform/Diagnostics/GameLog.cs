@@ -8,7 +8,8 @@ namespace Roadsmith.Platform.Diagnostics;
 public sealed class GameLog
 {
     private const int Capacity = 2000;
-    private readonly Queue<LogEntry> _entries = new();
+    // Full size up front: growing while the game plays would allocate in the middle of frames.
+    private readonly Queue<LogEntry> _entries = new(Capacity);
     private readonly object _gate = new();
 
     /// <summary>Receives every line as it is written; null keeps the log silent.</summary>

@@ -23,12 +23,20 @@ internal static class PaintImage
         public int Height { get; } = height;
     }
 
-    /// <summary>Copies the texels for a later <see cref="Encode"/>; cheap enough for the main thread at commit time.</summary>
-    public static Captured Capture(uint[] texels, int width, int height)
+    /// <summary>
+    /// Copies the texels for a later <see cref="Encode"/>; cheap enough for the main thread at commit
+    /// time. <paramref name="reuse"/>, a capture already encoded, is filled again instead of a new one.
+    /// </summary>
+    public static Captured Capture(uint[] texels, int width, int height, Captured? reuse = null)
     {
         var pixels = ArrayPool<uint>.Shared.Rent(width * height);
         for (int row = 0; row < height; row++)
             texels.AsSpan((height - 1 - row) * width, width).CopyTo(pixels.AsSpan(row * width, width));
+        if (reuse is { Pixels: null } && reuse.Width == width && reuse.Height == height)
+        {
+            reuse.Pixels = pixels;
+            return reuse;
+        }
         return new Captured(pixels, width, height);
     }
 

@@ -71,11 +71,34 @@ public sealed class PaintableTexture : Component
     /// <summary>Bumped by every painting call that changed texels, and by Load, Clear and Resize.</summary>
     public int Revision { get; private set; }
 
+    /// <summary>
+    /// While <see cref="Changed"/>: the rows that may differ from the renderer's copy, from this one
+    /// up to (not including) <see cref="ChangedRowsTo"/>, so that it uploads only those.
+    /// </summary>
+    public int ChangedRowsFrom { get; private set; }
+
+    public int ChangedRowsTo { get; private set; } = int.MaxValue;
+
+    // Texel range the painting call under way wrote to, merged into the changed rows if anything changed.
+    private int _writtenFrom = int.MaxValue, _writtenTo;
+
     /// <summary>Called by the renderer after it uploaded the texels.</summary>
-    public void ClearChanged() => Changed = false;
+    public void ClearChanged()
+    {
+        Changed = false;
+        ChangedRowsFrom = int.MaxValue;
+        ChangedRowsTo = 0;
+    }
 
     /// <summary>Asks the renderer to upload the texels again at its next draw.</summary>
-    public void UpdateMaterial() => Changed = true;
+    public void UpdateMaterial() => MarkAllChanged();
+
+    private void MarkAllChanged()
+    {
+        Changed = true;
+        ChangedRowsFrom = 0;
+        ChangedRowsTo = int.MaxValue;
+    }
 
     protected internal override void OnCreate()
     {
@@ -339,6 +362,9 @@ public sealed class PaintableTexture : Component
     private int PaintRuns(uint[] texels, ReadOnlySpan<TexelSpans.Run> runs, uint packed)
     {
         if (runs.IsEmpty) return 0;
+        // Runs come in texel order, row after row.
+        _writtenFrom = Math.Min(_writtenFrom, runs[0].Start);
+        _writtenTo = Math.Max(_writtenTo, runs[^1].Start + runs[^1].Length);
         if (_counterCount == 0) return TexelSpans.Fill(texels, runs, packed);
         for (int k = 1; k < _counterCount; k++) TexelSpans.CountNearChanged(texels, runs, packed, ref _counters[k].Test);
         return TexelSpans.FillCounting(texels, runs, packed, ref _counters[0].Test);
@@ -347,9 +373,14 @@ public sealed class PaintableTexture : Component
     private void FinishPainting(int changed, uint packed)
     {
         for (int k = 0; k < _counterCount; k++) _counters[k].Account(changed, packed);
+        int from = _writtenFrom, to = _writtenTo;
+        _writtenFrom = int.MaxValue;
+        _writtenTo = 0;
         if (changed == 0) return;
         Revision++;
         Changed = true;
+        ChangedRowsFrom = Math.Min(ChangedRowsFrom, from / _width);
+        ChangedRowsTo = Math.Max(ChangedRowsTo, (to + _width - 1) / _width);
         if (saveMode == PaintSaveMode.Automatic) Store();
         Modified?.Invoke();
     }
@@ -357,7 +388,7 @@ public sealed class PaintableTexture : Component
     private void AfterWholeChange()
     {
         Revision++;
-        Changed = true;
+        MarkAllChanged();
         for (int k = 0; k < _counterCount; k++) _counters[k].Recount(_texels!);
     }
 }

@@ -7,22 +7,9 @@ namespace Roadsmith.Platform.Particles;
 /// systems (after animation), so every system of the scene advances at the same moment. Main thread.
 /// </summary>
 [EngineSystem(SystemScope.Scene, SystemOrder.Particles)]
-internal sealed class ParticleWorld : EngineSystem
+internal sealed class ParticleWorld : ComponentSystem<ParticleSystem>
 {
-    private readonly List<ParticleSystem> _systems = new();
-
     public ParticleWorld(Scene scene) { }
 
-    public void Add(ParticleSystem p)
-    {
-        if (!_systems.Contains(p)) _systems.Add(p);
-    }
-
-    public void Remove(ParticleSystem p) => _systems.Remove(p);
-
-    protected internal override void Frame(float deltaTime)
-    {
-        // By index: nothing a particle system does adds or removes others.
-        for (int i = 0; i < _systems.Count; i++) _systems[i].Simulate(deltaTime);
-    }
+    protected override void Advance(ParticleSystem system, float deltaTime) => system.Simulate(deltaTime);
 }

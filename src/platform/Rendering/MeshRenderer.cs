@@ -6,7 +6,8 @@ namespace Roadsmith.Platform.Rendering;
 /// <summary>
 /// Draws one of the built-in shapes with the object's transform, lit by the scene's sun unless
 /// <see cref="unlit"/>. With a <c>PaintableTexture</c> on the same object it draws that texture; else
-/// <see cref="texture"/>, if set. The renderer reads the fields every frame on the main thread.
+/// the main texture of its <see cref="material"/>, if it has one; else <see cref="texture"/>, if set.
+/// The renderer reads the fields every frame on the main thread.
 /// </summary>
 public sealed class MeshRenderer : Component, IRenderItem
 {
@@ -14,6 +15,9 @@ public sealed class MeshRenderer : Component, IRenderItem
 
     /// <summary>Tint multiplied with the texture; an alpha below 1 draws the shape see-through.</summary>
     [Scene] public Color color = Color.White;
+
+    /// <summary>A shared material (an asset name in scene files); its colour is multiplied with <see cref="color"/>.</summary>
+    [Scene] public SharedMaterial? material;
 
     /// <summary>File name in content/textures, or null for plain colour.</summary>
     [Scene] public string? texture;
@@ -23,6 +27,10 @@ public sealed class MeshRenderer : Component, IRenderItem
 
     /// <summary>Shows the colour as it is, ignoring light.</summary>
     [Scene] public bool unlit;
+
+    /// <summary>The colour drawn: the material's times the renderer's own.</summary>
+    public Color DrawnColor => material is null ? color
+        : new Color(color.R * material.color.R, color.G * material.color.G, color.B * material.color.B, color.A * material.color.A);
 
     int IRenderItem.RenderSlot { get; set; } = -1;
 

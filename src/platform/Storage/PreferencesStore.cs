@@ -18,7 +18,11 @@ public sealed class PreferencesStore : IPreferencesStore
     private readonly GameLog? _log;
     private readonly double _commitInterval;
     private double _sinceCommit;
-    private Task<Batch>? _inFlight;
+    // One batch and one background job, reused by every commit: capturing and committing the
+    // unsaved keys allocates nothing on the main thread once the lists have grown to fit.
+    private readonly Batch _batch = new();
+    private readonly CommitJob? _job;
+    private CommitJob? _inFlight;
     private bool _failing;
     private Exception? _lastError;
     private readonly HashSet<string> _wrongKindLogged = new(StringComparer.Ordinal);
@@ -38,6 +42,7 @@ public sealed class PreferencesStore : IPreferencesStore
         _backend = backend;
         _log = log;
         _commitInterval = commitIntervalSeconds;
+        _job = new CommitJob(backend);
         try
         {
             foreach (var (key, value) in backend.LoadAll())
@@ -92,7 +97,7 @@ public sealed class PreferencesStore : IPreferencesStore
     }
 
     /// <summary>The background commit started by <see cref="Tick"/> and not yet collected, if any.</summary>
-    internal Task? CommitInFlight => _inFlight;
+    internal CommitJob? CommitInFlight => _inFlight;
 
     public int GetInt(string key, int defaultValue = 0)
     {
@@ -181,7 +186,7 @@ public sealed class PreferencesStore : IPreferencesStore
         {
             if (!running.IsCompleted) return;
             _inFlight = null;
-            Collect(running.GetAwaiter().GetResult());
+            Collect(_batch);
         }
         if (_dirty.Count == 0 || _sinceCommit < _commitInterval) return;
 
@@ -192,11 +197,9 @@ public sealed class PreferencesStore : IPreferencesStore
             Collect(batch);
             return;
         }
-        _inFlight = StartCommit(_backend, batch);
+        _inFlight = _job;
+        _job!.Start(batch);
     }
-
-    // Kept apart from Tick: a lambda's captured locals would otherwise be allocated on every call.
-    private static Task<Batch> StartCommit(IStoreBackend backend, Batch batch) => Task.Run(() => Run(backend, batch));
 
     public void Flush()
     {
@@ -204,7 +207,8 @@ public sealed class PreferencesStore : IPreferencesStore
         if (_inFlight is { } running)
         {
             _inFlight = null;
-            Collect(running.GetAwaiter().GetResult());
+            running.Wait(Timeout.InfiniteTimeSpan);
+            Collect(_batch);
         }
         if (_dirty.Count == 0) return;
         _sinceCommit = 0;
@@ -221,6 +225,7 @@ public sealed class PreferencesStore : IPreferencesStore
             _log!.Error($"Progress since the disk last failed could not be saved ({Describe(_lastError!)}); it is lost.");
         _disposed = true;
         _backend?.Dispose();
+        _job?.Dispose();
     }
 
     /// <summary>An exception message on one line, for log lines that must stay single.</summary>
@@ -282,18 +287,19 @@ public sealed class PreferencesStore : IPreferencesStore
     // gets committed; a key written again while the batch is in flight simply goes in the next one.
     private Batch CaptureDirty()
     {
-        var batch = new Batch(_dirty.Count);
+        var batch = _batch;
+        batch.Reset();
         foreach (var key in _dirty)
         {
             if (!_values.TryGetValue(key, out var value))
             {
-                batch.Changes.Add(new Pending(key, null, null));
+                batch.Changes.Add(new Pending(key, null, null, 0, 0f, PendingKind.Object));
             }
             else if (value is IDeferredValue deferred)
             {
                 try
                 {
-                    batch.Changes.Add(new Pending(key, deferred.Capture(), deferred));
+                    batch.Changes.Add(new Pending(key, deferred.Capture(), deferred, 0, 0f, PendingKind.Object));
                 }
                 catch (Exception e)
                 {
@@ -302,14 +308,13 @@ public sealed class PreferencesStore : IPreferencesStore
             }
             else
             {
-                // Cells are read now, on the main thread: the commit thread gets plain values.
-                object plain = value switch
+                // Cells are read now, on the main thread; the commit thread boxes the numbers.
+                batch.Changes.Add(value switch
                 {
-                    IntCell c => c.Value,
-                    FloatCell c => c.Value,
-                    _ => value,
-                };
-                batch.Changes.Add(new Pending(key, plain, null));
+                    IntCell c => new Pending(key, null, null, c.Value, 0f, PendingKind.Int),
+                    FloatCell c => new Pending(key, null, null, 0, c.Value, PendingKind.Float),
+                    _ => new Pending(key, value, null, 0, 0f, PendingKind.Object),
+                });
             }
         }
         _dirty.Clear();
@@ -319,12 +324,17 @@ public sealed class PreferencesStore : IPreferencesStore
     // Runs on the commit thread (or inside Flush); it touches nothing but the batch and the backend.
     private static Batch Run(IStoreBackend backend, Batch batch)
     {
-        var changes = new List<StoreChange>(batch.Changes.Count);
+        var changes = batch.Written;
         foreach (var p in batch.Changes)
         {
             if (p.Deferred is null)
             {
-                changes.Add(new StoreChange(p.Key, p.Value));
+                changes.Add(new StoreChange(p.Key, p.Kind switch
+                {
+                    PendingKind.Int => p.Int,
+                    PendingKind.Float => p.Float,
+                    _ => p.Value,
+                }));
                 continue;
             }
             try
@@ -367,18 +377,68 @@ public sealed class PreferencesStore : IPreferencesStore
         _log!.Warning($"Progress could not be saved ({Describe(batch.Error)}); the game will keep trying.", "store");
     }
 
-    private readonly record struct Pending(string Key, object? Value, IDeferredValue? Deferred);
+    internal enum PendingKind : byte { Object, Int, Float }
 
-    private sealed class Batch(int capacity)
+    // Numbers travel unboxed to the commit thread; Value holds a string, a capture or null (a deletion).
+    internal readonly record struct Pending(string Key, object? Value, IDeferredValue? Deferred, int Int, float Float, PendingKind Kind);
+
+    internal sealed class Batch
     {
-        public List<Pending> Changes { get; } = new(capacity);
+        public List<Pending> Changes { get; } = [];
+        public List<StoreChange> Written { get; } = [];
         public List<string> Unsaved { get; } = [];
         public Exception? Error { get; private set; }
+
+        public void Reset()
+        {
+            Changes.Clear();
+            Written.Clear();
+            Unsaved.Clear();
+            Error = null;
+        }
 
         public void Fail(string key, Exception e)
         {
             Unsaved.Add(key);
             Error ??= e;
         }
+    }
+
+    /// <summary>The store's background commit, one at a time; made once and started again for every commit.</summary>
+    internal sealed class CommitJob(IStoreBackend backend) : IThreadPoolWorkItem, IDisposable
+    {
+        private readonly ManualResetEventSlim _done = new(initialState: true);
+        private Batch? _batch;
+
+        public bool IsCompleted => _done.IsSet;
+
+        public bool Wait(TimeSpan timeout) => _done.Wait(timeout);
+
+        public void Start(Batch batch)
+        {
+            _batch = batch;
+            _done.Reset();
+            ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
+        }
+
+        public void Execute()
+        {
+            var batch = _batch!;
+            try
+            {
+                Run(backend, batch);
+            }
+            catch (Exception e)
+            {
+                // Run reports its own failures; anything else still must not lose the keys.
+                foreach (var p in batch.Changes) batch.Fail(p.Key, e);
+            }
+            finally
+            {
+                _done.Set();
+            }
+        }
+
+        public void Dispose() => _done.Dispose();
     }
 }

@@ -30,7 +30,7 @@ public static class Easing
                 return 1f - u * u * u * 0.5f;
             }
             case Ease.OutExpo:
-                return 1f - MathF.Exp(-10f * MathF.Log(2f) * t);
+                return 1f - TweenMath.Exp2(-10f * t);
             case Ease.InBack:
                 return t * t * ((BackOvershoot + 1f) * t - BackOvershoot);
             case Ease.OutBack:
@@ -48,8 +48,10 @@ public static class Easing
     /// <summary>
     /// A damped oscillation around 1: 1 − (1 − t)·e^(−5t)·cos(3πt). It passes 1 at t = 1/6,
     /// overshoots by about 16 % near t = 0.27, dips under 2 % below near t = 0.6, and the (1 − t)
-    /// factor pins it to exactly 1 at t = 1 instead of letting it ring on.
+    /// factor pins it to exactly 1 at t = 1 instead of letting it ring on. e^(−5t) is 2^(−5t·log₂e).
     /// </summary>
     private static float Spring(float t) =>
-        1f - (1f - t) * MathF.Exp(-5f * t) * MathF.Cos(3f * MathF.PI * t);
+        1f - (1f - t) * TweenMath.Exp2(-5f * Log2E * t) * TweenMath.SinCos(3f * MathF.PI * t).Cos;
+
+    private const float Log2E = 1.44269504f;
 }

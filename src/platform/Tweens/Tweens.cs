@@ -556,7 +556,7 @@ public sealed class Tweens : EngineSystem
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static void ApplyRotation(Transform transform, Vector4 from, Vector4 turned, float halfAngle)
     {
-        var (s, c) = MathF.SinCos(halfAngle);
+        var (s, c) = TweenMath.SinCos(halfAngle);
         // A unit start turned about a unit axis is unit already: no need to normalise again.
         var q = from * c + turned * s;
         transform.SetRotationUnit(new Quaternion(q.X, q.Y, q.Z, q.W));
@@ -587,6 +587,6 @@ public sealed class Tweens : EngineSystem
     private static (float Sin, float Cos) HalfSinCos(float degrees)
     {
         const float halfRadians = MathX.Deg2Rad * 0.5f;
-        return degrees == 0f ? (0f, 1f) : MathF.SinCos(degrees * halfRadians);
+        return degrees == 0f ? (0f, 1f) : TweenMath.SinCos(degrees * halfRadians);
     }
 }

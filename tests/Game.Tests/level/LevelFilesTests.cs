@@ -33,8 +33,16 @@ public sealed class LevelFilesTests
         var scene = game.Context.Content.BuildScene("level", 0);
         string expected = File.ReadAllText(FixturePath);
         string[] want = expected.Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        var have = DescribeIds(scene).Split('\n', StringSplitOptions.RemoveEmptyEntries).ToHashSet(StringComparer.Ordinal);
-        // Levels may gain objects; none of the old ones may change or vanish.
+        // Levels may gain objects, and objects may gain components after their old ones (which keeps
+        // the old ones' ids): a line with components added at its end still holds the old line.
+        var have = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var line in DescribeIds(scene).Split('\n', StringSplitOptions.RemoveEmptyEntries))
+        {
+            have.Add(line);
+            for (int cut = line.LastIndexOf(' '); cut > 0 && line[(cut + 1)..].Contains('='); cut = line.LastIndexOf(' ', cut - 1))
+                have.Add(line[..cut]);
+        }
+        // None of the old objects and components may change or vanish.
         var missing = want.Where(line => !have.Contains(line)).ToList();
         Assert.True(missing.Count == 0, "ids that changed or vanished:\n" + string.Join("\n", missing.Take(20)));
     }

@@ -30,4 +30,35 @@ public sealed class EasingTests
         Assert.InRange(peak, 1.1f, 1.2f);
         Assert.InRange(Easing.Evaluate(Ease.Spring, 0.9f), 0.99f, 1.01f);
     }
+
+    // The curves with library functions in their closed forms, to hold the quicker ones to.
+    private static double Exact(Ease ease, double t) => ease switch
+    {
+        Ease.OutExpo => 1 - Math.Pow(2, -10 * t),
+        Ease.Spring => 1 - (1 - t) * Math.Exp(-5 * t) * Math.Cos(3 * Math.PI * t),
+        _ => throw new ArgumentOutOfRangeException(nameof(ease)),
+    };
+
+    [Theory]
+    [InlineData(Ease.OutExpo)]
+    [InlineData(Ease.Spring)]
+    public void CurvesWithExponentialsFollowTheirClosedFormsClosely(Ease ease)
+    {
+        for (int i = 1; i < 10_000; i++)
+        {
+            float t = i / 10_000f;
+            Assert.True(Math.Abs(Easing.Evaluate(ease, t) - Exact(ease, t)) < 1e-5, $"{ease} at {t}");
+        }
+    }
+
+    [Fact]
+    public void QuickSineAndCosineMatchTheLibraryOverManyTurns()
+    {
+        // Tweens turn by half angles of a few turns at most; a thousand turns either way leaves room.
+        for (float x = -6283f; x < 6283f; x += 0.0173f)
+        {
+            var (s, c) = TweenMath.SinCos(x);
+            Assert.True(Math.Abs(s - Math.Sin(x)) < 1e-6 && Math.Abs(c - Math.Cos(x)) < 1e-6, $"at {x}: {s}, {c}");
+        }
+    }
 }

@@ -17,8 +17,16 @@ internal sealed class EnumValues : IValueKind
             return Enum.Parse(type, value.GetString()!);
         if (value.ValueKind == JsonValueKind.Number && value.TryGetInt64(out long n) && IsValue(type, n))
             return Enum.ToObject(type, n);
-        throw site.At.Wrong($"one of {string.Join(", ", names)}", value);
+        throw site.At.Wrong(Expected(type, names), value);
     }
+
+    // A long enum (the keyboard's keys) would make the line too long to read: name a few and count the rest.
+    private const int ListedNames = 12;
+
+    private static string Expected(Type type, string[] names) =>
+        names.Length <= ListedNames
+            ? $"one of {string.Join(", ", names)}"
+            : $"a {type.Name} name, one of {names.Length} ({string.Join(", ", names[..(ListedNames - 2)])}, ..., {names[^1]})";
 
     private static bool IsValue(Type type, long n)
     {
