@@ -63,8 +63,8 @@ public sealed unsafe class LitShader : IDisposable
         uniform float textured;
         uniform float topOnly;
         uniform float flatShade;
-        uniform float smoothPaint;
         out vec4 finalColor;
+        #ifdef SMOOTH_PAINT
 
         // Paint is a few texels per unit: each texel is painted or still the base colour. A cubic
         // B-spline over the 4 x 4 texels round a point smooths that into a field whose half-way line
@@ -121,19 +121,18 @@ public sealed unsafe class LitShader : IDisposable
             paint = weight > 1e-5 ? paint / weight : paintBase.rgb;
             return vec4(mix(paintBase.rgb, paint, smoothstep(0.5 - blend, 0.5 + blend, field)), 1.0);
         }
+        #endif
 
         void main()
         {
             vec4 base = fragColor;
-            // Branches on uniforms only, so untextured shapes sample nothing; the paint is sampled
-            // outside the per-face test, as its derivatives need every pixel of a quad to take part.
-            if (textured > 0.5)
-            {
-                vec4 tex;
-                if (smoothPaint > 0.5) tex = paintSample(fragTexCoord);
-                else tex = texture(texture0, fragTexCoord);
-                if (topOnly < 0.5 || fragUp > 0.5) base *= tex;
-            }
+            #ifdef SMOOTH_PAINT
+            // Outside the per-face test: its derivatives need every pixel of a quad to take part.
+            vec4 tex = paintSample(fragTexCoord);
+            if (topOnly < 0.5 || fragUp > 0.5) base *= tex;
+            #else
+            if (textured > 0.5 && (topOnly < 0.5 || fragUp > 0.5)) base *= texture(texture0, fragTexCoord);
+            #endif
             // Flat shapes come without normals: the face's own slope gives them exactly.
             vec3 n = flatShade > 0.5 ? cross(dFdx(fragWorld), dFdy(fragWorld)) : fragNormal;
             float ndl = max(dot(normalize(n), -lightDirection), 0.0);
@@ -142,51 +141,78 @@ public sealed unsafe class LitShader : IDisposable
         }
         """;
 
-    private readonly Shader _lit;
-    private readonly int _litViewProjection, _litLight, _lightColor, _ambient, _litFlag, _textured, _topOnly, _flat, _smoothPaint, _paintBase, _texture;
+    // Paint gets a program of its own: a software renderer runs the paint's sampling for every
+    // pixel of a program that merely contains it, taken or not.
+    private readonly Program _plain, _paint;
+    private Program _bound;
+    private Matrix4x4 _viewProjection;
+    private Vector3 _lightDirection, _lightColor, _ambient;
+
+    private sealed class Program
+    {
+        public readonly Shader Shader;
+        public readonly int ViewProjection, Light, LightColor, Ambient, Lit, Textured, TopOnly, Flat, PaintBase, Texture;
+
+        public Program(string fragment)
+        {
+            Shader = Load(LitVertex, fragment);
+            ViewProjection = Raylib.GetShaderLocation(Shader, "viewProjection");
+            Light = Raylib.GetShaderLocation(Shader, "lightDirection");
+            LightColor = Raylib.GetShaderLocation(Shader, "lightColor");
+            Ambient = Raylib.GetShaderLocation(Shader, "ambientColor");
+            Lit = Raylib.GetShaderLocation(Shader, "lit");
+            Textured = Raylib.GetShaderLocation(Shader, "textured");
+            TopOnly = Raylib.GetShaderLocation(Shader, "topOnly");
+            Flat = Raylib.GetShaderLocation(Shader, "flatShade");
+            PaintBase = Raylib.GetShaderLocation(Shader, "paintBase");
+            Texture = Raylib.GetShaderLocation(Shader, "texture0");
+        }
+    }
 
     public LitShader()
     {
-        _lit = Load(LitVertex, Environment.GetEnvironmentVariable("OLD_FRAG") is null ? LitFragment : LitFragment.Replace("if (smoothPaint > 0.5) tex = paintSample(fragTexCoord);\n                else ", ""));
-        _litViewProjection = Raylib.GetShaderLocation(_lit, "viewProjection");
-        _litLight = Raylib.GetShaderLocation(_lit, "lightDirection");
-        _lightColor = Raylib.GetShaderLocation(_lit, "lightColor");
-        _ambient = Raylib.GetShaderLocation(_lit, "ambientColor");
-        _litFlag = Raylib.GetShaderLocation(_lit, "lit");
-        _textured = Raylib.GetShaderLocation(_lit, "textured");
-        _topOnly = Raylib.GetShaderLocation(_lit, "topOnly");
-        _flat = Raylib.GetShaderLocation(_lit, "flatShade");
-        _smoothPaint = Raylib.GetShaderLocation(_lit, "smoothPaint");
-        _paintBase = Raylib.GetShaderLocation(_lit, "paintBase");
-        _texture = Raylib.GetShaderLocation(_lit, "texture0");
+        _plain = new Program(LitFragment);
+        _paint = new Program(LitFragment.Replace("#version 330\n", "#version 330\n#define SMOOTH_PAINT 1\n"));
+        _bound = _plain;
     }
 
     /// <summary>Binds the lit program for a pass; call after the 3D camera is set.</summary>
     public void BeginLit(in Matrix4x4 viewProjection, Vector3 lightDirection, Vector3 lightColor, Vector3 ambient)
     {
-        Rlgl.EnableShader(_lit.Id);
-        Rlgl.SetUniformMatrix(_litViewProjection, viewProjection);
-        Vec3(_litLight, lightDirection);
-        Vec3(_lightColor, lightColor);
-        Vec3(_ambient, ambient);
+        _viewProjection = viewProjection;
+        _lightDirection = lightDirection;
+        _lightColor = lightColor;
+        _ambient = ambient;
+        Bind(_plain);
+    }
+
+    private void Bind(Program p)
+    {
+        _bound = p;
+        Rlgl.EnableShader(p.Shader.Id);
+        Rlgl.SetUniformMatrix(p.ViewProjection, _viewProjection);
+        Vec3(p.Light, _lightDirection);
+        Vec3(p.LightColor, _lightColor);
+        Vec3(p.Ambient, _ambient);
         int unit = 0;
-        Rlgl.SetUniform(_texture, &unit, (int)ShaderUniformDataType.Int, 1);
+        Rlgl.SetUniform(p.Texture, &unit, (int)ShaderUniformDataType.Int, 1);
     }
 
     /// <summary>
     /// For the lit program: whether light applies, whether a texture is sampled, whether only upward
     /// faces show it, whether faces are shaded from their slope instead of vertex normals, and whether
-    /// the texture is paint on <paramref name="paintBase"/>, drawn with smooth edges.
+    /// the texture is paint on <paramref name="paintBase"/>, drawn with smooth edges (by the paint program).
     /// </summary>
     public void SetMaterial(bool lit, bool textured, bool topOnly, bool flatShade, bool paint, Vector4 paintBase)
     {
-        Rlgl.SetUniform(_paintBase, &paintBase, (int)ShaderUniformDataType.Vec4, 1);
-        float l = lit ? 1f : 0f, x = textured ? 1f : 0f, t = topOnly ? 1f : 0f, f = flatShade ? 1f : 0f, sp = paint ? 1f : 0f;
-        Rlgl.SetUniform(_smoothPaint, &sp, (int)ShaderUniformDataType.Float, 1);
-        Rlgl.SetUniform(_litFlag, &l, (int)ShaderUniformDataType.Float, 1);
-        Rlgl.SetUniform(_textured, &x, (int)ShaderUniformDataType.Float, 1);
-        Rlgl.SetUniform(_topOnly, &t, (int)ShaderUniformDataType.Float, 1);
-        Rlgl.SetUniform(_flat, &f, (int)ShaderUniformDataType.Float, 1);
+        var p = paint ? _paint : _plain;
+        if (p != _bound) Bind(p);
+        if (paint) Rlgl.SetUniform(p.PaintBase, &paintBase, (int)ShaderUniformDataType.Vec4, 1);
+        float l = lit ? 1f : 0f, x = textured ? 1f : 0f, t = topOnly ? 1f : 0f, f = flatShade ? 1f : 0f;
+        Rlgl.SetUniform(p.Lit, &l, (int)ShaderUniformDataType.Float, 1);
+        Rlgl.SetUniform(p.Textured, &x, (int)ShaderUniformDataType.Float, 1);
+        Rlgl.SetUniform(p.TopOnly, &t, (int)ShaderUniformDataType.Float, 1);
+        Rlgl.SetUniform(p.Flat, &f, (int)ShaderUniformDataType.Float, 1);
     }
 
     public static void End() => Rlgl.DisableShader();
@@ -203,6 +229,7 @@ public sealed unsafe class LitShader : IDisposable
 
     public void Dispose()
     {
-        Raylib.UnloadShader(_lit);
+        Raylib.UnloadShader(_plain.Shader);
+        Raylib.UnloadShader(_paint.Shader);
     }
 }
