@@ -7,10 +7,10 @@ namespace Roadsmith.Window.Tests;
 public sealed class LevelChainTests
 {
     [Fact]
-    public void ThreeRunsUntilTheWinOnOneDataFolderWinLevelsOneTwoAndThreeInTurn()
+    public void FiveRunsUntilTheWinOnOneDataFolderWinLevelsOneToFiveInTurn()
     {
         using var folder = new TempFolder();
-        for (int level = 1; level <= 3; level++)
+        for (int level = 1; level <= 5; level++)
         {
             var run = GameProcess.Run(["--headless", "--autoplay", "--until-win", "--data-dir", folder.Path]);
             Assert.Equal(0, run.ExitCode);

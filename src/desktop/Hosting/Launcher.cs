@@ -41,7 +41,7 @@ public static class Launcher
     private static int Start(HostOptions options)
     {
         if (options.Check) return ContentCheck.Run(Console.Out, options.ContentDir);
-        if (options.BenchRender) return RenderBenchmark.Run(options);
+        if (options.BenchRender) return options.Scene is null ? RenderBenchmark.Run(options) : SceneRenderBenchmark.Run(options);
         if (options.Reset)
         {
             var reset = ProgressReset.Run(options, Console.In, Console.Out, Console.Error);

@@ -35,7 +35,7 @@ public sealed class OptionTable
         Value<int>("--seed", "N", "Seed of the game's random source.", (o, v) => o with { Seed = v });
         Flag("--headless", $"Run without a window, at 60 frames a second of game time: {HostOptions.DefaultHeadlessFrames} frames ({HostOptions.DefaultHeadlessFrames / 60} s), unless --frames, --max-seconds or --until-win say when to stop.",
             (o, v) => o with { Headless = v });
-        Flag("--bench-render", "Measure drawing against a bare raylib loop, the time to the first frame and the level scene's frame at 1280 x 720 and 1920 x 1080 (the display must fit it), then exit.", (o, v) => o with { BenchRender = v });
+        Flag("--bench-render", "Measure drawing against a bare raylib loop, the time to the first frame and the level scene's frame at 1280 x 720 and 1920 x 1080 (the display must fit it), then exit; with --scene, the frame time of that scene once its traffic has filled in.", (o, v) => o with { BenchRender = v });
         Flag("--autoplay", "Let the game play itself.", (o, v) => o with { Autoplay = v });
         Flag("--until-win", $"With --autoplay: stop once the level is won; exit 1 if it is not won within --max-seconds (default {RunEnd.DefaultWinSeconds:0} s).", (o, v) => o with { UntilWin = v });
         Value<float>("--max-seconds", "N", "Stop after this many seconds of game time.", (o, v) => o with { MaxSeconds = v });

@@ -27,6 +27,9 @@ public sealed class Hands : Component
     private SoundEvents? _sounds;
     private Action<string>? _onUpgrade;
 
+    /// <summary>Whether takes and removals buzz the device; a hired crew member's hands do not.</summary>
+    public bool Vibrates { get; set; } = true;
+
     /// <summary>Raised with the new count after every take and removal.</summary>
     public event Action<int>? onItemsCountChange;
 
@@ -57,7 +60,7 @@ public sealed class Hands : Component
     {
         if (!CanTakeItems()) return false;
         if (item is null || item.IsDestroyed || item.Object.IsDestroyPending || _items.Contains(item)) return false;
-        _haptics?.Vibrate(20);
+        if (Vibrates) _haptics?.Vibrate(20);
         int index = _items.Count;
         var offset = CellOffset(index, item);
         item.Transform.SetParent(_holdPosition, keepWorld: true);
@@ -147,7 +150,7 @@ public sealed class Hands : Component
         if (item is null) return;
         int index = _items.IndexOf(item);
         if (index < 0) return;
-        _haptics?.Vibrate(20);
+        if (Vibrates) _haptics?.Vibrate(20);
         _items.RemoveAt(index);
         onItemsCountChange?.Invoke(_items.Count);
         UpdateItemsOffset(index);

@@ -31,6 +31,9 @@ public sealed class Player : Component, ITriggerListener
     private Haptics? _haptics;
     private SoundEvents? _sounds;
 
+    /// <summary>Whether payouts buzz the device; a hired crew member's do not.</summary>
+    public bool Vibrates { get; set; } = true;
+
     /// <summary>The worker's paver in use (scene key "_paverController").</summary>
     public PaverController paverController
     {
@@ -89,7 +92,7 @@ public sealed class Player : Component, ITriggerListener
         {
             _currentDifference -= _goalDifferenceToGetIncome;
             _moneyIndicatorsToSpawn++;
-            _haptics?.Vibrate(25);
+            if (Vibrates) _haptics?.Vibrate(25);
             wallet.AddMoney(_incomePepDifference);
             _sounds?.Play(SoundEffect.Coin);
         }

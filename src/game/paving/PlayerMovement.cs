@@ -38,12 +38,20 @@ public sealed class PlayerMovement : Component
     /// <summary>The current top speed, in units per second.</summary>
     public float Speed => _speed;
 
+    /// <summary>Set at creation by a component that walks this worker through <see cref="Move"/> instead of a joystick (a hired crew member).</summary>
+    public bool SteeredInCode { get; set; }
+
     protected override void OnCreate()
     {
         _animator = GetComponent<Animator>();
         _rigidBody = GetComponent<Rigidbody>();
         _speed = _normalSpeed;
-        if (_input is null) Log.Error($"PlayerMovement on '{Object.Path}' has no joystick; the worker cannot walk.");
+    }
+
+    // Checked at the start, once every component of the object has been created and could claim the steering.
+    protected override void OnStart()
+    {
+        if (_input is null && !SteeredInCode) Log.Error($"PlayerMovement on '{Object.Path}' has no joystick; the worker cannot walk.");
     }
 
     protected override void OnEnable()

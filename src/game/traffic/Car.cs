@@ -17,6 +17,7 @@ public sealed class Car : Component
     private float _distanceTravelled;
     private Transform? _pointEnd;
     private float _distance;
+    private int _pathCursor;
 
     private bool _vanishing;
     private Action? _destroySelf;
@@ -25,6 +26,12 @@ public sealed class Car : Component
     private static readonly Vector3 ParkedPosition = new(0f, -1000f, 0f);
     private CarSpawnerBase? _pool;
     private int _poolSlot;
+
+    // The parent's placement as last seen by Place, kept until its version moves on.
+    private Transform? _parent;
+    private int _parentVersion;
+    private Matrix4x4 _parentWorldToLocal;
+    private Quaternion _parentInverseRotation;
 
     /// <summary>Whether the car is parked in its spawner's pool, waiting to be sent out again.</summary>
     public bool IsParked { get; private set; }
@@ -48,6 +55,7 @@ public sealed class Car : Component
     {
         _pointEnd = target;
         _path = path;
+        _pathCursor = 0;
         _time = time;
         _go = true;
     }
@@ -71,15 +79,65 @@ public sealed class Car : Component
     {
         if (!_go || _path is null) return;
         _distanceTravelled += _time * Time.DeltaTime;
-        _path.SampleAtDistance(_distanceTravelled, out var point, out var rotation, loop: true);
-        var yaw = new Quaternion(0f, rotation.Y, 0f, rotation.W);
+        _path.SampleDirectionAtDistance(_distanceTravelled, ref _pathCursor, out var point, out var direction, loop: true);
         // A path heading straight up or down has no turn about the vertical: keep the last heading.
-        float length = yaw.Length();
-        if (length > 1e-5f) Transform.SetPositionAndRotation(point, Quaternion.Multiply(yaw, 1f / length));
-        else Transform.Position = point;
+        Place(point, YawOf(direction, out var yaw), yaw);
         if (_pointEnd is null) return;
         _distance = Vector3.Distance(point, _pointEnd.Position);
         if (_distance < VanishDistance) DestroyCar();
+    }
+
+    /// <summary>
+    /// The turn about the vertical of the path's rotation at a heading, that is the quaternion (0, y, 0, w)
+    /// of its y and w, normalised. The path's rotation faces the heading with world up, a yaw followed by
+    /// a pitch, so those two are the yaw's half-angle sine and cosine scaled by the pitch's half-angle
+    /// cosine: the horizontal part of the unit heading gives them at once, without building the whole
+    /// rotation. False when the heading has no horizontal part.
+    /// </summary>
+    internal static bool YawOf(Vector3 heading, out Quaternion yaw)
+    {
+        float flat = MathF.Sqrt(heading.X * heading.X + heading.Z * heading.Z);
+        if (flat <= 1e-6f)
+        {
+            yaw = Quaternion.Identity;
+            return false;
+        }
+        // (sin a, 1 + cos a) points along (sin a/2, cos a/2) for a turn of a from +z.
+        float y = heading.X, w = flat + heading.Z;
+        float squared = y * y + w * w;
+        if (squared <= 1e-12f * flat * flat)
+        {
+            yaw = new Quaternion(0f, 1f, 0f, 0f);
+            return true;
+        }
+        float inverse = 1f / MathF.Sqrt(squared);
+        yaw = new Quaternion(0f, y * inverse, 0f, w * inverse);
+        return true;
+    }
+
+    // Sets the world placement as the transform's own setters would, but with the parent's inverse kept
+    // while the parent stays put, and the car's parts marked changed once instead of twice: the
+    // setters would invert the parent's matrix and walk every part for each car every frame.
+    private void Place(Vector3 point, bool turn, Quaternion yaw)
+    {
+        var transform = Transform;
+        var parent = transform.Parent;
+        if (parent is null)
+        {
+            if (turn) transform.SetLocalPositionAndRotation(point, yaw);
+            else transform.LocalPosition = point;
+            return;
+        }
+        if (parent != _parent || parent.Version != _parentVersion)
+        {
+            _parent = parent;
+            _parentVersion = parent.Version;
+            _parentWorldToLocal = parent.WorldToLocal;
+            _parentInverseRotation = Quaternion.Inverse(parent.Rotation);
+        }
+        var local = Vector3.Transform(point, _parentWorldToLocal);
+        if (turn) transform.SetLocalPositionAndRotation(local, _parentInverseRotation * yaw);
+        else transform.LocalPosition = local;
     }
 
     private void DestroySelf()

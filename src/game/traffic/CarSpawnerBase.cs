@@ -45,6 +45,16 @@ public abstract class CarSpawnerBase : Component
 
     protected float CarsSpeed => _carsSpeed;
 
+    /// <summary>Cars a minute sent out now, on average: one per mean interval for each running spawn routine.</summary>
+    public float CarsPerMinute => SpawnRoutines * CarsPerMinuteOf(_carsSpawnDelay, _randomizeSpawn);
+
+    /// <summary>The average rate of a spawn loop that waits <paramref name="delay"/>, plus up to as much again when randomised.</summary>
+    public static float CarsPerMinuteOf(float delay, bool randomized)
+    {
+        float mean = randomized ? delay * 1.5f : delay;
+        return mean > 0f && float.IsFinite(mean) ? 60f / mean : 0f;
+    }
+
     protected override void OnCreate()
     {
         if (!spawnCars) return;
@@ -107,13 +117,16 @@ public abstract class CarSpawnerBase : Component
     private IEnumerator SpawnCars()
     {
         SpawnRoutines++;
+        WaitForSeconds? wait = null;
         try
         {
             while (true)
             {
                 float interval = _carsSpawnDelay;
                 if (_randomizeSpawn) interval += Context.Random.Range(0f, _carsSpawnDelay);
-                yield return new WaitForSeconds(interval);
+                // Steady traffic waits the same interval over and over: one wait object serves them all.
+                if (wait is null || wait.Seconds != interval) wait = new WaitForSeconds(interval);
+                yield return wait;
                 SpawnCar();
             }
         }

@@ -25,6 +25,10 @@ public sealed class RoadWithCarsQueues : Component
 
     private Action? _roadCompleted;
     private readonly bool[] _reportedShortLane = new bool[LaneCount];
+    private int _spawnLoops;
+
+    /// <summary>Cars a minute offered to the lanes now, on average (a car finds no room in a full lane).</summary>
+    public float CarsPerMinute => _cars.Count == 0 ? 0f : _spawnLoops * CarSpawnerBase.CarsPerMinuteOf(_carsSpawnDelay, randomized: true);
 
     /// <summary>The speed last set by <see cref="ModifySpeed"/>; the toll road itself does not use it.</summary>
     public float CarsSpeed => _carsSpeed;
@@ -83,14 +87,22 @@ public sealed class RoadWithCarsQueues : Component
     private IEnumerator SpawnCars()
     {
         if (_cars.Count == 0) yield break;
-        while (true)
+        _spawnLoops++;
+        try
         {
-            yield return new WaitForSeconds(_carsSpawnDelay + Context.Random.Range(0f, _carsSpawnDelay));
-            int lane = Context.Random.Range(0, LaneCount);
-            if (!HasRoom(lane)) continue;
-            var head = _paths[lane].start;
-            var car = Instantiate(_cars[Context.Random.Range(0, _cars.Count)], head);
-            car.Transform.Position = head.Position;
+            while (true)
+            {
+                yield return new WaitForSeconds(_carsSpawnDelay + Context.Random.Range(0f, _carsSpawnDelay));
+                int lane = Context.Random.Range(0, LaneCount);
+                if (!HasRoom(lane)) continue;
+                var head = _paths[lane].start;
+                var car = Instantiate(_cars[Context.Random.Range(0, _cars.Count)], head);
+                car.Transform.Position = head.Position;
+            }
+        }
+        finally
+        {
+            _spawnLoops--;
         }
     }
 

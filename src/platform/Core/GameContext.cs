@@ -1,4 +1,5 @@
 using System.Reflection;
+using Roadsmith.Platform.Clock;
 using Roadsmith.Platform.SceneFiles;
 using Roadsmith.Platform.Storage;
 using Roadsmith.Platform.Diagnostics;
@@ -20,6 +21,9 @@ public sealed class GameContextOptions
     public IReadOnlyList<Assembly> ComponentAssemblies { get; init; } = [];
 
     public GameLog? Log { get; init; }
+
+    /// <summary>The calendar clock; the machine's when null. Tests pass a <see cref="FakeWallClock"/>.</summary>
+    public IWallClock? Clock { get; init; }
 }
 
 /// <summary>
@@ -47,6 +51,10 @@ public sealed partial class GameContext : IDisposable
         Log = options.Log ?? new GameLog();
         Random = new GameRandom(options.Seed);
         Store = options.Store ?? PreferencesStore.InMemory();
+        Clock = options.Clock ?? new SystemWallClock();
+        // Read before anything is committed: from here on every commit moves the stamp on.
+        TimeAway = new TimeAway(StoreStamp.Read(Store), Clock.UtcNow);
+        if (Store is PreferencesStore stamped) stamped.StampCommits(Clock);
         Types = new ComponentTypes(options.ComponentAssemblies);
         _contentRoot = options.ContentRoot;
         Lifecycle = new Lifecycle(this);
@@ -58,6 +66,12 @@ public sealed partial class GameContext : IDisposable
     public GameRandom Random { get; }
     public GameLog Log { get; }
     public IPreferencesStore Store { get; }
+
+    /// <summary>The calendar clock: the only source of the real date for engine and game.</summary>
+    public IWallClock Clock { get; }
+
+    /// <summary>How long the game was closed before this start, as the store's commit stamp tells.</summary>
+    public TimeAway TimeAway { get; }
     public Keyboard Keyboard { get; } = new();
     public ComponentTypes Types { get; }
 

@@ -64,15 +64,33 @@ public sealed class BezierPath : Component
     /// <summary>The point and the rotation at a distance with one lookup, for followers that need both each frame.</summary>
     public void SampleAtDistance(float distance, out Vector3 point, out Quaternion rotation, bool loop = true)
     {
+        SampleDirectionAtDistance(distance, out point, out var direction, loop);
+        rotation = MathX.LookRotation(direction, Vector3.UnitY);
+    }
+
+    /// <summary>The point and the unit direction of travel at a distance with one lookup, for followers that turn themselves.</summary>
+    public void SampleDirectionAtDistance(float distance, out Vector3 point, out Vector3 direction, bool loop = true)
+    {
+        int cursor = 0;
+        SampleDirectionAtDistance(distance, ref cursor, out point, out direction, loop);
+    }
+
+    /// <summary>
+    /// As the overload without <paramref name="cursor"/>, for a follower that moves a little between calls:
+    /// the cursor (start it at 0) keeps where the last lookup landed in the distance table, and the next
+    /// lookup looks a few entries on from there before it searches the whole table.
+    /// </summary>
+    public void SampleDirectionAtDistance(float distance, ref int cursor, out Vector3 point, out Vector3 direction, bool loop = true)
+    {
         if (_segments == 0)
         {
             point = PointAtDistance(distance, loop);
-            rotation = MathX.LookRotation(Transform.Forward, Vector3.UnitY);
+            direction = Transform.Forward;
             return;
         }
-        float u = ParameterAt(distance, loop);
+        float u = ParameterAt(distance, loop, ref cursor);
         point = Transform.TransformPoint(EvaluateLocal(u));
-        rotation = MathX.LookRotation(DirectionAt(u), Vector3.UnitY);
+        direction = DirectionAt(u);
     }
 
     /// <summary>The unit world direction of travel at that distance.</summary>
@@ -98,25 +116,51 @@ public sealed class BezierPath : Component
     /// <summary>The path parameter (segment index plus the fraction within it) at a distance.</summary>
     private float ParameterAt(float distance, bool loop)
     {
+        int cursor = 0;
+        return ParameterAt(distance, loop, ref cursor);
+    }
+
+    private float ParameterAt(float distance, bool loop, ref int cursor)
+    {
         float length = Length;
         if (length <= 0f) return 0f;
         if (loop)
         {
-            distance %= length;
+            if (distance >= length || distance < 0f) distance %= length;
             if (distance < 0f) distance += length;
         }
         else distance = Math.Clamp(distance, 0f, length);
 
-        // The last sample at or before the distance.
-        int lo = 0, hi = _distances.Length - 1;
+        // The last sample at or before the distance (the one before the end for the end itself). The
+        // table never falls, so there is one such sample and the walk finds the search's answer.
+        var table = _distances;
+        int last = table.Length - 1;
+        int lo = cursor;
+        if ((uint)lo < (uint)last && table[lo] <= distance)
+        {
+            int stop = Math.Min(last - 1, lo + CursorWalk);
+            while (lo < stop && table[lo + 1] <= distance) lo++;
+            if (lo < last - 1 && table[lo + 1] <= distance) lo = Search(table, lo, distance);
+        }
+        else lo = Search(table, 0, distance);
+        cursor = lo;
+        float d0 = table[lo], d1 = table[lo + 1];
+        float f = d1 > d0 ? (distance - d0) / (d1 - d0) : 0f;
+        return (lo + Math.Clamp(f, 0f, 1f)) / Steps;
+    }
+
+    // How far a cursor walks before it falls back on the search.
+    private const int CursorWalk = 8;
+
+    private static int Search(float[] table, int lo, float distance)
+    {
+        int hi = table.Length - 1;
         while (hi - lo > 1)
         {
             int mid = (lo + hi) >> 1;
-            if (_distances[mid] <= distance) lo = mid; else hi = mid;
+            if (table[mid] <= distance) lo = mid; else hi = mid;
         }
-        float d0 = _distances[lo], d1 = _distances[hi];
-        float f = d1 > d0 ? (distance - d0) / (d1 - d0) : 0f;
-        return (lo + Math.Clamp(f, 0f, 1f)) / Steps;
+        return lo;
     }
 
     private Vector3 EvaluateLocal(float u)

@@ -1,4 +1,5 @@
 using Microsoft.Data.Sqlite;
+using Roadsmith.Platform.Clock;
 using Roadsmith.Platform.Diagnostics;
 
 namespace Roadsmith.Platform.Storage;
@@ -27,6 +28,8 @@ public sealed class PreferencesStore : IPreferencesStore
     private Exception? _lastError;
     private readonly HashSet<string> _wrongKindLogged = new(StringComparer.Ordinal);
     private bool _disposed;
+    private IWallClock? _stampClock;
+    private long _stampSeconds = long.MinValue;
 
     /// <summary>A store that keeps nothing beyond its own lifetime.</summary>
     public PreferencesStore()
@@ -73,6 +76,16 @@ public sealed class PreferencesStore : IPreferencesStore
     }
 
     public static PreferencesStore InMemory() => new();
+
+    /// <summary>
+    /// From now on every commit, and the flush at dispose even with nothing else to save, writes the
+    /// clock's time under <see cref="StoreStamp.Key"/>, so the next start can tell how long the game was closed.
+    /// </summary>
+    public void StampCommits(IWallClock clock)
+    {
+        ArgumentNullException.ThrowIfNull(clock);
+        _stampClock = clock;
+    }
 
     /// <summary>
     /// Opens or creates <c>prefs.db</c> in <paramref name="folder"/>. If no store file can be used at
@@ -191,6 +204,7 @@ public sealed class PreferencesStore : IPreferencesStore
         if (_dirty.Count == 0 || _sinceCommit < _commitInterval) return;
 
         _sinceCommit = 0;
+        Stamp();
         var batch = CaptureDirty();
         if (batch.Changes.Count == 0)
         {
@@ -211,6 +225,7 @@ public sealed class PreferencesStore : IPreferencesStore
             Collect(_batch);
         }
         if (_dirty.Count == 0) return;
+        Stamp();
         _sinceCommit = 0;
         Collect(Run(_backend, CaptureDirty()));
     }
@@ -218,6 +233,8 @@ public sealed class PreferencesStore : IPreferencesStore
     public void Dispose()
     {
         if (_disposed) return;
+        // The exit records when the game was last open, even after a quiet spell with nothing to save.
+        if (_backend is { CanWrite: true }) Stamp();
         Flush();
         // The warning of the first failure may be long gone from the player's screen by now; and what
         // is lost now is lost for good, so it is an error (a reset that could not be written fails on it).
@@ -231,6 +248,17 @@ public sealed class PreferencesStore : IPreferencesStore
     /// <summary>An exception message on one line, for log lines that must stay single.</summary>
     internal static string Describe(Exception e) =>
         e.Message.ReplaceLineEndings(" ").Trim();
+
+    // Written only when the second has changed: commits come a few times a second, and each new text is garbage.
+    private void Stamp()
+    {
+        if (_stampClock is null || _backend is null) return;
+        var now = _stampClock.UtcNow;
+        long seconds = now.ToUnixTimeSeconds();
+        if (seconds == _stampSeconds && _values.ContainsKey(StoreStamp.Key)) return;
+        _stampSeconds = seconds;
+        Put(StoreStamp.Key, StoreStamp.Format(now));
+    }
 
     // Once per key: a slot read every frame must not add a line every frame.
     private void WrongKind(string key, object found, string wanted)

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Microsoft.Data.Sqlite;
+using Roadsmith.Platform.Clock;
 using Roadsmith.Platform.Diagnostics;
 
 namespace Roadsmith.Platform.Storage;
@@ -258,7 +259,8 @@ public sealed class SqliteStoreBackend : IStoreBackend
 
     private static string SetAside(string path)
     {
-        var stamp = DateTime.Now.ToString("yyyyMMdd'T'HHmmss", CultureInfo.InvariantCulture);
+        // Local time, as whoever looks in the data folder reads it; taken from the one clock service.
+        var stamp = new SystemWallClock().UtcNow.LocalDateTime.ToString("yyyyMMdd'T'HHmmss", CultureInfo.InvariantCulture);
         var aside = $"{path}.corrupt-{stamp}";
         for (var n = 1; Exists(aside); n++) aside = $"{path}.corrupt-{stamp}-{n}";
 

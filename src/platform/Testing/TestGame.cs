@@ -1,4 +1,5 @@
 using System.Reflection;
+using Roadsmith.Platform.Clock;
 using Roadsmith.Platform.Core;
 using Roadsmith.Platform.Storage;
 using Roadsmith.Platform.Diagnostics;
@@ -12,10 +13,18 @@ namespace Roadsmith.Platform.Testing;
 public sealed class TestGame : IDisposable
 {
     public TestGame(int seed = 1, IPreferencesStore? store = null, string? contentRoot = null, params Assembly[] componentAssemblies)
+        : this(new FakeWallClock(), seed, store, contentRoot, componentAssemblies)
     {
+    }
+
+    /// <summary>A test game on a clock the test moves.</summary>
+    public TestGame(FakeWallClock clock, int seed = 1, IPreferencesStore? store = null, string? contentRoot = null, params Assembly[] componentAssemblies)
+    {
+        Clock = clock;
         Context = new GameContext(new GameContextOptions
         {
             Seed = seed,
+            Clock = clock,
             Store = store ?? PreferencesStore.InMemory(),
             ContentRoot = contentRoot,
             ComponentAssemblies = componentAssemblies,
@@ -23,6 +32,7 @@ public sealed class TestGame : IDisposable
     }
 
     public GameContext Context { get; }
+    public FakeWallClock Clock { get; }
     public Scene Scene => Context.ActiveScene ?? throw new InvalidOperationException("No scene is running.");
     public GameLog Log => Context.Log;
     public IPreferencesStore Store => Context.Store;

@@ -36,6 +36,19 @@ public sealed class MenuTests : IDisposable
     }
 
     [Theory]
+    [InlineData(1, 1, "First stretch")]
+    [InlineData(1, 5, "Ring road")]
+    [InlineData(1, 6, "First stretch")]  // past the designed levels the names come round again
+    [InlineData(14, 10, "Crossroads")]   // the top marker stands for level 14, which plays level 4
+    public void EachMarkerNamesTheDesignedLevelItsNumberPlays(int level, int marker, string name)
+    {
+        _game.Store.SetInt("Level", level);
+        _game.Load("menu");
+
+        Assert.Equal(name, _game.Object($"marker{marker}Name").GetComponent<TextLabel>()!.text);
+    }
+
+    [Theory]
     [InlineData(SettingsToggle.SoundKey, "sound")]
     [InlineData(SettingsToggle.HapticsKey, "haptics")]
     public void ASettingIsOnUntilItsButtonTurnsItOffAndTheStoreKeepsIt(string key, string id)

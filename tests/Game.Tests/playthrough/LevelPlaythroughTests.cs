@@ -194,6 +194,23 @@ public sealed class LevelPlaythroughTests : IDisposable
         Assert.Contains(bought, b => b.Contains(" level 1 for 60"));
     }
 
+    [Fact]
+    public void WithTheFarSideAffordableFromTheStartAutoplayWaitsUntilThePondIsNoLongerInTheWay()
+    {
+        using (var setup = NewGame()) setup.Store.SetInt("Level", 2);
+        using var game = NewGame();
+        game.Frame(1f / 60f);
+        // What autoplay brings from level 1: enough for the zone beyond the pond before anything is paved.
+        game.ActiveScene!.FindFirst<Wallet>()!.AddMoney(330);
+        var autoplayer = game.GetSystem<Autoplayer>();
+        Assert.NotNull(game.ActiveScene.FindByFileId("l2farSide"));
+
+        Assert.True(RunUntil(game, () => game.ActiveScene!.FindByFileId("l2farSide") is null, 300),
+            "autoplay did not buy the far side in 300 s: " + autoplayer.Activity);
+        // The pond's rim is low, but it stops the worker: a straight walk at it from the plaza ends in a give-up.
+        Assert.DoesNotContain(game.Log.Entries, e => e.Message.Contains("gave up", StringComparison.Ordinal));
+    }
+
     private static int PaintedTexels(SceneObject road)
     {
         var texture = road.GetComponent<PaintableTexture>()!;

@@ -16,14 +16,15 @@ public sealed class TollPlazaTests
     }
 
     private static string[] ActiveLevels(GameContext game) =>
-        new[] { "level1", "level2", "level3" }.Where(id => game.ActiveScene!.FindByFileId(id)!.ActiveSelf).ToArray();
+        new[] { "level1", "level2", "level3", "level4", "level5" }.Where(id => game.ActiveScene!.FindByFileId(id)!.ActiveSelf).ToArray();
 
     [Theory]
     [InlineData(1, "level1")]
     [InlineData(3, "level3")]
-    [InlineData(4, "level1")]
-    [InlineData(101, "level2")]
-    [InlineData(300, "level3")]
+    [InlineData(5, "level5")]
+    [InlineData(6, "level1")]
+    [InlineData(102, "level2")]
+    [InlineData(300, "level5")]
     public void EveryLevelNumberPlaysOneDesignedLevel(int level, string content)
     {
         using var game = NewGame(level);
@@ -50,7 +51,7 @@ public sealed class TollPlazaTests
         game.GetSystem<Autoplayer>();
         var scene = game.ActiveScene!;
         var panel = scene.FindFirst<WinPanel>(includeInactive: true)!;
-        var payingTiles = scene.FindAll<RoadTile>(includeInactive: true).Where(t => t.needToPay).ToList();
+        var payingTiles = scene.FindByFileId("level3")!.GetComponentsInChildren<RoadTile>(includeInactive: true).Where(t => t.needToPay).ToList();
         Assert.Equal(2, payingTiles.Count);
         var paid = new HashSet<Car>();
         var packs = new HashSet<MoneyPack>();

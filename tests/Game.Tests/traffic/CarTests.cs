@@ -87,4 +87,64 @@ public sealed class CarTests : IDisposable
         Assert.Equal(1f, forward.X, 3);
         Assert.True(car.Transform.Position.Y > 2f, "the car did not climb the path");
     }
+
+    [Fact]
+    public void ACarUnderAParentThatMovesAndTurnsStaysOnItsPath()
+    {
+        _level.Load(0, """
+            { "id": "holder", "position": [3, 0, -2], "rotation": [0, 30, 0] },
+            { "id": "bend", "components": [ { "type": "BezierPath", "points": [[0, 0, 0], [0, 0, 20], [20, 0, 20], [20, 0, 40]] } ] },
+            { "id": "bendEnd", "position": [100, 0, 0] }
+            """);
+        var holder = _level.Game.Object("holder").Transform;
+        var car = Drive(path: "bend", end: "bendEnd");
+        car.Transform.SetParent(holder, keepWorld: true);
+        var path = _level.Game.Object("bend").GetComponent<BezierPath>()!;
+        void OnPath()
+        {
+            Assert.True(Vector3.Distance(path.PointAtDistance(car.DistanceTravelled), car.Transform.Position) < 1e-3f, $"the car is at {car.Transform.Position}");
+            var heading = path.DirectionAtDistance(car.DistanceTravelled);
+            Assert.True(Vector3.Dot(car.Transform.Forward, Vector3.Normalize(heading with { Y = 0 })) > 0.9999f, $"the car faces {car.Transform.Forward}, the path {heading}");
+        }
+
+        _level.Game.Seconds(1f);
+        OnPath();
+        // The parent moves and turns while the car drives on: the car's place comes from the path alone.
+        holder.Position = new Vector3(-7, 0, 5);
+        holder.Rotation = MathX.Euler(0, -75, 0);
+        _level.Game.Frames(1);
+        OnPath();
+        holder.LocalScale = new Vector3(2f);
+        _level.Game.Seconds(1f);
+        OnPath();
+    }
+
+    public static TheoryData<string, Vector3> Headings => new()
+    {
+        { "ahead", new(0, 0, 1) },
+        { "right", new(1, 0, 0) },
+        { "back", new(0, 0, -1) },
+        { "nearly back", new(1e-4f, 0, -1) },
+        { "back left, climbing", new(-3, 2, -4) },
+        { "right, falling steeply", new(2, -9, 1) },
+        { "left", new(-1, 0, 0.2f) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Headings))]
+    public void TheYawIsTheTurnAboutTheVerticalOfThePathsRotation(string name, Vector3 heading)
+    {
+        _ = name;
+        heading = Vector3.Normalize(heading);
+        var rotation = MathX.LookRotation(heading, Vector3.UnitY);
+        var expected = Quaternion.Normalize(new Quaternion(0f, rotation.Y, 0f, rotation.W));
+        Assert.True(Car.YawOf(heading, out var yaw));
+        // q and -q are the same turn.
+        Assert.True(MathF.Abs(Quaternion.Dot(expected, yaw)) > 0.99999f, $"expected {expected}, got {yaw}");
+        Assert.Equal(0f, yaw.X);
+        Assert.Equal(0f, yaw.Z);
+    }
+
+    [Fact]
+    public void AStraightUpHeadingHasNoYaw() => Assert.False(Car.YawOf(Vector3.UnitY, out _));
 }

@@ -68,6 +68,30 @@ public sealed class BezierPathTests
     }
 
     [Fact]
+    public void ALookupFromACursorLandsWhereAFreshLookupDoes()
+    {
+        using var game = new TestGame();
+        // An S of two segments, the second with its controls on its end points, so the table has uneven steps.
+        var path = Path(game, false, new(0, 0, 0), new(0, 0, 6), new(8, 2, 4), new(8, 2, 10), new(8, 2, 10), new(0, 0, 14), new(0, 0, 14));
+        // Small steps forward, a wrap past the end, jumps back and far ahead, and a cursor left by another path.
+        float[] distances = [0f, 0.05f, 0.1f, 0.1f, 3f, 3.02f, 7.5f, path.Length - 0.01f, path.Length + 0.2f, 0.3f, -1f, 2f * path.Length + 5f, 1f];
+        int cursor = 5000;
+        foreach (float d in distances)
+        {
+            foreach (bool loop in new[] { true, false })
+            {
+                int c = cursor;
+                path.SampleDirectionAtDistance(d, ref c, out var point, out var direction, loop);
+                path.SampleAtDistance(d, out var freshPoint, out var freshRotation, loop);
+                Assert.Equal(freshPoint, point);
+                Assert.Equal(path.DirectionAtDistance(d, loop), direction);
+                Assert.Equal(freshRotation, MathX.LookRotation(direction, Vector3.UnitY));
+                if (loop) cursor = c;
+            }
+        }
+    }
+
+    [Fact]
     public void ControlPointsSittingOnTheirEndPointsStillGiveAHeading()
     {
         using var game = new TestGame();

@@ -13,6 +13,7 @@ public sealed partial class Autoplayer
     private const float PanelGiveUpSeconds = 4f;
     private const float RetrySeconds = 6f;
     private const float TravelGiveUpSeconds = 30f;
+    private const float StepOutDistance = 3.5f;
 
     // Levels it buys of each upgrade, in order of preference, when the money is there beyond what the
     // zones it still needs will cost.
@@ -28,12 +29,16 @@ public sealed partial class Autoplayer
     private float _buyingFor;
     private float _retryAt;
     private bool _refreshRoads;
+
+    // Where to walk after a gradual zone stopped taking money with the worker inside: only walking in
+    // again starts a new run of payments.
+    private Vector3? _stepOut;
     private Action<BuyObject>? _onBought;
     private string? _buyingWhat;
     private string? _buyingActivity;
 
-    /// <summary>True while it is on its way to buy something, or standing there.</summary>
-    private bool IsBuying => _zoneToBuy != null || _rowToBuy != null;
+    /// <summary>True while it is on its way to buy something, standing there, or stepping out of a zone to walk in again.</summary>
+    private bool IsBuying => _zoneToBuy != null || _rowToBuy != null || _stepOut != null;
 
     /// <summary>What autoplay bought in the current scene, in order, for logs and tests.</summary>
     public List<string> Bought { get; } = new();
@@ -44,6 +49,7 @@ public sealed partial class Autoplayer
         _rowToBuy = null;
         _pad = null;
         _retryAt = 0f;
+        _stepOut = null;
         _refreshRoads = false;
         Bought.Clear();
         _upgrades = scene?.FindFirst<UpgradeContainer>();
@@ -68,33 +74,44 @@ public sealed partial class Autoplayer
         if (_refreshRoads)
         {
             _refreshRoads = false;
-            _roads = _scene!.FindAll<Road>(includeInactive: false);
-            _road = null;
+            _brain.RefreshRoads();
         }
         if (_zoneToBuy != null) return GoBuyZone(worker, dt, out target);
         if (_rowToBuy != null) return GoBuyUpgrade(worker, dt, out target);
+        if (_stepOut is { } away)
+        {
+            if (Flat(away - worker).Length() > ZoneArrive)
+            {
+                target = away;
+                return true;
+            }
+            _stepOut = null;
+        }
         if (PlaySeconds < _retryAt) return false;
 
         int money = _player!.wallet.MoneyValue;
         int reserve = 0;
         BuyObject? affordable = null;
         // With no road left to earn from, a gradual zone is worth paying into with whatever there is.
-        bool nothingToPave = !_roads.Exists(IsUnfinished);
+        bool nothingToPave = !_brain.AnyRoadLeft();
         // The zones found at binding, the inactive ones with them: buying reveals some, destroys others.
         foreach (var zone in _zones)
         {
             if (!zone.IsActiveAndEnabled || zone.Object.IsDestroyPending || !IsNeeded(zone)) continue;
             reserve += zone.RemainingCost;
             bool worthIt = money >= zone.RemainingCost || (nothingToPave && zone is BuyWithProgress && money > 0);
-            if (affordable is null && worthIt && InSight(worker, ZonePosition(zone))) affordable = zone;
+            if (affordable is null && worthIt && _brain.Reachable(worker, ZonePosition(zone))) affordable = zone;
         }
+        // A hire is paid from what the zones it still needs leave over: where the roads pay a fixed sum,
+        // spending that on a crew could leave the last zone out of reach and the level unfinished.
+        if (affordable is null && !nothingToPave && HireWorthIt(worker, money - reserve) is { } hire) affordable = hire;
         if (affordable != null)
         {
             _zoneToBuy = affordable;
             _buyingFor = 0f;
             return GoBuyZone(worker, dt, out target);
         }
-        if (ChooseUpgrade(money - reserve) is { } row && PadOf(row) is { } pad && InSight(worker, pad.Transform.Position))
+        if (ChooseUpgrade(money - reserve) is { } row && PadOf(row) is { } pad && _brain.InSight(worker, pad.Transform.Position))
         {
             _rowToBuy = row;
             _pad = pad;
@@ -102,6 +119,50 @@ public sealed partial class Autoplayer
             return GoBuyUpgrade(worker, dt, out target);
         }
         return false;
+    }
+
+    /// <summary>
+    /// A hire zone in reach of <paramref name="money"/> (what is spare) when nothing it needs comes cheaper:
+    /// no zone that opens roads or production, and not the next upgrade it has a rule for.
+    /// </summary>
+    private BuyObject? HireWorthIt(Vector3 worker, int money)
+    {
+        BuyObject? hire = null;
+        foreach (var zone in _zones)
+        {
+            if (!zone.IsActiveAndEnabled || zone.Object.IsDestroyPending || !Hires(zone)) continue;
+            if (zone.RemainingCost <= money && _brain.Reachable(worker, ZonePosition(zone)) && (hire is null || zone.RemainingCost < hire.RemainingCost)) hire = zone;
+        }
+        if (hire is null) return null;
+        int price = hire.RemainingCost;
+        foreach (var zone in _zones)
+            if (zone.IsActiveAndEnabled && !zone.Object.IsDestroyPending && IsNeeded(zone) && zone.RemainingCost < price) return null;
+        if (NextUpgradePrice() is { } upgrade && upgrade < price) return null;
+        return hire;
+    }
+
+    /// <summary>A zone that sells a crew member.</summary>
+    private static bool Hires(BuyObject zone)
+    {
+        // By index: a foreach over the read-only list would box its enumerator every frame.
+        var selling = zone.SellingObjects;
+        for (int i = 0; i < selling.Count; i++)
+            if (selling[i] is { ActiveInHierarchy: false } o && o.GetComponentInChildren<CrewMember>(includeInactive: true) != null) return true;
+        return false;
+    }
+
+    /// <summary>The price of the first upgrade rule not yet met that the level sells; null when none is left.</summary>
+    private int? NextUpgradePrice()
+    {
+        if (_upgrades is null) return null;
+        foreach (var (name, level) in UpgradeRules)
+        {
+            if (name == "Factory" && !_factoryRuns) continue;
+            if (_upgrades.GetUpgradeLevel(name) >= level) continue;
+            foreach (var row in _rows)
+                if (row.IsActiveAndEnabled && !row.IsComplete && row.UpgradeName == name) return _upgrades.GetPrice(name);
+        }
+        return null;
     }
 
     /// <summary>A zone worth buying: one that sells a road or something that produces asphalt.</summary>
@@ -135,7 +196,7 @@ public sealed partial class Autoplayer
         if (Flat(at - worker).Length() > ZoneArrive)
         {
             if (_buyingFor > TravelGiveUpSeconds) return GiveUp(zone.Name);
-            target = at;
+            target = _brain.WayTo(worker, at);
             return true;
         }
         // Standing still inside: a plain zone charges after its delay, a gradual one streams.
@@ -144,6 +205,7 @@ public sealed partial class Autoplayer
             Log($"gave up buying the zone '{zone.Name}' ({zone.RemainingCost.ToString(CultureInfo.InvariantCulture)} left)");
             _zoneToBuy = null;
             _retryAt = PlaySeconds + RetrySeconds;
+            if (zone is BuyWithProgress) _stepOut = StepOutOf(at, worker);
             return false;
         }
         return true;
@@ -181,7 +243,7 @@ public sealed partial class Autoplayer
         if (Flat(at - worker).Length() > ZoneArrive)
         {
             if (_buyingFor > TravelGiveUpSeconds) return GiveUp(row.UpgradeName);
-            target = at;
+            target = _brain.WayTo(worker, at);
             return true;
         }
         var display = pad.Display!;
@@ -217,19 +279,15 @@ public sealed partial class Autoplayer
         return false;
     }
 
-    private static Vector3 ZonePosition(BuyObject zone) => (zone.Trigger?.Transform ?? zone.Transform).Position;
-
-    /// <summary>Whether the straight walk to <paramref name="to"/> is free of solid things (a pond, a building); autoplay does not plan routes round them.</summary>
-    private bool InSight(Vector3 from, Vector3 to)
+    // A point clear of a zone the worker stands in, on the side it stands (towards -z from the middle).
+    private static Vector3 StepOutOf(Vector3 zone, Vector3 worker)
     {
-        var scene = _scene!;
-        int blocking = ~scene.Layers.GetMask("Player", "Ground", "Road", "Trigger", "UI");
-        var start = new Vector3(from.X, 0.5f, from.Z);
-        var way = new Vector3(to.X, 0.5f, to.Z) - start;
-        float length = way.Length();
-        if (length < 0.01f) return true;
-        return !scene.GetSystem<PhysicsWorld>().Raycast(start, way / length, out _, length, blocking);
+        var side = Flat(worker - zone);
+        side = side.LengthSquared() > 1e-4f ? Vector3.Normalize(side) : -Vector3.UnitZ;
+        return zone + side * StepOutDistance;
     }
+
+    private static Vector3 ZonePosition(BuyObject zone) => (zone.Trigger?.Transform ?? zone.Transform).Position;
 
     /// <summary>Presses and releases the pointer on the button's middle, as a player's tap would.</summary>
     private void Click(Button button)

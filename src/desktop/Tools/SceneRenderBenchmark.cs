@@ -1,0 +1,129 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Raylib_cs;
+using Roadsmith.Desktop.Hosting;
+using Roadsmith.Desktop.Rendering;
+
+namespace Roadsmith.Desktop.Tools;
+
+/// <summary>
+/// --bench-render --scene NAME: the full game loop's median frame in one scene, in a window like the
+/// game's (size from --width/--height, multisampled as --antialiasing and the renderer say, no frame
+/// cap), after 40 s of game time played without drawing so that a scene with traffic has filled its
+/// roads; taking turns with the same frames with the cars' shadows off and with their parts hidden,
+/// to show what the cars cost to draw. Its last line is "render NAME: F fps, M ms a frame". Main
+/// thread; needs a display.
+/// </summary>
+public static class SceneRenderBenchmark
+{
+    private const int Rounds = 7, FramesPerRound = 60;
+    private const float FillSeconds = 40f;
+
+    public static int Run(HostOptions options)
+    {
+        if (!Display.CheckOrSay(Console.Error)) return 1;
+        string name = options.Scene!;
+        var log = new GameLog();
+        using var context = new GameContext(new GameContextOptions { Seed = options.Seed ?? 7, Log = log, ComponentAssemblies = [Game.GameAssembly.Instance] });
+        try
+        {
+            context.LoadScene(name);
+            context.Frame(1f / 60f);
+        }
+        catch (SceneLoadException e)
+        {
+            Console.Error.WriteLine($"roadsmith: {e.Message}");
+            return 1;
+        }
+        for (int i = 0; i < FillSeconds * 60; i++) context.Frame(1f / 60f);
+
+        // Multisampled as the game's window would be here.
+        bool msaa = WindowOpener.Open(options.Width, options.Height, "Roadsmith render benchmark", 0, options.Antialiasing ?? Antialiasing.Auto, out string? glRenderer);
+        Console.WriteLine($"GL renderer {glRenderer ?? "unknown"}, multisampling {(msaa ? "on" : "off")}");
+        Raylib.SetTargetFPS(0);
+        try
+        {
+            using var textures = new TextureCache(log);
+            textures.SetContentRoot(context.Content.Root);
+            using var text = new TextRenderer(TextRenderer.Rasterize());
+            var ui = new UiRenderer(textures, text);
+            using var renderer = new SceneRenderer(textures, text, ui);
+            var items = new List<UIDrawItem>();
+            var size = new Vector2(options.Width, options.Height);
+
+            var world = context.ActiveScene!.GetSystem<RenderWorld>();
+            var carParts = CarParts(context.ActiveScene!);
+            int shapes = world.Meshes.Length, casters = 0, carCasters = 0;
+            foreach (var m in world.Meshes) casters += m.castShadow ? 1 : 0;
+            foreach (var m in carParts) carCasters += m.castShadow ? 1 : 0;
+            int cars = context.ActiveScene!.FindAll<Car>(includeInactive: false).Count(c => !c.IsParked);
+            Console.WriteLine($"{name} at {options.Width} x {options.Height}: {shapes} shapes ({casters} casting shadows), of them {carParts.Count} car parts ({carCasters} casting) on {cars} cars driving");
+
+            // The three setups take turns round by round, so a machine that slows down or speeds up
+            // part way through shifts them alike.
+            var casts = carParts.ConvertAll(m => m.castShadow);
+            Action[] setups =
+            [
+                () => { for (int i = 0; i < carParts.Count; i++) (carParts[i].castShadow, carParts[i].Enabled) = (casts[i], true); },
+                () => { foreach (var m in carParts) (m.castShadow, m.Enabled) = (false, true); },
+                () => { foreach (var m in carParts) m.Enabled = false; },
+            ];
+            var times = new double[setups.Length][];
+            for (int k = 0; k < setups.Length; k++) times[k] = new double[Rounds];
+            Frames(context, renderer, ui, items, size, 60);
+            for (int r = 0; r < Rounds; r++)
+            {
+                for (int k = 0; k < setups.Length; k++)
+                {
+                    setups[k]();
+                    Frames(context, renderer, ui, items, size, 10);
+                    times[k][r] = Frames(context, renderer, ui, items, size, FramesPerRound);
+                }
+            }
+            setups[0]();
+            double all = Median(times[0]), noShadows = Median(times[1]), noCars = Median(times[2]);
+
+            Console.WriteLine($"without the cars' shadows: {noShadows:0.00} ms a frame; without the cars: {noCars:0.00} ms a frame");
+            Console.WriteLine($"render {name}: {1000.0 / all:0} fps, {all.ToString("0.00", CultureInfo.InvariantCulture)} ms a frame");
+            return 0;
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    // Every shape drawn as part of a car, parked or not; the shadow flags as the templates set them.
+    private static List<MeshRenderer> CarParts(Scene scene)
+    {
+        var parts = new List<MeshRenderer>();
+        foreach (var car in scene.FindAll<Car>(includeInactive: false))
+            parts.AddRange(car.Object.GetComponentsInChildren<MeshRenderer>());
+        return parts;
+    }
+
+    private static double Median(double[] values)
+    {
+        var copy = (double[])values.Clone();
+        Array.Sort(copy);
+        return copy[copy.Length / 2];
+    }
+
+    /// <summary>Milliseconds per frame over <paramref name="frames"/> frames of the full loop: a game frame, UI layout, scene, UI.</summary>
+    private static double Frames(GameContext context, SceneRenderer renderer, UiRenderer ui, List<UIDrawItem> items, Vector2 size, int frames)
+    {
+        long t0 = Stopwatch.GetTimestamp();
+        for (int f = 0; f < frames; f++)
+        {
+            context.GetSystem<UIPointer>().ScreenSize = size;
+            context.Frame(1f / 60f);
+            Raylib.BeginDrawing();
+            UILayout.Collect(context.ActiveScene!, size, items);
+            renderer.Draw(context.ActiveScene, items);
+            ui.DrawScreen(items);
+            Raylib.EndDrawing();
+        }
+        return Stopwatch.GetElapsedTime(t0).TotalMilliseconds / frames;
+    }
+}
