@@ -129,6 +129,10 @@ public sealed partial class GameWindow : IDisposable
             _audio?.Update();
             if (frame == 1 && _options.StartPaused) TogglePause(pointer);
 
+            // One more poll between the game frame and the drawing, so a short press during a slow
+            // frame is seen as well; the latch keeps it for the next frame.
+            Raylib.PollInputEvents();
+            _latch.Read();
             Raylib.BeginDrawing();
             var active = _context.ActiveScene;
             if (active != null) UILayout.Collect(active, new Vector2(width, height), _items);
