@@ -7,7 +7,7 @@ namespace Roadsmith.Game.Tests.Guidance;
 /// <summary>
 /// What level 1 shows a new player while autoplay plays it: the hint until its tutorial step is done,
 /// the bar that fills with paint between finished roads (while the validator's bar waits for a finish),
-/// the share left beside the segment, coins flying to the balance, the goal arrow out of the tutorial arrow's way, and a win that
+/// the share left beside the segment, coins flying to the balance, a zone's fill while it loads, the goal arrow out of the tutorial arrow's way, and a win that
 /// autoplay, asked to, carries on from by itself.
 /// </summary>
 public sealed class GuidanceTests
@@ -36,18 +36,27 @@ public sealed class GuidanceTests
         Assert.True(game.Object("hintPanel").GetComponent<CanvasGroup>()!.alpha > 0.9f);
 
         // Paint on the first segment, before it is finished: only the share bar and the label move.
-        bool sawPartial = false, sawLabel = false, sawCoins = false, pointerClearedTheTutorialArrow = true;
+        bool sawPartial = false, sawLabel = false, sawCoins = false, sawZoneFill = false, pointerClearedTheTutorialArrow = true;
+        var discs = new List<Image>();
         Assert.True(game.RunUntil(() =>
         {
             if (tutorialArrow.Transform.LocalScale.X > 0.05f && pointer.Goal is not null) pointerClearedTheTutorialArrow = false;
             if (validator.CompletedRoads == 0 && share.fillAmount > 0.02f && done.fillAmount < 0.001f) sawPartial = true;
             if (label.color.A > 0f && label.text.EndsWith("% left", StringComparison.Ordinal)) sawLabel = true;
             if (coins.Flying > 0) sawCoins = true;
+            if (!sawZoneFill)
+            {
+                discs.Clear();
+                foreach (var o in game.Scene.AllObjects())
+                    if (o.Name == "Zone fill disc" && o.GetComponent<Image>() is { } disc) discs.Add(disc);
+                sawZoneFill = discs.Exists(d => d.fillAmount > 0.2f);
+            }
             return validator.CompletedRoads > 0;
         }, 200), "autoplay finished no road in 200 s");
         Assert.True(sawPartial, "the share bar did not move before the first road was finished");
         Assert.True(sawLabel, "no share-left label beside the segment being paved");
         Assert.True(sawCoins, "no coin flew to the balance while paving paid");
+        Assert.True(sawZoneFill, "no zone's fill swept round while the worker loaded asphalt in it");
         Assert.True(pointerClearedTheTutorialArrow, "the goal arrow showed while the tutorial's arrow did");
         Assert.True(tutorial.CurrentAction >= 2);
         Assert.True(hint.IsGone, "the hint stayed after its step was done");
