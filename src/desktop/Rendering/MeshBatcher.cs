@@ -58,14 +58,13 @@ public sealed unsafe class MeshBatcher : IDisposable
     }
 
     /// <summary>
-    /// Adds one shape with a game-space world matrix; <paramref name="topOnly"/> puts the texture on
-    /// upward faces only, and <paramref name="paint"/>, when given, is what the texture holds at
-    /// <paramref name="texCoords"/>: drawn with smooth edges.
+    /// Adds one shape with a drawing-space world matrix (<see cref="Space.ToDraw(in Matrix4x4)"/>);
+    /// <paramref name="topOnly"/> puts the texture on upward faces only, and <paramref name="paint"/>,
+    /// when given, is what the texture holds at <paramref name="texCoords"/>: drawn with smooth edges.
     /// </summary>
-    public void Add(PrimitiveMesh shape, in Matrix4x4 gameWorld, Platform.Core.Color color, uint texture, Vector4 texCoords, bool lit, bool topOnly, PaintableTexture? paint)
+    public void Add(PrimitiveMesh shape, in Matrix4x4 m, Platform.Core.Color color, uint texture, Vector4 texCoords, bool lit, bool topOnly, PaintableTexture? paint)
     {
         if ((uint)shape >= ShapeCount) return;
-        var m = Space.ToDraw(gameWorld);
         bool transparent = color.A < 0.999f;
         long key = (long)texture << 8 | (long)shape << 4 | (lit ? 1L : 0) | (topOnly ? 2L : 0) | (transparent ? 4L : 0);
         // Paint on one atlas shares a batch, one per base colour: the shader tells paint from base by it.

@@ -77,12 +77,14 @@ public sealed class SceneRenderer : IDisposable
         var lightColor = sun is null ? Vector3.One : new Vector3(sun.color.R, sun.color.G, sun.color.B) * sun.intensity;
         var ambient = sun is null ? new Vector3(0.45f, 0.47f, 0.52f) : new Vector3(sun.ambient.R, sun.ambient.G, sun.ambient.B);
 
+        long submitStart = System.Diagnostics.Stopwatch.GetTimestamp();
         _batcher.Begin();
         _casterCount = 0;
         float near = camera?.nearClip ?? 0.1f, far = camera?.farClip ?? 500f;
         var frustum = new ViewFrustum(cam3, Rlgl.GetFramebufferWidth() / (float)Math.Max(1, Rlgl.GetFramebufferHeight()), near, far);
         if (world != null) CollectMeshes(world.Meshes, frustum, ShadowLight(lightDir), sunDirection);
         _batcher.Upload();
+        SubmitMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(submitStart).TotalMilliseconds;
 
         _shader.BeginLit(viewProjection, lightDir, lightColor, ambient);
         _batcher.DrawOpaque(_shader);
@@ -119,21 +121,56 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Shapes culled this frame, out of the view and casting no shadow into it.</summary>
     public int CulledCount { get; private set; }
 
+    /// <summary>Shapes of this frame whose draw matrix was worked out anew: they were new or had moved.</summary>
+    public int RecomputedCount { get; private set; }
+
+    /// <summary>Main-thread time of the last frame's scene submission: culling, batching and the instance upload.</summary>
+    public double SubmitMilliseconds { get; private set; }
+
+    // What a shape's placement gives the renderer, kept while its transform's version stands: most
+    // of a scene stands still, and its matrices need not be converted and measured again each frame.
+    private struct Placement
+    {
+        public MeshRenderer? Renderer;
+        public int Version;
+        public PrimitiveMesh Mesh;
+        public Matrix4x4 Draw;
+        public float Radius;
+    }
+
+    private Placement[] _placements = new Placement[256];
+    private int _placementCount;
+
     // Only what can show is handed to the batcher: a shape outside the view is skipped, unless its
     // shadow may still fall into it, when its shadow alone is drawn.
     private void CollectMeshes(ReadOnlySpan<MeshRenderer> meshes, in ViewFrustum frustum, Vector3 light, Vector3 sun)
     {
         uint white = Textures.White;
-        int culled = 0;
+        int culled = 0, recomputed = 0;
+        if (_placements.Length < meshes.Length) Array.Resize(ref _placements, Math.Max(meshes.Length, _placements.Length * 2));
+        // Slots past the end would keep renderers that are gone alive.
+        if (_placementCount > meshes.Length) Array.Clear(_placements, meshes.Length, _placementCount - meshes.Length);
+        _placementCount = meshes.Length;
         for (int i = 0; i < meshes.Length; i++)
         {
             var r = meshes[i];
-            var world = r.Transform.LocalToWorld;
-            var centre = Space.ToDraw(world.Translation);
-            float radius = ViewFrustum.ShapeRadius(r.mesh) * ViewFrustum.MaxScale(world);
+            var t = r.Transform;
+            ref var placed = ref _placements[i];
+            if (!ReferenceEquals(placed.Renderer, r) || placed.Version != t.Version || placed.Mesh != r.mesh)
+            {
+                var world = t.LocalToWorld;
+                placed.Renderer = r;
+                placed.Version = t.Version;
+                placed.Mesh = r.mesh;
+                placed.Draw = Space.ToDraw(world);
+                placed.Radius = ViewFrustum.ShapeRadius(r.mesh) * ViewFrustum.MaxScale(world);
+                recomputed++;
+            }
+            var centre = placed.Draw.Translation;
+            float radius = placed.Radius;
             if (!frustum.Sees(centre, radius))
             {
-                if (r.castShadow && ShadowSeen(frustum, centre, radius, light)) AddCaster(world, sun);
+                if (r.castShadow && ShadowSeen(frustum, centre, radius, light)) AddCaster(placed.Draw, sun);
                 else culled++;
                 continue;
             }
@@ -149,16 +186,18 @@ public sealed class SceneRenderer : IDisposable
             else if (r.material is { } material && Textures.Material(material) is { } drawn) texture = drawn;
             else if (r.texture is null) texture = white;
             else texture = Textures.File(r.texture)?.Id ?? white;
-            _batcher.Add(r.mesh, world, r.DrawnColor, texture, texCoords, !r.unlit, topOnly, paint is { IsDestroyed: false } ? paint : null);
-            if (r.castShadow) AddCaster(world, sun);
+            _batcher.Add(r.mesh, placed.Draw, r.DrawnColor, texture, texCoords, !r.unlit, topOnly, paint is { IsDestroyed: false } ? paint : null);
+            if (r.castShadow) AddCaster(placed.Draw, sun);
         }
         CulledCount = culled;
+        RecomputedCount = recomputed;
     }
 
-    // A soft disc as wide as the shape's footprint, slid part of the way along the sun from below it.
+    // A soft disc as wide as the shape's footprint, slid part of the way along the sun from below it;
+    // from the drawing-space matrix, whose axis lengths are the game's and whose place is mirrored back.
     private void AddCaster(in Matrix4x4 world, Vector3 sun)
     {
-        var p = world.Translation;
+        var p = Space.ToDraw(world.Translation);
         float sx = new Vector3(world.M11, world.M12, world.M13).Length(), sz = new Vector3(world.M31, world.M32, world.M33).Length();
         float radius = 0.5f * MathF.Max(sx, sz) * CasterSpread;
         if (radius <= 0f || p.Y < 0f) return;

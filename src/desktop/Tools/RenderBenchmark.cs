@@ -49,9 +49,11 @@ public static unsafe class RenderBenchmark
     public static int Run(HostOptions options)
     {
         if (!Display.CheckOrSay(Console.Error)) return 1;
-        var (ratio500, game500, bare500, ratio2000, game2000, bare2000) = MeasureFrames(options, out double bytes);
-        Console.WriteLine($"500 extra cubes: game {game500:0.00} ms, bare {bare500:0.00} ms a frame ({ratio500:0.00} x)");
-        Console.WriteLine($"2,000 extra cubes: game {game2000:0.00} ms, bare {bare2000:0.00} ms a frame ({ratio2000:0.00} x)");
+        var (ratio500, game500, bare500, ratio2000, game2000, bare2000) = MeasureFrames(options, out double bytes, out double submit500, out double submit2000);
+        Console.WriteLine($"500 extra cubes: game {game500:0.00} ms, bare {bare500:0.00} ms a frame ({ratio500:0.00} x); scene submission {submit500:0.000} ms");
+        Console.WriteLine($"2,000 extra cubes: game {game2000:0.00} ms, bare {bare2000:0.00} ms a frame ({ratio2000:0.00} x); scene submission {submit2000:0.000} ms");
+        // What one more cube costs each loop: the game's own work per shape, without the demo scene's fixed share.
+        Console.WriteLine($"each further cube: game {(game2000 - game500) / 1.5:0.00} us, bare {(bare2000 - bare500) / 1.5:0.00} us a frame");
         Console.WriteLine($"the game loop allocates {bytes:0} bytes a frame (game frame, UI layout, drawing)");
         double first = MeasureFirstFrame();
         Console.WriteLine($"first frame of the first game scene: {first:0} ms (median of {Starts} starts)");
@@ -62,8 +64,9 @@ public static unsafe class RenderBenchmark
         return 0;
     }
 
-    private static (double, double, double, double, double, double) MeasureFrames(HostOptions options, out double bytesPerFrame)
+    private static (double, double, double, double, double, double) MeasureFrames(HostOptions options, out double bytesPerFrame, out double submit500, out double submit2000)
     {
+        submit500 = submit2000 = 0;
         var log = new GameLog();
         using var context = new GameContext(new GameContextOptions { Seed = 7, Log = log, ComponentAssemblies = [Game.GameAssembly.Instance] });
         context.LoadScene("demo");
@@ -110,6 +113,8 @@ public static unsafe class RenderBenchmark
                     game[r] = GameFrames(context, renderer, ui, items, FramesPerRound);
                     bare[r] = BareFrames(bareMesh, bareMaterial, transforms, count, cam, FramesPerRound);
                 }
+                if (count == 500) submit500 = _lastSubmitMedian;
+                else submit2000 = _lastSubmitMedian;
                 results[slot++] = Median(game);
                 results[slot++] = Median(bare);
             }
@@ -201,6 +206,7 @@ public static unsafe class RenderBenchmark
     private static double GameFrames(GameContext context, SceneRenderer renderer, UiRenderer ui, List<UIDrawItem> items, int frames, out long allocated, Vector2? at = null)
     {
         var times = new double[frames];
+        var submits = new double[frames];
         var size = at ?? new Vector2(Width, Height);
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int f = 0; f < frames; f++)
@@ -214,8 +220,10 @@ public static unsafe class RenderBenchmark
             ui.DrawScreen(items);
             Raylib.EndDrawing();
             times[f] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            submits[f] = renderer.SubmitMilliseconds;
         }
         allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        _lastSubmitMedian = Median(submits);
         return Median(times);
     }
 
@@ -273,6 +281,9 @@ public static unsafe class RenderBenchmark
         }
         return Median(times);
     }
+
+    // The median scene submission of the last GameFrames call, in milliseconds.
+    private static double _lastSubmitMedian;
 
     private static double Median(double[] values)
     {
