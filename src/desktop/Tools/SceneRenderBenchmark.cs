@@ -8,12 +8,10 @@ using Roadsmith.Desktop.Rendering;
 namespace Roadsmith.Desktop.Tools;
 
 /// <summary>
-/// --bench-render --scene NAME: the full game loop's median frame in one scene, in a window like the
-/// game's (size from --width/--height, multisampled as --antialiasing and the renderer say, no frame
-/// cap), after 40 s of game time played without drawing so that a scene with traffic has filled its
-/// roads; taking turns with the same frames with the cars' shadows off and with their parts hidden,
-/// to show what the cars cost to draw. Its last line is "render NAME: F fps, M ms a frame". Main
-/// thread; needs a display.
+/// --bench-render --scene NAME (--level and --content as for the game): the full game loop's median
+/// frame in one scene, in a window like the game's, after 40 s of unrendered play so that traffic has
+/// filled the roads, taking turns with the cars' shadows off and their parts hidden. Its last line is
+/// "render NAME: F fps, M ms a frame". Main thread; needs a display.
 /// </summary>
 public static class SceneRenderBenchmark
 {
@@ -25,10 +23,14 @@ public static class SceneRenderBenchmark
         if (!Display.CheckOrSay(Console.Error)) return 1;
         string name = options.Scene!;
         var log = new GameLog();
-        using var context = new GameContext(new GameContextOptions { Seed = options.Seed ?? 7, Log = log, ComponentAssemblies = [Game.GameAssembly.Instance] });
+        using var context = new GameContext(new GameContextOptions
+        {
+            Seed = options.Seed ?? 7, Log = log, ContentRoot = options.ContentDir, ComponentAssemblies = [Game.GameAssembly.Instance],
+        });
         try
         {
-            context.LoadScene(name);
+            // --level stores the level the level scene plays, as it does for the game.
+            GameSession.LoadFirstScene(context, options);
             context.Frame(1f / 60f);
         }
         catch (SceneLoadException e)

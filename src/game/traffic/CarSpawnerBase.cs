@@ -114,6 +114,9 @@ public abstract class CarSpawnerBase : Component
         StartRoutine(SpawnCars());
     }
 
+    /// <summary>Starts one more spawn routine without waiting for the roads (tools and benchmarks).</summary>
+    public void StartTraffic() => StartRoutine(SpawnCars());
+
     private IEnumerator SpawnCars()
     {
         SpawnRoutines++;

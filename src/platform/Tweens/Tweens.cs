@@ -428,7 +428,7 @@ public sealed class Tweens : EngineSystem
     }
 
     private void Fail(string what, SceneObject target, Exception e) =>
-        _context.Log.Error($"The {what} callback of a tween on '{target.Path}' failed: {e.GetType().Name}: {e.Message}");
+        _context.Log.Error($"The {what} callback of a tween on '{target.Path}' failed: {e.GetType().Name}: {e.Message}", "tweens");
 
     // Takes the start value from the target; false when the tween ended instead (its group is gone).
     private bool ReadStart(int slot, ref TweenMotion m)
