@@ -80,12 +80,8 @@ public static unsafe class RenderBenchmark
         Raylib.SetTargetFPS(0);
         try
         {
-            using var textures = new TextureCache(log);
-            textures.SetContentRoot(context.Content.Root);
-            using var text = new TextRenderer(TextRenderer.Rasterize());
-            var ui = new UiRenderer(textures, text);
-            using var renderer = new SceneRenderer(textures, text, ui);
-            var items = new List<UIDrawItem>();
+            using var rig = new DrawRig(log, context.Content.Root);
+            var renderer = rig.Renderer;
 
             var bareShader = Raylib.LoadShaderFromMemory(BareVertex, BareFragment);
             bareShader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(bareShader, "instanceTransform");
@@ -105,12 +101,12 @@ public static unsafe class RenderBenchmark
                 var game = new double[Rounds];
                 var bare = new double[Rounds];
                 // Warm both paths before timing: shaders, buffers and the JIT.
-                GameFrames(context, renderer, ui, items, 30);
+                GameFrames(context, rig, 30);
                 cam = renderer.View;
                 BareFrames(bareMesh, bareMaterial, transforms, count, cam, 30);
                 for (int r = 0; r < Rounds; r++)
                 {
-                    game[r] = GameFrames(context, renderer, ui, items, FramesPerRound);
+                    game[r] = GameFrames(context, rig, FramesPerRound);
                     bare[r] = BareFrames(bareMesh, bareMaterial, transforms, count, cam, FramesPerRound);
                 }
                 if (count == 500) submit500 = _lastSubmitMedian;
@@ -118,7 +114,7 @@ public static unsafe class RenderBenchmark
                 results[slot++] = Median(game);
                 results[slot++] = Median(bare);
             }
-            GameFrames(context, renderer, ui, items, FramesPerRound, out long allocated);
+            GameFrames(context, rig, FramesPerRound, out long allocated);
             bytesPerFrame = allocated / (double)FramesPerRound;
             Raylib.UnloadMesh(bareMesh);
             Raylib.UnloadShader(bareShader);
@@ -146,19 +142,14 @@ public static unsafe class RenderBenchmark
         Raylib.SetTargetFPS(0);
         try
         {
-            using var textures = new TextureCache(log);
-            textures.SetContentRoot(context.Content.Root);
-            using var text = new TextRenderer(TextRenderer.Rasterize());
-            var ui = new UiRenderer(textures, text);
-            using var renderer = new SceneRenderer(textures, text, ui);
-            var items = new List<UIDrawItem>();
+            using var rig = new DrawRig(log, context.Content.Root);
             // Past the intro flight and the tutorial's first tour, into loading and paving.
-            GameFrames(context, renderer, ui, items, 600, new Vector2(Width, Height));
-            double small = LevelRounds(context, renderer, ui, items, new Vector2(Width, Height));
+            GameFrames(context, rig, 600, new Vector2(Width, Height));
+            double small = LevelRounds(context, rig, new Vector2(Width, Height));
             Raylib.SetWindowSize(1920, 1080);
-            for (int i = 0; i < 10; i++) GameFrames(context, renderer, ui, items, 1, new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+            for (int i = 0; i < 10; i++) GameFrames(context, rig, 1, new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
             var size = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            double large = LevelRounds(context, renderer, ui, items, size);
+            double large = LevelRounds(context, rig, size);
             return (small, large, $"{size.X:0} x {size.Y:0}");
         }
         finally
@@ -167,11 +158,11 @@ public static unsafe class RenderBenchmark
         }
     }
 
-    private static double LevelRounds(GameContext context, SceneRenderer renderer, UiRenderer ui, List<UIDrawItem> items, Vector2 size)
+    private static double LevelRounds(GameContext context, DrawRig rig, Vector2 size)
     {
-        GameFrames(context, renderer, ui, items, 30, size);
+        GameFrames(context, rig, 30, size);
         var rounds = new double[Rounds];
-        for (int r = 0; r < Rounds; r++) rounds[r] = GameFrames(context, renderer, ui, items, FramesPerRound, size);
+        for (int r = 0; r < Rounds; r++) rounds[r] = GameFrames(context, rig, FramesPerRound, size);
         return Median(rounds);
     }
 
@@ -197,13 +188,13 @@ public static unsafe class RenderBenchmark
     }
 
     /// <summary>Median milliseconds per frame of the full game loop: a game frame, UI layout, scene, UI.</summary>
-    private static double GameFrames(GameContext context, SceneRenderer renderer, UiRenderer ui, List<UIDrawItem> items, int frames) =>
-        GameFrames(context, renderer, ui, items, frames, out _);
+    private static double GameFrames(GameContext context, DrawRig rig, int frames) =>
+        GameFrames(context, rig, frames, out _);
 
-    private static double GameFrames(GameContext context, SceneRenderer renderer, UiRenderer ui, List<UIDrawItem> items, int frames, Vector2 size) =>
-        GameFrames(context, renderer, ui, items, frames, out _, size);
+    private static double GameFrames(GameContext context, DrawRig rig, int frames, Vector2 size) =>
+        GameFrames(context, rig, frames, out _, size);
 
-    private static double GameFrames(GameContext context, SceneRenderer renderer, UiRenderer ui, List<UIDrawItem> items, int frames, out long allocated, Vector2? at = null)
+    private static double GameFrames(GameContext context, DrawRig rig, int frames, out long allocated, Vector2? at = null)
     {
         var times = new double[frames];
         var submits = new double[frames];
@@ -212,15 +203,9 @@ public static unsafe class RenderBenchmark
         for (int f = 0; f < frames; f++)
         {
             long t0 = Stopwatch.GetTimestamp();
-            context.GetSystem<UIPointer>().ScreenSize = size;
-            context.Frame(1f / 60f);
-            Raylib.BeginDrawing();
-            UILayout.Collect(context.ActiveScene!, size, items);
-            renderer.Draw(context.ActiveScene, items);
-            ui.DrawScreen(items);
-            Raylib.EndDrawing();
+            rig.Frame(context, size);
             times[f] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-            submits[f] = renderer.SubmitMilliseconds;
+            submits[f] = rig.Renderer.SubmitMilliseconds;
         }
         allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         _lastSubmitMedian = Median(submits);
