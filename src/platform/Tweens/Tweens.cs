@@ -93,6 +93,15 @@ public sealed class Tweens : EngineSystem
     public TweenHandle Scale(SceneObject target, Vector3 to, float duration) =>
         Start(TweenKind.Scale, target, null, new Vector4(to, 0f), duration);
 
+    /// <summary>Switches the object on at zero size and scales it up to the local scale it had: how things appear.</summary>
+    public TweenHandle GrowIn(SceneObject target, float duration)
+    {
+        var scale = target.Transform.LocalScale;
+        target.Transform.LocalScale = Vector3.Zero;
+        target.SetActive(true);
+        return Scale(target, scale, duration);
+    }
+
     public TweenHandle ScaleX(SceneObject target, float to, float duration) =>
         Start(TweenKind.ScaleX, target, null, new Vector4(to, 0f, 0f, 0f), duration);
 
