@@ -46,12 +46,7 @@ public static class SceneRenderBenchmark
         Raylib.SetTargetFPS(0);
         try
         {
-            using var textures = new TextureCache(log);
-            textures.SetContentRoot(context.Content.Root);
-            using var text = new TextRenderer(TextRenderer.Rasterize());
-            var ui = new UiRenderer(textures, text);
-            using var renderer = new SceneRenderer(textures, text, ui);
-            var items = new List<UIDrawItem>();
+            using var rig = new DrawRig(log, context.Content.Root);
             var size = new Vector2(options.Width, options.Height);
 
             var world = context.ActiveScene!.GetSystem<RenderWorld>();
@@ -73,14 +68,14 @@ public static class SceneRenderBenchmark
             ];
             var times = new double[setups.Length][];
             for (int k = 0; k < setups.Length; k++) times[k] = new double[Rounds];
-            Frames(context, renderer, ui, items, size, 60);
+            Frames(context, rig, size, 60);
             for (int r = 0; r < Rounds; r++)
             {
                 for (int k = 0; k < setups.Length; k++)
                 {
                     setups[k]();
-                    Frames(context, renderer, ui, items, size, 10);
-                    times[k][r] = Frames(context, renderer, ui, items, size, FramesPerRound);
+                    Frames(context, rig, size, 10);
+                    times[k][r] = Frames(context, rig, size, FramesPerRound);
                 }
             }
             setups[0]();
@@ -113,18 +108,12 @@ public static class SceneRenderBenchmark
     }
 
     /// <summary>Milliseconds per frame over <paramref name="frames"/> frames of the full loop: a game frame, UI layout, scene, UI.</summary>
-    private static double Frames(GameContext context, SceneRenderer renderer, UiRenderer ui, List<UIDrawItem> items, Vector2 size, int frames)
+    private static double Frames(GameContext context, DrawRig rig, Vector2 size, int frames)
     {
         long t0 = Stopwatch.GetTimestamp();
         for (int f = 0; f < frames; f++)
         {
-            context.GetSystem<UIPointer>().ScreenSize = size;
-            context.Frame(1f / 60f);
-            Raylib.BeginDrawing();
-            UILayout.Collect(context.ActiveScene!, size, items);
-            renderer.Draw(context.ActiveScene, items);
-            ui.DrawScreen(items);
-            Raylib.EndDrawing();
+            rig.Frame(context, size);
         }
         return Stopwatch.GetElapsedTime(t0).TotalMilliseconds / frames;
     }

@@ -331,9 +331,9 @@ internal sealed class Lifecycle
         _failures[key] = count;
         string where = c.Object is null ? "(no object)" : c.Object.Path;
         if (seen == 0)
-            _context.Log.Error($"{hook} of {c.GetType().Name} on '{where}' failed: {e.GetType().Name}: {OneLine(e.Message)}{FirstFrame(e)}");
+            _context.Log.Error($"{hook} of {c.GetType().Name} on '{where}' failed: {e.GetType().Name}: {OneLine(e.Message)}{FirstFrame(e)}", "engine");
         else if (IsPowerOfTen(count))
-            _context.Log.Error($"{hook} of {c.GetType().Name} has failed {count} times so far (the last on '{where}': {e.GetType().Name}: {OneLine(e.Message)}).");
+            _context.Log.Error($"{hook} of {c.GetType().Name} has failed {count} times so far (the last on '{where}': {e.GetType().Name}: {OneLine(e.Message)}).", "engine");
     }
 
     /// <summary>One line naming how many hooks failed and where most often, or null when none did.</summary>
