@@ -67,6 +67,8 @@ public sealed partial class GameContext : IDisposable
     public GameLog Log { get; }
     public IPreferencesStore Store { get; }
 
+    private const int FirstWritesPerScene = 16;
+
     /// <summary>The calendar clock: the only source of the real date for engine and game.</summary>
     public IWallClock Clock { get; }
 
@@ -139,6 +141,8 @@ public sealed partial class GameContext : IDisposable
 
         if (ActiveScene != null) Unload(ActiveScene);
         Store.Flush();
+        // A level writes a handful of keys for the first time in play (money, bought zones, the level).
+        if (Store is PreferencesStore store) store.Reserve(FirstWritesPerScene);
         ActiveScene = scene;
         scene.IsRunning = true;
         var ordered = components.Select((c, i) => (c, i))

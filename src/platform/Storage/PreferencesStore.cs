@@ -150,7 +150,7 @@ public sealed class PreferencesStore : IPreferencesStore
             cell.Value = value;
             MarkDirty(key);
         }
-        else Put(key, new IntCell(value));
+        else Put(key, _spareInts.TryPop(out var spare) ? spare.With(value) : new IntCell(value));
     }
 
     public void SetFloat(string key, float value)
@@ -161,7 +161,7 @@ public sealed class PreferencesStore : IPreferencesStore
             cell.Value = value;
             MarkDirty(key);
         }
-        else Put(key, new FloatCell(value));
+        else Put(key, _spareFloats.TryPop(out var spare) ? spare.With(value) : new FloatCell(value));
     }
 
     public void SetString(string key, string value)
@@ -304,11 +304,48 @@ public sealed class PreferencesStore : IPreferencesStore
     private sealed class IntCell(int value)
     {
         public int Value = value;
+
+        public IntCell With(int value)
+        {
+            Value = value;
+            return this;
+        }
     }
 
     private sealed class FloatCell(float value)
     {
         public float Value = value;
+
+        public FloatCell With(float value)
+        {
+            Value = value;
+            return this;
+        }
+    }
+
+    // Cells and room made ready for keys first written in play (the money at the first payout, a
+    // bought zone), so that a first save makes no garbage on the frame.
+    private readonly Stack<IntCell> _spareInts = new();
+    private readonly Stack<FloatCell> _spareFloats = new();
+
+    /// <summary>
+    /// Makes room for <paramref name="keys"/> keys beyond those held and cells for as many first
+    /// writes of numbers, so that those writes allocate nothing; called when a scene starts.
+    /// </summary>
+    public void Reserve(int keys)
+    {
+        // Only a preparation: a closed store (a test's restart) is left as it is.
+        if (_disposed) return;
+        _values.EnsureCapacity(_values.Count + keys);
+        _dirty.EnsureCapacity(_values.Count + keys);
+        // The batch is the commit thread's while a commit is in flight.
+        if (_inFlight is null)
+        {
+            _batch.Changes.EnsureCapacity(_values.Count + keys);
+            _batch.Written.EnsureCapacity(_values.Count + keys);
+        }
+        while (_spareInts.Count < keys) _spareInts.Push(new IntCell(0));
+        while (_spareFloats.Count < keys) _spareFloats.Push(new FloatCell(0f));
     }
 
     // The batch takes the current value of every unsaved key, so whatever was written last is what
