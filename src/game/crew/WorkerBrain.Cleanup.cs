@@ -8,9 +8,11 @@ using Roadsmith.Platform.Painting;
 /// </summary>
 public sealed partial class WorkerBrain
 {
-    // Rows looked at per frame while sweeping: the paver changes fewer than this in a frame, so the
-    // look keeps up and the first one of a road spreads over a few frames.
-    private const int CleanupRowsPerFrame = 16;
+    // Rows looked at every few frames while sweeping: the paver changes fewer than this meanwhile,
+    // so the look keeps up, and the first one of a road spreads over a few looks.
+    private const int CleanupRowsPerLook = 16;
+    private const int FramesPerLook = 4;
+    private int _sinceLook;
 
     private PaintableTexture? _scanTexture;
     private int _scanWidth, _scanHeight, _scanStride, _scanLimit, _scanNext;
@@ -21,12 +23,14 @@ public sealed partial class WorkerBrain
     private int[] _scanCount = [];
     private int[] _scanXs = [];
 
-    /// <summary>Looks again at a few rows of the road being paved whose paint changed since the last look.</summary>
+    /// <summary>Every few frames, looks again at a few rows of the road being paved whose paint changed since the last look.</summary>
     private void KeepCleanupScan()
     {
+        if (++_sinceLook < FramesPerLook) return;
+        _sinceLook = 0;
         if (!BindCleanupScan()) return;
         int rows = _scanSeen.Length == 0 ? 0 : (_scanHeight + 1) / 2, scanned = 0;
-        for (int n = 0; n < rows && scanned < CleanupRowsPerFrame; n++)
+        for (int n = 0; n < rows && scanned < CleanupRowsPerLook; n++)
         {
             int k = _scanNext;
             _scanNext = k + 1 == rows ? 0 : k + 1;
