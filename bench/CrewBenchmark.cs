@@ -23,8 +23,12 @@ public sealed class CrewBenchmark : IBenchmark
 
     public void Run(string[] args)
     {
-        // A first round warms the JIT up, so that the measured ones show the game, not the compiler.
-        foreach (var crew in Enum.GetValues<Crew>()) Play(crew, new double[Frames], new double[Frames]);
+        // Whole rounds until the JIT is quiet: one round left hot methods at their first tier on a busy
+        // machine, and the figures then doubled from one run to the next.
+        Measure.WarmUntilSettled(() =>
+        {
+            foreach (var crew in Enum.GetValues<Crew>()) Play(crew, new double[Frames], new double[Frames]);
+        });
         _brainBytes = 0;
         var fastest = new Dictionary<Crew, double[]>();
         foreach (var crew in Enum.GetValues<Crew>()) fastest[crew] = Enumerable.Repeat(double.MaxValue, Frames).ToArray();

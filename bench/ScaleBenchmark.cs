@@ -213,7 +213,7 @@ public sealed class ScaleBenchmark : IBenchmark
         }
     }
 
-    private static string? FindBuiltGame()
+    internal static string? FindBuiltGame()
     {
         for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
         {
@@ -223,7 +223,7 @@ public sealed class ScaleBenchmark : IBenchmark
         return null;
     }
 
-    private static void CopyFolder(string from, string to)
+    internal static void CopyFolder(string from, string to)
     {
         Directory.CreateDirectory(to);
         foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))

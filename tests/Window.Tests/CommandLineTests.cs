@@ -87,6 +87,23 @@ public sealed class CommandLineTests
         Assert.Contains($"Ran {frames} frames of 'level'", run.Output);
     }
 
+    [Theory]
+    [InlineData("--verbose", false)]
+    [InlineData("--debug", true)]
+    public void VerboseLinesNameTheirSourceAndOnlyDebugShowsThePerStepLines(string option, bool perStep)
+    {
+        using var temp = new TempFolder();
+        var run = GameProcess.Run(["--headless", "--autoplay", "--frames", "600", option, "--data-dir", temp.Path]);
+
+        Assert.Equal(0, run.ExitCode);
+        var lines = run.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        // Autoplay loads up and paves within ten seconds, so the carried stack is checked, and buzzes.
+        Assert.Equal(perStep, lines.Any(l => l == "debug: [Hands on 'Worker'] True" || l == "debug: [Hands on 'Worker'] False"));
+        Assert.Equal(perStep, lines.Any(l => l.StartsWith("debug: [haptics] vibrate ", StringComparison.Ordinal)));
+        Assert.DoesNotContain(lines, l => l is "True" or "False" || l.StartsWith("vibrate ", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.StartsWith("[headless] Ran 600 frames", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void CheckLoadsTheShippedContentWithoutAWindowAndSumsItUp()
     {

@@ -37,7 +37,7 @@ public sealed class TimeAwayTests
         // 16 cars a minute at 10 each, for the hour and the moment the game took to start.
         int earned = int.Parse(away.Groups[1].Value, CultureInfo.InvariantCulture);
         Assert.InRange(earned, 9600, 9650);
-        int spent = Regex.Matches(second.Output, @"autoplay: bought .* for ([0-9]+)").Sum(m => int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture));
+        int spent = Regex.Matches(second.Output, @"\[autoplay\] bought .* for ([0-9]+)").Sum(m => int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture));
         // Collected into the wallet and saved: what is left once autoplay's purchases are paid back is its few seconds of paving.
         Assert.InRange(Money(folder.Path) - before - earned + spent, 0, 300);
 

@@ -69,6 +69,85 @@ public sealed class WindowSmokeTests
         Assert.False(store.HasKey("settings.antialiasing"));
     }
 
+    // Level 1 from a fresh store, a few frames in: the scene shows through the fade from the start.
+    private static ImageResult LevelShot(TempFolder temp, int width, int height, int frames, bool menu = false)
+    {
+        string shot = temp.File($"level-{width}x{height}-{frames}.png");
+        string[] start = menu ? [] : ["--level", "1"];
+        var run = GameProcess.Run([.. start, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            "--width", width.ToString(System.Globalization.CultureInfo.InvariantCulture), "--height", height.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            "--screenshot", shot, "--data-dir", temp.File($"data-{width}-{frames}")], window: true);
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
+        var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
+        Assert.Equal((width, height), (image.Width, image.Height));
+        return image;
+    }
+
+    [SkippableTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheSecondFrameOfALevelOrOfTheMenuAlreadyShowsTheScene(bool menu)
+    {
+        Skip.If(GameProcess.NoWindowReason is not null, GameProcess.NoWindowReason);
+        using var temp = new TempFolder();
+        var image = LevelShot(temp, 640, 360, 2, menu);
+
+        Assert.True(DistinctColours(image) > 30, "the second frame is (nearly) one colour");
+        Assert.True(MeanBrightness(image) > 45f, $"the second frame is dark (mean brightness {MeanBrightness(image):0})");
+    }
+
+    // The hint's white text sits on a dark panel: inside the panel's rect most pixels are the panel,
+    // some are the text, and just outside it the scene shows. The rect is the hint's in canvas units.
+    [SkippableFact]
+    public void TheHintIsWhiteTextOnADarkPanel()
+    {
+        Skip.If(GameProcess.NoWindowReason is not null, GameProcess.NoWindowReason);
+        using var temp = new TempFolder();
+        var image = LevelShot(temp, 1280, 720, 30);
+        float scale = 720f / 1080f;
+        int x0 = (int)(640 - 505 * scale) + 8, x1 = (int)(640 + 505 * scale) - 8;
+        int y1 = (int)(720 - 40 * scale) - 6, y0 = (int)(720 - 164 * scale) + 6;
+
+        int dark = 0, bright = 0, all = 0;
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+            {
+                float b = Brightness(image, x, y);
+                all++;
+                if (b < 80f) dark++;
+                if (b > 200f) bright++;
+            }
+        Assert.True(dark > all * 0.6f, $"only {dark} of {all} pixels of the hint's rect are dark: no panel behind the text");
+        Assert.True(bright > 400, $"only {bright} bright pixels in the hint's panel: no text on it");
+        Assert.True(Brightness(image, 640, y0 - 20) > 90f, "the scene does not show above the hint's panel");
+    }
+
+    // In portrait the money box and the progress bar share the top band; along a row through both,
+    // the scene must show between them.
+    [SkippableFact]
+    public void InPortraitTheMoneyBoxAndTheProgressBarDoNotTouch()
+    {
+        Skip.If(GameProcess.NoWindowReason is not null, GameProcess.NoWindowReason);
+        using var temp = new TempFolder();
+        var image = LevelShot(temp, 720, 1280, 30);
+        float scale = 720f / 1080f;
+        int row = (int)(63 * scale);
+        int money = (int)(260 * scale), bar = 360;
+        Assert.True(Brightness(image, money, row) < 100f, "no money box where it belongs");
+        Assert.True(Brightness(image, bar - 60, row) < 100f, "no progress bar where it belongs");
+
+        bool gap = false;
+        for (int x = money; x < bar - 60 && !gap; x++) gap = Brightness(image, x, row) > 100f;
+        Assert.True(gap, "the money box runs into the progress bar");
+    }
+
+    private static float MeanBrightness(ImageResult image)
+    {
+        double sum = 0;
+        for (int i = 0; i < image.Data.Length; i += 4) sum += (image.Data[i] + image.Data[i + 1] + image.Data[i + 2]) / 3.0;
+        return (float)(sum / (image.Data.Length / 4));
+    }
+
     private static int DistinctColours(ImageResult image)
     {
         var seen = new HashSet<int>();

@@ -22,9 +22,13 @@ public static class GameSession
         }
     }
 
-    /// <summary>The log both hosts write to the console: problems only, everything with --verbose.</summary>
+    /// <summary>The log both hosts write to the console: notices and problems, everything from Info up with --verbose, every line with --debug.</summary>
     public static GameLog ConsoleLog(HostOptions options) =>
-        new() { Sink = options.Verbose ? GameLog.ToConsole : GameLog.ProblemsToConsole };
+        new()
+        {
+            Sink = options.Debug ? GameLog.AllToConsole : options.Verbose ? GameLog.ToConsole : GameLog.ProblemsToConsole,
+            MinimumLevel = options.Debug ? LogLevel.Debug : LogLevel.Info,
+        };
 
     /// <summary>A game on a store opened already.</summary>
     public static GameContext Create(HostOptions options, GameLog log, IPreferencesStore store)

@@ -18,6 +18,8 @@ public sealed partial class GameWindow : IDisposable
     public const string FirstFrameVariable = "ROADSMITH_FIRST_FRAME_STAMP";
 
     private const float FixedFrameTime = 1f / 60f;
+    private const int PlayRate = 60;
+    private const float NextLevelPause = 2.5f;
 
     private readonly HostOptions _options;
     private readonly GameLog _log;
@@ -29,6 +31,7 @@ public sealed partial class GameWindow : IDisposable
     private SceneRenderer _scene = null!;
     private UiRenderer _ui = null!;
     private readonly PauseMenu _pause = new();
+    private readonly InputLatch _latch = new();
     private readonly List<UIDrawItem> _items = new();
     private Vector2 _lastMouse = new(-1f, -1f);
     private bool _focused = true;
@@ -57,8 +60,9 @@ public sealed partial class GameWindow : IDisposable
         log.Info($"GL renderer: {renderer ?? "unknown"}; multisampling {(Multisampled ? "on" : "off")}");
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 320);
-        // Vsync alone does not hold the pace everywhere (not under Xvfb), so cap play; timed runs go flat out.
-        Raylib.SetTargetFPS(options.Frames is null ? 60 : 0);
+        // Vsync alone does not hold the pace everywhere (not under Xvfb), so play is paced by the loop,
+        // which polls input while it waits (see InputLatch); timed runs go flat out.
+        Raylib.SetTargetFPS(0);
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
         ScreenCapture.Install();
         _textures = new TextureCache(log);
@@ -76,6 +80,8 @@ public sealed partial class GameWindow : IDisposable
         _text = new TextRenderer(fonts);
         _ui = new UiRenderer(_textures, _text);
         _scene = new SceneRenderer(_textures, _text, _ui);
+        // Nobody may be at the mouse to press "Next level" in a demo; a player's click still works first.
+        if (_options.Autoplay) context.GetSystem<Autoplayer>().PressNextAfter = NextLevelPause;
     }
 
     /// <summary>Runs until the window closes, Quit is chosen, Ctrl+C arrives or the asked-for frames are done; returns the exit code.</summary>
@@ -83,19 +89,21 @@ public sealed partial class GameWindow : IDisposable
     {
         bool stamp = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable(FirstFrameVariable));
         int frame = 0;
+        long frameStart = System.Diagnostics.Stopwatch.GetTimestamp();
         while (!cancel.Requested && !Raylib.WindowShouldClose())
         {
+            _latch.Read();
+            var clicks = _latch.Take();
             int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
             var pointer = _context.GetSystem<UIPointer>();
             pointer.ScreenSize = new Vector2(width, height);
-            if (Raylib.IsKeyPressed(KeyboardKey.Escape)) TogglePause(pointer);
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
-            bool snapshot = Raylib.IsKeyPressed(KeyboardKey.F12);
-            if (Raylib.IsKeyPressed(KeyboardKey.F5) || _watcher?.TakeChange() == true) Reload();
+            if (_latch.WasPressed(KeyboardKey.Escape)) TogglePause(pointer);
+            if (_latch.WasPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+            bool snapshot = _latch.WasPressed(KeyboardKey.F12);
+            if (_latch.WasPressed(KeyboardKey.F5) || _watcher?.TakeChange() == true) Reload();
 
             var mouse = Raylib.GetMousePosition();
-            var choice = _pause.Update(mouse, Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.IsMouseButtonReleased(MouseButton.Left),
-                Raylib.IsMouseButtonDown(MouseButton.Left), width, height);
+            var choice = _pause.Update(mouse, clicks.Pressed, clicks.Released, Raylib.IsMouseButtonDown(MouseButton.Left), width, height);
             if (choice == PauseMenu.Choice.Quit) break;
             if (choice == PauseMenu.Choice.Resume) _pause.Close();
             else if (choice == PauseMenu.Choice.Menu) GoToMenu();
@@ -104,7 +112,7 @@ public sealed partial class GameWindow : IDisposable
             int? ended = null;
             if (!_pause.IsOpen)
             {
-                FeedInput(pointer, mouse);
+                FeedInput(pointer, mouse, clicks);
                 try
                 {
                     _context.Frame(_options.Frames is null ? Raylib.GetFrameTime() : FixedFrameTime);
@@ -121,6 +129,10 @@ public sealed partial class GameWindow : IDisposable
             _audio?.Update();
             if (frame == 1 && _options.StartPaused) TogglePause(pointer);
 
+            // One more poll between the game frame and the drawing, so a short press during a slow
+            // frame is seen as well; the latch keeps it for the next frame.
+            Raylib.PollInputEvents();
+            _latch.Read();
             Raylib.BeginDrawing();
             var active = _context.ActiveScene;
             if (active != null) UILayout.Collect(active, new Vector2(width, height), _items);
@@ -140,6 +152,8 @@ public sealed partial class GameWindow : IDisposable
             if (frame == 1 && stamp)
                 Console.WriteLine("first-frame: " + (DateTime.UtcNow - DateTime.UnixEpoch).TotalMilliseconds.ToString("0.###", CultureInfo.InvariantCulture));
             if (last) return exit;
+            if (_options.Frames is null) _latch.WaitPolling(frameStart, 1.0 / PlayRate);
+            frameStart = System.Diagnostics.Stopwatch.GetTimestamp();
         }
         return 0;
     }
@@ -165,22 +179,30 @@ public sealed partial class GameWindow : IDisposable
         else _context.LoadScene(GameSession.MenuScene);
     }
 
-    private void FeedInput(UIPointer pointer, Vector2 mouse)
+    private void FeedInput(UIPointer pointer, Vector2 mouse, InputLatch.Clicks clicks)
     {
         bool focused = Raylib.IsWindowFocused();
         if (_focused && !focused) _context.Keyboard.ReleaseAll();
         _focused = focused;
-        if (focused) KeyMap.Feed(_context.Keyboard);
+        if (focused) KeyMap.Feed(_context.Keyboard, _latch.Keys);
 
-        // Autoplay drives the pointer itself; the idle mouse would let go of its drag every frame.
-        if (_options.Autoplay) return;
+        if (_options.Autoplay)
+        {
+            // Autoplay drives the pointer itself, and the idle mouse would let go of its drag every
+            // frame; a player's click still lands, as a tap where the button went down.
+            if (!clicks.Released) return;
+            if (pointer.IsDown) pointer.PointerUp(pointer.Position);
+            pointer.PointerDown(clicks.PressedAt);
+            pointer.PointerUp(clicks.PressedAt);
+            return;
+        }
 
-        // A click can start and end within one frame, so edges count as well as the held state.
+        // Presses and releases come latched from every poll since the last frame, so a click that
+        // started and ended within one frame still arrives as a press and a release.
         bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
-        bool released = Raylib.IsMouseButtonReleased(MouseButton.Left);
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left) && !pointer.IsDown) pointer.PointerDown(mouse);
-        else if (mouse != _lastMouse) pointer.PointerMove(mouse);
-        if (pointer.IsDown && (released || !down)) pointer.PointerUp(mouse);
+        if (clicks.Pressed && !pointer.IsDown) pointer.PointerDown(clicks.PressedAt);
+        if (mouse != _lastMouse) pointer.PointerMove(mouse);
+        if (pointer.IsDown && (clicks.Released || !down)) pointer.PointerUp(mouse);
         _lastMouse = mouse;
     }
 
@@ -188,7 +210,7 @@ public sealed partial class GameWindow : IDisposable
     {
         if (ScreenCapture.Save(path))
         {
-            _log.Notice($"Screenshot saved to {Path.GetFullPath(path)}");
+            _log.Notice($"Screenshot saved to {Path.GetFullPath(path)}", "window");
             return true;
         }
         Console.Error.WriteLine($"roadsmith: the screenshot could not be saved to {path}");

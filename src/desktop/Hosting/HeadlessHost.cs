@@ -26,7 +26,7 @@ public static class HeadlessHost
                 context.Frame(FrameTime);
                 exit = end.After(context);
             }
-            if (exit is null || !options.UntilWin) log.Notice($"Ran {ran} frames of '{context.ActiveScene?.Name}' ({context.Time.Time:0.##} s of game time).");
+            if (exit is null || !options.UntilWin) log.Notice($"Ran {ran} frames of '{context.ActiveScene?.Name}' ({context.Time.Time:0.##} s of game time).", "headless");
             return exit ?? 0;
         }
         catch (Exception e) when (e is SceneLoadException or DirectoryNotFoundException)

@@ -51,9 +51,11 @@ public sealed record HostOptions
     /// <summary>Stop after this many seconds of game time; with <see cref="UntilWin"/>, a run that has not won by then fails.</summary>
     public float? MaxSeconds { get; init; }
 
-    /// <summary>Print the game's informational log lines too; without it the console shows only warnings and errors.</summary>
+    /// <summary>Print the game's informational log lines too, each with its source; without it the console shows only notices, warnings and errors.</summary>
     public bool Verbose { get; init; }
 
+    /// <summary>Print the per-step debug lines as well (implies <see cref="Verbose"/>).</summary>
+    public bool Debug { get; init; }
     /// <summary>No sound this run; the stored sound setting stays as it is.</summary>
     public bool Mute { get; init; }
 

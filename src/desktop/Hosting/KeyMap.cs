@@ -10,11 +10,27 @@ public static class KeyMap
 {
     private static readonly (Key Game, KeyboardKey Raylib)[] Pairs = Build();
 
-    /// <summary>Writes every mapped key's state into the game's keyboard; main thread, before the frame.</summary>
-    public static void Feed(Keyboard keyboard)
+    /// <summary>
+    /// Writes every mapped key's state into the game's keyboard; a key in <paramref name="tapped"/>
+    /// (pressed since the last frame) that is up again goes down and up, so the game sees the tap.
+    /// Main thread, before the frame.
+    /// </summary>
+    public static void Feed(Keyboard keyboard, IReadOnlyList<KeyboardKey> tapped)
     {
         var pairs = Pairs;
-        for (int i = 0; i < pairs.Length; i++) keyboard.Set(pairs[i].Game, Raylib.IsKeyDown(pairs[i].Raylib));
+        for (int i = 0; i < pairs.Length; i++)
+        {
+            bool down = Raylib.IsKeyDown(pairs[i].Raylib);
+            if (!down && Contains(tapped, pairs[i].Raylib)) keyboard.Set(pairs[i].Game, true);
+            keyboard.Set(pairs[i].Game, down);
+        }
+    }
+
+    private static bool Contains(IReadOnlyList<KeyboardKey> keys, KeyboardKey key)
+    {
+        for (int i = 0; i < keys.Count; i++)
+            if (keys[i] == key) return true;
+        return false;
     }
 
     private static (Key, KeyboardKey)[] Build()

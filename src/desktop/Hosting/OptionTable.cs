@@ -30,19 +30,20 @@ public sealed class OptionTable
         Value<string>("--data-dir", "DIR", $"Folder of the saved progress (default: ${DataFolder.EnvironmentVariable}, else the user's data folder).", (o, v) => o with { DataDir = v });
         Flag("--reset", "Clear the saved progress first (asks y/N unless --yes).", (o, v) => o with { Reset = v });
         Flag("--yes", "Answer yes to --reset's question.", (o, v) => o with { Yes = v });
-        Value<int>("--frames", "N", "Run this many frames (1/60 s of game time each), then exit.", (o, v) => o with { Frames = v });
+        Value<int>("--frames", "N", "Run this many frames (1/60 s of game time each), then exit. The scene shows from the first frame, dimmed by its fade-in for the first 0.3 s (18 frames); a level's camera intro may add its flight.", (o, v) => o with { Frames = v });
         Value<string>("--screenshot", "FILE", "With --frames: save the last frame to this PNG file.", (o, v) => o with { Screenshot = v });
         Value<int>("--seed", "N", "Seed of the game's random source.", (o, v) => o with { Seed = v });
         Flag("--headless", $"Run without a window, at 60 frames a second of game time: {HostOptions.DefaultHeadlessFrames} frames ({HostOptions.DefaultHeadlessFrames / 60} s), unless --frames, --max-seconds or --until-win say when to stop.",
             (o, v) => o with { Headless = v });
-        Flag("--bench-render", "Measure drawing against a bare raylib loop and the time to the first frame, then exit; with --scene, the frame time of that scene once its traffic has filled in.", (o, v) => o with { BenchRender = v });
+        Flag("--bench-render", "Measure drawing against a bare raylib loop, the time to the first frame and the level scene's frame at 1280 x 720 and 1920 x 1080 (the display must fit it), then exit; with --scene, the frame time of that scene once its traffic has filled in.", (o, v) => o with { BenchRender = v });
         Flag("--autoplay", "Let the game play itself.", (o, v) => o with { Autoplay = v });
         Flag("--until-win", $"With --autoplay: stop once the level is won; exit 1 if it is not won within --max-seconds (default {RunEnd.DefaultWinSeconds:0} s).", (o, v) => o with { UntilWin = v });
         Value<float>("--max-seconds", "N", "Stop after this many seconds of game time.", (o, v) => o with { MaxSeconds = v });
+        Flag("--verbose", "Print the game's log, each line with its source, not only notices, warnings and errors.", (o, v) => o with { Verbose = v });
+        Flag("--debug", "Like --verbose, with the per-step lines too (every stack check, buzz and autoplay step).", (o, v) => o with { Debug = v });
         // Read as text and checked with the other options: the parser's own enum error lists the names on lines of their own.
         Value<string>("--antialiasing", "auto|on|off", "Smooth edges with multisampling: auto (on with a graphics chip, off on a software renderer), on or off; remembered for later runs.",
             (o, v) => o with { AntialiasingText = v });
-        Flag("--verbose", "Print every line of the game's log, not only warnings and errors.", (o, v) => o with { Verbose = v });
         Flag("--mute", "Play without sound (the saved sound setting is kept).", (o, v) => o with { Mute = v });
         Value<string>("--content", "DIR", "Play from this content folder, e.g. the repository's content/ (F5 reloads the level from it).", (o, v) => o with { ContentDir = v });
         Flag("--watch", "Reload the running level whenever a file in the content folder changes.", (o, v) => o with { Watch = v });

@@ -6,8 +6,7 @@ namespace Roadsmith.Desktop.Rendering;
 /// <summary>
 /// The instanced shaders of the built-in shapes: per-instance transform and colour attributes,
 /// ambient plus diffuse light from the sun (per face for plain boxes, from the vertex normals for
-/// round shapes), an optional texture, and a second program that flattens shapes into ground
-/// shadows. The main program never discards, so the driver can reject hidden pixels before shading
+/// round shapes) and an optional texture, paint drawn with smooth edges. It never discards, so the driver can reject hidden pixels before shading
 /// them. Made after the window opens; used on the main thread.
 /// </summary>
 public sealed unsafe class LitShader : IDisposable
@@ -26,11 +25,6 @@ public sealed unsafe class LitShader : IDisposable
         layout(location = 14) in vec4 instanceColor;
         layout(location = 15) in vec4 instanceTexCoords;
         uniform mat4 viewProjection;
-        uniform vec3 lightDirection;
-        vec3 worldNormal()
-        {
-            return normalize(mat3(instanceTransform) * vertexNormal);
-        }
         """;
 
     private const string LitVertex = Attributes + """
@@ -39,10 +33,12 @@ public sealed unsafe class LitShader : IDisposable
         out vec3 fragNormal;
         out vec3 fragWorld;
         out float fragUp;
+        flat out vec4 fragAtlas;
         void main()
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
             fragNormal = mat3(instanceTransform) * vertexNormal;
+            fragAtlas = instanceTexCoords;
             fragWorld = world.xyz;
             fragTexCoord = instanceTexCoords.xy + vertexTexCoord * instanceTexCoords.zw;
             fragColor = instanceColor;
@@ -58,6 +54,7 @@ public sealed unsafe class LitShader : IDisposable
         in vec3 fragNormal;
         in vec3 fragWorld;
         in float fragUp;
+        flat in vec4 fragAtlas;
         uniform sampler2D texture0;
         uniform vec3 lightDirection;
         uniform vec3 lightColor;
@@ -67,10 +64,75 @@ public sealed unsafe class LitShader : IDisposable
         uniform float topOnly;
         uniform float flatShade;
         out vec4 finalColor;
+        #ifdef SMOOTH_PAINT
+
+        // Paint is a few texels per unit: each texel is painted or still the base colour. A cubic
+        // B-spline over the 4 x 4 texels round a point smooths that into a field whose half-way line
+        // is drawn with about a pixel of blend, so edges come out as curves instead of texel steps.
+        // The texels themselves, and so every count made of them, stay as they are.
+        uniform vec4 paintBase;
+        vec4 spline(float f)
+        {
+            float g = 1.0 - f;
+            return vec4(g * g * g, 3.0 * f * f * f - 6.0 * f * f + 4.0, -3.0 * f * f * f + 3.0 * f * f + 3.0 * f + 1.0, f * f * f) / 6.0;
+        }
+        float painted(vec4 t)
+        {
+            vec4 d = abs(t - paintBase);
+            return step(0.02, max(max(d.r, d.g), max(d.b, d.a)));
+        }
+        vec4 paintSample(vec2 uv)
+        {
+            ivec2 size = textureSize(texture0, 0);
+            vec2 p = uv * vec2(size) - 0.5;
+            vec2 cell = floor(p);
+            vec2 f = p - cell;
+            // The first and last texel of this paint's place (the whole texture, or its part of the atlas).
+            ivec2 first = ivec2(floor(fragAtlas.xy * vec2(size) + 1e-3));
+            ivec2 last = ivec2(floor((fragAtlas.xy + fragAtlas.zw) * vec2(size) - 1e-3));
+            // Across an edge the field climbs about two thirds per texel: blend over about a pixel.
+            // Taken before any branch, where derivatives are defined.
+            float blend = max(length(fwidth(p)) * 0.45, 1e-3);
+            ivec2 lo = clamp(ivec2(cell), first, last);
+            ivec2 hi = clamp(ivec2(cell) + 1, first, last);
+            vec4 a = texelFetch(texture0, lo, 0);
+            vec4 b = texelFetch(texture0, ivec2(hi.x, lo.y), 0);
+            vec4 c = texelFetch(texture0, ivec2(lo.x, hi.y), 0);
+            vec4 d = texelFetch(texture0, hi, 0);
+            float inner = painted(a) + painted(b) + painted(c) + painted(d);
+            // With the four nearest texels alike the field is past the half-way line whatever the
+            // outer ring holds (their weights alone make more than two thirds): most of the road.
+            if (inner == 0.0 || inner == 4.0) return mix(mix(a, b, f.x), mix(c, d, f.x), f.y);
+            vec4 wx = spline(f.x), wy = spline(f.y);
+            float field = 0.0, weight = 0.0;
+            vec3 paint = vec3(0.0);
+            for (int j = 0; j < 4; j++)
+            {
+                for (int i = 0; i < 4; i++)
+                {
+                    ivec2 at = clamp(ivec2(cell) + ivec2(i - 1, j - 1), first, last);
+                    vec4 t = texelFetch(texture0, at, 0);
+                    float w = wx[i] * wy[j] * painted(t);
+                    field += w;
+                    paint += t.rgb * w;
+                    weight += w;
+                }
+            }
+            paint = weight > 1e-5 ? paint / weight : paintBase.rgb;
+            return vec4(mix(paintBase.rgb, paint, smoothstep(0.5 - blend, 0.5 + blend, field)), 1.0);
+        }
+        #endif
+
         void main()
         {
             vec4 base = fragColor;
+            #ifdef SMOOTH_PAINT
+            // Outside the per-face test: its derivatives need every pixel of a quad to take part.
+            vec4 tex = paintSample(fragTexCoord);
+            if (topOnly < 0.5 || fragUp > 0.5) base *= tex;
+            #else
             if (textured > 0.5 && (topOnly < 0.5 || fragUp > 0.5)) base *= texture(texture0, fragTexCoord);
+            #endif
             // Flat shapes come without normals: the face's own slope gives them exactly.
             vec3 n = flatShade > 0.5 ? cross(dFdx(fragWorld), dFdy(fragWorld)) : fragNormal;
             float ndl = max(dot(normalize(n), -lightDirection), 0.0);
@@ -79,88 +141,78 @@ public sealed unsafe class LitShader : IDisposable
         }
         """;
 
-    private const string ShadowVertex = Attributes + """
-        uniform float shadowHeight;
-        out float fragFacing;
-        void main()
-        {
-            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
-            world.xyz -= lightDirection * ((world.y - shadowHeight) / lightDirection.y);
-            fragFacing = dot(worldNormal(), lightDirection);
-            gl_Position = viewProjection * world;
-        }
-        """;
+    // Paint gets a program of its own: a software renderer runs the paint's sampling for every
+    // pixel of a program that merely contains it, taken or not.
+    private readonly Program _plain, _paint;
+    private Program _bound;
+    private Matrix4x4 _viewProjection;
+    private Vector3 _lightDirection, _lightColor, _ambient;
 
-    private const string ShadowFragment = """
-        #version 330
-        in float fragFacing;
-        uniform vec4 shadowColor;
-        out vec4 finalColor;
-        void main()
-        {
-            // Only the faces towards the light: for a convex shape their shadows tile without
-            // overlapping, so no spot of one shadow is darkened twice.
-            if (fragFacing >= 0.0) discard;
-            finalColor = shadowColor;
-        }
-        """;
+    private sealed class Program
+    {
+        public readonly Shader Shader;
+        public readonly int ViewProjection, Light, LightColor, Ambient, Lit, Textured, TopOnly, Flat, PaintBase, Texture;
 
-    private readonly Shader _lit, _shadow;
-    private readonly int _litViewProjection, _litLight, _lightColor, _ambient, _litFlag, _textured, _topOnly, _flat, _texture;
-    private readonly int _shadowViewProjection, _shadowLight, _shadowHeight, _shadowColor;
+        public Program(string fragment)
+        {
+            Shader = Load(LitVertex, fragment);
+            ViewProjection = Raylib.GetShaderLocation(Shader, "viewProjection");
+            Light = Raylib.GetShaderLocation(Shader, "lightDirection");
+            LightColor = Raylib.GetShaderLocation(Shader, "lightColor");
+            Ambient = Raylib.GetShaderLocation(Shader, "ambientColor");
+            Lit = Raylib.GetShaderLocation(Shader, "lit");
+            Textured = Raylib.GetShaderLocation(Shader, "textured");
+            TopOnly = Raylib.GetShaderLocation(Shader, "topOnly");
+            Flat = Raylib.GetShaderLocation(Shader, "flatShade");
+            PaintBase = Raylib.GetShaderLocation(Shader, "paintBase");
+            Texture = Raylib.GetShaderLocation(Shader, "texture0");
+        }
+    }
 
     public LitShader()
     {
-        _lit = Load(LitVertex, LitFragment);
-        _shadow = Load(ShadowVertex, ShadowFragment);
-        _litViewProjection = Raylib.GetShaderLocation(_lit, "viewProjection");
-        _litLight = Raylib.GetShaderLocation(_lit, "lightDirection");
-        _lightColor = Raylib.GetShaderLocation(_lit, "lightColor");
-        _ambient = Raylib.GetShaderLocation(_lit, "ambientColor");
-        _litFlag = Raylib.GetShaderLocation(_lit, "lit");
-        _textured = Raylib.GetShaderLocation(_lit, "textured");
-        _topOnly = Raylib.GetShaderLocation(_lit, "topOnly");
-        _flat = Raylib.GetShaderLocation(_lit, "flatShade");
-        _texture = Raylib.GetShaderLocation(_lit, "texture0");
-        _shadowViewProjection = Raylib.GetShaderLocation(_shadow, "viewProjection");
-        _shadowLight = Raylib.GetShaderLocation(_shadow, "lightDirection");
-        _shadowHeight = Raylib.GetShaderLocation(_shadow, "shadowHeight");
-        _shadowColor = Raylib.GetShaderLocation(_shadow, "shadowColor");
+        _plain = new Program(LitFragment);
+        _paint = new Program(LitFragment.Replace("#version 330\n", "#version 330\n#define SMOOTH_PAINT 1\n"));
+        _bound = _plain;
     }
 
     /// <summary>Binds the lit program for a pass; call after the 3D camera is set.</summary>
     public void BeginLit(in Matrix4x4 viewProjection, Vector3 lightDirection, Vector3 lightColor, Vector3 ambient)
     {
-        Rlgl.EnableShader(_lit.Id);
-        Rlgl.SetUniformMatrix(_litViewProjection, viewProjection);
-        Vec3(_litLight, lightDirection);
-        Vec3(_lightColor, lightColor);
-        Vec3(_ambient, ambient);
+        _viewProjection = viewProjection;
+        _lightDirection = lightDirection;
+        _lightColor = lightColor;
+        _ambient = ambient;
+        Bind(_plain);
+    }
+
+    private void Bind(Program p)
+    {
+        _bound = p;
+        Rlgl.EnableShader(p.Shader.Id);
+        Rlgl.SetUniformMatrix(p.ViewProjection, _viewProjection);
+        Vec3(p.Light, _lightDirection);
+        Vec3(p.LightColor, _lightColor);
+        Vec3(p.Ambient, _ambient);
         int unit = 0;
-        Rlgl.SetUniform(_texture, &unit, (int)ShaderUniformDataType.Int, 1);
+        Rlgl.SetUniform(p.Texture, &unit, (int)ShaderUniformDataType.Int, 1);
     }
 
     /// <summary>
     /// For the lit program: whether light applies, whether a texture is sampled, whether only upward
-    /// faces show it, and whether faces are shaded from their slope instead of vertex normals.
+    /// faces show it, whether faces are shaded from their slope instead of vertex normals, and whether
+    /// the texture is paint on <paramref name="paintBase"/>, drawn with smooth edges (by the paint program).
     /// </summary>
-    public void SetMaterial(bool lit, bool textured, bool topOnly, bool flatShade)
+    public void SetMaterial(bool lit, bool textured, bool topOnly, bool flatShade, bool paint, Vector4 paintBase)
     {
+        var p = paint ? _paint : _plain;
+        if (p != _bound) Bind(p);
+        if (paint) Rlgl.SetUniform(p.PaintBase, &paintBase, (int)ShaderUniformDataType.Vec4, 1);
         float l = lit ? 1f : 0f, x = textured ? 1f : 0f, t = topOnly ? 1f : 0f, f = flatShade ? 1f : 0f;
-        Rlgl.SetUniform(_litFlag, &l, (int)ShaderUniformDataType.Float, 1);
-        Rlgl.SetUniform(_textured, &x, (int)ShaderUniformDataType.Float, 1);
-        Rlgl.SetUniform(_topOnly, &t, (int)ShaderUniformDataType.Float, 1);
-        Rlgl.SetUniform(_flat, &f, (int)ShaderUniformDataType.Float, 1);
-    }
-
-    /// <summary>Binds the shadow program: every vertex is pushed along the light onto y = <paramref name="height"/>, drawn in one colour.</summary>
-    public void BeginShadow(in Matrix4x4 viewProjection, Vector3 lightDirection, float height, Vector4 color)
-    {
-        Rlgl.EnableShader(_shadow.Id);
-        Rlgl.SetUniformMatrix(_shadowViewProjection, viewProjection);
-        Vec3(_shadowLight, lightDirection);
-        Rlgl.SetUniform(_shadowHeight, &height, (int)ShaderUniformDataType.Float, 1);
-        Rlgl.SetUniform(_shadowColor, &color, (int)ShaderUniformDataType.Vec4, 1);
+        Rlgl.SetUniform(p.Lit, &l, (int)ShaderUniformDataType.Float, 1);
+        Rlgl.SetUniform(p.Textured, &x, (int)ShaderUniformDataType.Float, 1);
+        Rlgl.SetUniform(p.TopOnly, &t, (int)ShaderUniformDataType.Float, 1);
+        Rlgl.SetUniform(p.Flat, &f, (int)ShaderUniformDataType.Float, 1);
     }
 
     public static void End() => Rlgl.DisableShader();
@@ -177,7 +229,7 @@ public sealed unsafe class LitShader : IDisposable
 
     public void Dispose()
     {
-        Raylib.UnloadShader(_lit);
-        Raylib.UnloadShader(_shadow);
+        Raylib.UnloadShader(_plain.Shader);
+        Raylib.UnloadShader(_paint.Shader);
     }
 }

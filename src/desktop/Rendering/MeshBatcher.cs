@@ -6,7 +6,7 @@ namespace Roadsmith.Desktop.Rendering;
 /// <summary>
 /// Sorts the frame's mesh renderers into batches of one shape and one material (texture, lit or
 /// not, see-through or not), uploads every instance in one buffer and draws each batch with one
-/// instanced call; shadow casters get one more instanced call per shape. Reuses its arrays, so a
+/// instanced call. Reuses its arrays, so a
 /// frame allocates nothing once they have grown. Main thread, between BeginMode3D and EndMode3D.
 /// </summary>
 public sealed unsafe class MeshBatcher : IDisposable
@@ -17,7 +17,8 @@ public sealed unsafe class MeshBatcher : IDisposable
     {
         public PrimitiveMesh Shape;
         public uint Texture;
-        public bool Lit, TopOnly, Transparent;
+        public bool Lit, TopOnly, Transparent, Paint;
+        public Vector4 PaintBase;
         public InstanceData[] Items = new InstanceData[64];
         public int Count;
         public int Start;
@@ -36,7 +37,6 @@ public sealed unsafe class MeshBatcher : IDisposable
     private readonly GpuMesh _plainCube = new(PrimitiveMesh.Cube, Geometry.PlainCube());
     private readonly List<Batch> _batches = new();
     private readonly Dictionary<long, Batch> _byKey = new();
-    private readonly Batch[] _shadows = new Batch[ShapeCount];
     private InstanceData[] _upload = new InstanceData[1024];
     private int _uploadCount;
     private readonly uint _white;
@@ -47,43 +47,36 @@ public sealed unsafe class MeshBatcher : IDisposable
     public MeshBatcher(uint white)
     {
         _white = white;
-        for (int i = 0; i < ShapeCount; i++)
-        {
-            _meshes[i] = new GpuMesh((PrimitiveMesh)i);
-            _shadows[i] = new Batch { Shape = (PrimitiveMesh)i };
-        }
+        for (int i = 0; i < ShapeCount; i++) _meshes[i] = new GpuMesh((PrimitiveMesh)i);
     }
 
     /// <summary>Empties every batch for a new frame.</summary>
     public void Begin()
     {
         for (int i = 0; i < _batches.Count; i++) _batches[i].Count = 0;
-        for (int i = 0; i < ShapeCount; i++) _shadows[i].Count = 0;
         _uploadCount = 0;
     }
 
-    /// <summary>Adds one shape with a game-space world matrix; <paramref name="topOnly"/> puts the texture on upward faces only.</summary>
-    public void Add(PrimitiveMesh shape, in Matrix4x4 gameWorld, Platform.Core.Color color, uint texture, Vector4 texCoords, bool lit, bool topOnly, bool castShadow)
+    /// <summary>
+    /// Adds one shape with a drawing-space world matrix (<see cref="Space.ToDraw(in Matrix4x4)"/>);
+    /// <paramref name="topOnly"/> puts the texture on upward faces only, and <paramref name="paint"/>,
+    /// when given, is what the texture holds at <paramref name="texCoords"/>: drawn with smooth edges.
+    /// </summary>
+    public void Add(PrimitiveMesh shape, in Matrix4x4 m, Platform.Core.Color color, uint texture, Vector4 texCoords, bool lit, bool topOnly, PaintableTexture? paint)
     {
         if ((uint)shape >= ShapeCount) return;
-        var m = Space.ToDraw(gameWorld);
         bool transparent = color.A < 0.999f;
         long key = (long)texture << 8 | (long)shape << 4 | (lit ? 1L : 0) | (topOnly ? 2L : 0) | (transparent ? 4L : 0);
+        // Paint on one atlas shares a batch, one per base colour: the shader tells paint from base by it.
+        if (paint is not null) key |= 8L | (long)(paint.baseColor.ToRgba32() & 0xFFFFFF) << 40;
         if (!_byKey.TryGetValue(key, out var batch))
         {
-            batch = new Batch { Shape = shape, Texture = texture, Lit = lit, TopOnly = topOnly, Transparent = transparent };
+            batch = new Batch { Shape = shape, Texture = texture, Lit = lit, TopOnly = topOnly, Transparent = transparent, Paint = paint is not null };
+            if (paint is not null) batch.PaintBase = new Vector4(paint.baseColor.R, paint.baseColor.G, paint.baseColor.B, paint.baseColor.A);
             _byKey.Add(key, batch);
             _batches.Add(batch);
         }
         batch.Add(m, new Vector4(color.R, color.G, color.B, color.A), texCoords);
-        if (castShadow) _shadows[(int)shape].Add(m, default, default);
-    }
-
-    /// <summary>Adds a shape that is out of sight but whose shadow may not be: it casts its shadow and is not drawn.</summary>
-    public void AddShadow(PrimitiveMesh shape, in Matrix4x4 gameWorld)
-    {
-        if ((uint)shape >= ShapeCount) return;
-        _shadows[(int)shape].Add(Space.ToDraw(gameWorld), default, default);
     }
 
     /// <summary>Forgets batches of textures that are gone (a new scene), so the key table does not grow for ever.</summary>
@@ -93,13 +86,12 @@ public sealed unsafe class MeshBatcher : IDisposable
         _batches.Clear();
     }
 
-    /// <summary>Uploads the frame's instances: opaque batches first, then shadows, then see-through batches.</summary>
+    /// <summary>Uploads the frame's instances: opaque batches first, then see-through batches.</summary>
     public void Upload()
     {
         for (int pass = 0; pass < 2; pass++)
             for (int i = 0; i < _batches.Count; i++)
                 if (_batches[i].Transparent == (pass == 1) && _batches[i].Count > 0) Append(_batches[i]);
-        for (int i = 0; i < ShapeCount; i++) Append(_shadows[i]);
         if (_uploadCount == 0) return;
         int bytes = _uploadCount * sizeof(InstanceData);
         if (bytes > _bufferCapacity)
@@ -129,29 +121,6 @@ public sealed unsafe class MeshBatcher : IDisposable
         Rlgl.EnableDepthMask();
     }
 
-    /// <summary>
-    /// Flattens every shadow caster onto y = <paramref name="height"/> along the light, drawn in one
-    /// see-through colour over what lies below.
-    /// </summary>
-    public void DrawShadows(LitShader shader, in Matrix4x4 viewProjection, Vector3 lightDirection, float height, Platform.Core.Color color)
-    {
-        bool any = false;
-        for (int i = 0; i < ShapeCount; i++) any |= _shadows[i].Count > 0;
-        if (!any) return;
-        // A light that skims the ground would throw endless shadows; steepen it.
-        if (lightDirection.Y > -0.25f) lightDirection = Vector3.Normalize(lightDirection with { Y = -0.25f });
-        shader.BeginShadow(viewProjection, lightDirection, height, new Vector4(color.R, color.G, color.B, color.A));
-        Rlgl.DisableBackfaceCulling();
-        for (int i = 0; i < ShapeCount; i++)
-        {
-            var s = _shadows[i];
-            if (s.Count == 0) continue;
-            _meshes[i].DrawInstanced(_buffer, s.Start, s.Count);
-        }
-        Rlgl.EnableBackfaceCulling();
-        LitShader.End();
-    }
-
     private void Draw(LitShader shader, bool transparent, bool? planes)
     {
         for (int i = 0; i < _batches.Count; i++)
@@ -161,7 +130,7 @@ public sealed unsafe class MeshBatcher : IDisposable
             if (planes is { } p && (b.Shape == PrimitiveMesh.Plane) != p) continue;
             // Plain boxes, the bulk of most scenes, take the 8-corner cube: a third of the vertex work.
             bool plainCube = b.Shape == PrimitiveMesh.Cube && b.Texture == _white;
-            shader.SetMaterial(b.Lit, b.Texture != _white, b.TopOnly, plainCube);
+            shader.SetMaterial(b.Lit, b.Texture != _white, b.TopOnly, plainCube, b.Paint, b.PaintBase);
             Rlgl.ActiveTextureSlot(0);
             Rlgl.EnableTexture(b.Texture);
             (plainCube ? _plainCube : _meshes[(int)b.Shape]).DrawInstanced(_buffer, b.Start, b.Count);

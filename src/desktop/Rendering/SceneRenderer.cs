@@ -8,19 +8,22 @@ namespace Roadsmith.Desktop.Rendering;
 
 /// <summary>
 /// Draws the 3D part of a scene through its main camera: lit shapes in instanced batches, ground
-/// marks and blob shadows, flat shadows of the casters, see-through shapes, particles, labels that
-/// face the camera and world-space UI. Converts the game's space to the drawing library's on the
+/// marks, soft round shadows (blob shadows, and one under each shadow caster, cast a little along the
+/// sun), see-through shapes, particles, labels that face the camera and world-space UI. On a screen
+/// narrower than <see cref="Camera.NarrowestAspect"/> the view widens so its sides stay in sight. Converts the game's space to the drawing library's on the
 /// way (see <see cref="Space"/>). Main thread, inside BeginDrawing/EndDrawing.
 /// </summary>
 public sealed class SceneRenderer : IDisposable
 {
-    private const float BlobHeight = 0.01f, SpriteLift = 0.02f, ShadowHeight = 0.03f;
+    private const float BlobHeight = 0.01f, SpriteLift = 0.02f;
+
+    // Caster shadows: how dark, how far past the shape's footprint, and how much of the sun's slant they follow.
+    private const float CasterOpacity = 0.3f, CasterSpread = 1.1f, CasterSlant = 0.5f;
 
     private static readonly Vector4 WholeTexture = new(0f, 0f, 1f, 1f);
 
     // World units over which the edges of round ground marks fade out: about a pixel at play distance.
     private const float FeatherWidth = 0.03f;
-    private static readonly Color ShadowColor = new(0f, 0f, 0f, 0.28f);
     private static readonly Vector3 DefaultSun = Vector3.Normalize(new Vector3(0.35f, -1f, 0.55f));
 
     private readonly LitShader _shader = new();
@@ -28,6 +31,8 @@ public sealed class SceneRenderer : IDisposable
     private readonly SceneScan _scan = new();
     private readonly UiRenderer _ui;
     private Scene? _lastScene;
+    private Vector4[] _casters = new Vector4[64];
+    private int _casterCount;
 
     /// <summary>World-space canvases are drawn by <paramref name="ui"/>, the renderer of the screen's UI too.</summary>
     public SceneRenderer(TextureCache textures, TextRenderer text, UiRenderer ui)
@@ -59,7 +64,7 @@ public sealed class SceneRenderer : IDisposable
         var view = camera?.Transform ?? _scan.TaggedCamera?.Transform;
 
         Raylib.ClearBackground(RlDraw.ToRaylib(camera?.background ?? new Color(0.53f, 0.74f, 0.88f)));
-        var cam3 = ToCamera(view, camera);
+        var cam3 = ToCamera(view, camera, Rlgl.GetFramebufferWidth() / (float)Math.Max(1, Rlgl.GetFramebufferHeight()));
         View = cam3;
         Rlgl.SetClipPlanes(camera?.nearClip ?? 0.1f, camera?.farClip ?? 500f);
         Raylib.BeginMode3D(cam3);
@@ -67,15 +72,19 @@ public sealed class SceneRenderer : IDisposable
         var viewProjection = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
 
         var sun = world?.Sun;
-        var lightDir = sun is null ? Space.ToDraw(DefaultSun) : Space.ToDraw(SafeForward(sun.Transform));
+        var sunDirection = sun is null ? DefaultSun : SafeForward(sun.Transform);
+        var lightDir = Space.ToDraw(sunDirection);
         var lightColor = sun is null ? Vector3.One : new Vector3(sun.color.R, sun.color.G, sun.color.B) * sun.intensity;
         var ambient = sun is null ? new Vector3(0.45f, 0.47f, 0.52f) : new Vector3(sun.ambient.R, sun.ambient.G, sun.ambient.B);
 
+        long submitStart = System.Diagnostics.Stopwatch.GetTimestamp();
         _batcher.Begin();
+        _casterCount = 0;
         float near = camera?.nearClip ?? 0.1f, far = camera?.farClip ?? 500f;
         var frustum = new ViewFrustum(cam3, Rlgl.GetFramebufferWidth() / (float)Math.Max(1, Rlgl.GetFramebufferHeight()), near, far);
-        if (world != null) CollectMeshes(world.Meshes, frustum, ShadowLight(lightDir));
+        if (world != null) CollectMeshes(world.Meshes, frustum, ShadowLight(lightDir), sunDirection);
         _batcher.Upload();
+        SubmitMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(submitStart).TotalMilliseconds;
 
         _shader.BeginLit(viewProjection, lightDir, lightColor, ambient);
         _batcher.DrawOpaque(_shader);
@@ -86,12 +95,12 @@ public sealed class SceneRenderer : IDisposable
         if (world != null)
         {
             DrawBlobShadows(world.BlobShadows);
+            DrawCasterShadows();
             DrawGroundSprites(world.GroundSprites);
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
 
-        _batcher.DrawShadows(_shader, viewProjection, lightDir, ShadowHeight, ShadowColor);
         _shader.BeginLit(viewProjection, lightDir, lightColor, ambient);
         _batcher.DrawTransparent(_shader);
         LitShader.End();
@@ -112,21 +121,56 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Shapes culled this frame, out of the view and casting no shadow into it.</summary>
     public int CulledCount { get; private set; }
 
+    /// <summary>Shapes of this frame whose draw matrix was worked out anew: they were new or had moved.</summary>
+    public int RecomputedCount { get; private set; }
+
+    /// <summary>Main-thread time of the last frame's scene submission: culling, batching and the instance upload.</summary>
+    public double SubmitMilliseconds { get; private set; }
+
+    // What a shape's placement gives the renderer, kept while its transform's version stands: most
+    // of a scene stands still, and its matrices need not be converted and measured again each frame.
+    private struct Placement
+    {
+        public MeshRenderer? Renderer;
+        public int Version;
+        public PrimitiveMesh Mesh;
+        public Matrix4x4 Draw;
+        public float Radius;
+    }
+
+    private Placement[] _placements = new Placement[256];
+    private int _placementCount;
+
     // Only what can show is handed to the batcher: a shape outside the view is skipped, unless its
-    // shadow may still fall into it, when it goes in as a shadow caster alone.
-    private void CollectMeshes(ReadOnlySpan<MeshRenderer> meshes, in ViewFrustum frustum, Vector3 light)
+    // shadow may still fall into it, when its shadow alone is drawn.
+    private void CollectMeshes(ReadOnlySpan<MeshRenderer> meshes, in ViewFrustum frustum, Vector3 light, Vector3 sun)
     {
         uint white = Textures.White;
-        int culled = 0;
+        int culled = 0, recomputed = 0;
+        if (_placements.Length < meshes.Length) Array.Resize(ref _placements, Math.Max(meshes.Length, _placements.Length * 2));
+        // Slots past the end would keep renderers that are gone alive.
+        if (_placementCount > meshes.Length) Array.Clear(_placements, meshes.Length, _placementCount - meshes.Length);
+        _placementCount = meshes.Length;
         for (int i = 0; i < meshes.Length; i++)
         {
             var r = meshes[i];
-            var world = r.Transform.LocalToWorld;
-            var centre = Space.ToDraw(world.Translation);
-            float radius = ViewFrustum.ShapeRadius(r.mesh) * ViewFrustum.MaxScale(world);
+            var t = r.Transform;
+            ref var placed = ref _placements[i];
+            if (!ReferenceEquals(placed.Renderer, r) || placed.Version != t.Version || placed.Mesh != r.mesh)
+            {
+                var world = t.LocalToWorld;
+                placed.Renderer = r;
+                placed.Version = t.Version;
+                placed.Mesh = r.mesh;
+                placed.Draw = Space.ToDraw(world);
+                placed.Radius = ViewFrustum.ShapeRadius(r.mesh) * ViewFrustum.MaxScale(world);
+                recomputed++;
+            }
+            var centre = placed.Draw.Translation;
+            float radius = placed.Radius;
             if (!frustum.Sees(centre, radius))
             {
-                if (r.castShadow && ShadowSeen(frustum, centre, radius, light)) _batcher.AddShadow(r.mesh, world);
+                if (r.castShadow && ShadowSeen(frustum, centre, radius, light)) AddCaster(placed.Draw, sun);
                 else culled++;
                 continue;
             }
@@ -142,12 +186,48 @@ public sealed class SceneRenderer : IDisposable
             else if (r.material is { } material && Textures.Material(material) is { } drawn) texture = drawn;
             else if (r.texture is null) texture = white;
             else texture = Textures.File(r.texture)?.Id ?? white;
-            _batcher.Add(r.mesh, world, r.DrawnColor, texture, texCoords, !r.unlit, topOnly, r.castShadow);
+            _batcher.Add(r.mesh, placed.Draw, r.DrawnColor, texture, texCoords, !r.unlit, topOnly, paint is { IsDestroyed: false } ? paint : null);
+            if (r.castShadow) AddCaster(placed.Draw, sun);
         }
         CulledCount = culled;
+        RecomputedCount = recomputed;
     }
 
-    // The light as the shadow pass uses it, steepened where it would skim the ground.
+    // A soft disc as wide as the shape's footprint, slid part of the way along the sun from below it;
+    // from the drawing-space matrix, whose axis lengths are the game's and whose place is mirrored back.
+    private void AddCaster(in Matrix4x4 world, Vector3 sun)
+    {
+        var p = Space.ToDraw(world.Translation);
+        float sx = new Vector3(world.M11, world.M12, world.M13).Length(), sz = new Vector3(world.M31, world.M32, world.M33).Length();
+        float radius = 0.5f * MathF.Max(sx, sz) * CasterSpread;
+        if (radius <= 0f || p.Y < 0f) return;
+        float slope = sun.Y < -0.25f ? sun.Y : -0.25f;
+        var centre = new Vector3(p.X - sun.X * p.Y / slope * CasterSlant, BlobHeight, p.Z - sun.Z * p.Y / slope * CasterSlant);
+        if (_casterCount == _casters.Length) Array.Resize(ref _casters, _casters.Length * 2);
+        _casters[_casterCount++] = new Vector4(centre, radius);
+    }
+
+    private void DrawCasterShadows()
+    {
+        if (_casterCount == 0) return;
+        Rlgl.SetTexture(Textures.ShadowDisc.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        RlDraw.Colour(new Raylib_cs.Color((byte)0, (byte)0, (byte)0, RlDraw.Byte(CasterOpacity)));
+        for (int i = 0; i < _casterCount; i++)
+        {
+            var s = _casters[i];
+            float r = s.W;
+            var c = Space.ToDraw(new Vector3(s.X, s.Y, s.Z));
+            RlDraw.Vertex(c + new Vector3(-r, 0, -r), 0, 0);
+            RlDraw.Vertex(c + new Vector3(-r, 0, r), 0, 1);
+            RlDraw.Vertex(c + new Vector3(r, 0, r), 1, 1);
+            RlDraw.Vertex(c + new Vector3(r, 0, -r), 1, 0);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    // The light as the caster shadows use it, steepened where it would skim the ground.
     private static Vector3 ShadowLight(Vector3 light) =>
         light.Y > -0.25f ? Vector3.Normalize(light with { Y = -0.25f }) : light;
 
@@ -155,7 +235,7 @@ public sealed class SceneRenderer : IDisposable
     // 1 / |light.y| of the shape's size.
     private static bool ShadowSeen(in ViewFrustum frustum, Vector3 centre, float radius, Vector3 light)
     {
-        float drop = (centre.Y - ShadowHeight) / -light.Y;
+        float drop = (centre.Y - BlobHeight) / -light.Y;
         var ground = centre + light * MathF.Max(drop, 0f);
         return frustum.Sees((centre + ground) * 0.5f, Vector3.Distance(centre, ground) * 0.5f + radius / -light.Y);
     }
@@ -302,11 +382,11 @@ public sealed class SceneRenderer : IDisposable
             var extent = Text.Measure(l.text, size, l.bold);
             var centre = Space.ToDraw(l.Transform.Position);
             var topLeft = centre - right * (extent.X * 0.5f) + up * (extent.Y * 0.5f);
-            Text.Draw3D(l.text, topLeft, right, up, size, l.bold, RlDraw.ToRaylib(l.color));
+            Text.Draw3DReadable(l.text, topLeft, right, up, size, l.bold, RlDraw.ToRaylib(l.color));
         }
     }
 
-    private static Camera3D ToCamera(Transform? view, Camera? camera)
+    private static Camera3D ToCamera(Transform? view, Camera? camera, float aspect)
     {
         Vector3 position, forward, up;
         if (view is null)
@@ -328,7 +408,7 @@ public sealed class SceneRenderer : IDisposable
             Position = p,
             Target = p + Space.ToDraw(forward),
             Up = Space.ToDraw(up),
-            FovY = Math.Clamp(camera?.fieldOfView ?? 60f, 1f, 179f),
+            FovY = Camera.VerticalFieldOfView(camera?.fieldOfView ?? 60f, aspect),
             Projection = CameraProjection.Perspective,
         };
     }

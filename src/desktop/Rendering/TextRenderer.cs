@@ -17,13 +17,20 @@ public sealed unsafe class TextRenderer : IDisposable
 
     // Rasterised large and mipmapped, so both big titles and small labels stay smooth.
     private const int BaseSize = 64;
-    private const int Padding = 4;
+    // Wide enough round each glyph for its rim (RimRadius) without reaching a neighbour's.
+    private const int Padding = 6;
+
+    // The rim of light text, in atlas pixels at BaseSize: about 7 % of the text's size.
+    private const int RimRadius = 4;
 
     private sealed class Face
     {
         public Font Font;
         public bool Owned;
         public int[] GlyphOf = [];
+
+        // The atlas with every glyph grown by RimRadius: one draw of it in a dark colour is the rim.
+        public Texture2D Rim;
     }
 
     private readonly Face _regular, _bold;
@@ -47,6 +54,7 @@ public sealed unsafe class TextRenderer : IDisposable
         public Rectangle* Recs;
         public int Count;
         public Image Atlas;
+        public Image RimAtlas;
     }
 
     /// <summary>
@@ -73,11 +81,47 @@ public sealed unsafe class TextRenderer : IDisposable
         Rectangle* recs = null;
         face.Atlas = Raylib.GenImageFontAtlas(face.Glyphs, &recs, face.Count, BaseSize, Padding, 0);
         face.Recs = recs;
+        var rim = Raylib.ImageCopy(face.Atlas);
+        GrowAlpha(rim, RimRadius);
         // Mipmaps made here on the CPU: made by the driver after upload they hold up the main thread.
         var atlas = face.Atlas;
         Raylib.ImageMipmaps(&atlas);
         face.Atlas = atlas;
+        Raylib.ImageMipmaps(&rim);
+        face.RimAtlas = rim;
         return face;
+    }
+
+    /// <summary>
+    /// Grows the alpha of a grey-and-alpha atlas by <paramref name="radius"/> pixels each way: a square
+    /// maximum, done as a pass along rows and one along columns.
+    /// </summary>
+    private static void GrowAlpha(Image image, int radius)
+    {
+        if (image.Format != PixelFormat.UncompressedGrayAlpha || image.Data == null) return;
+        int w = image.Width, h = image.Height;
+        byte* data = (byte*)image.Data;
+        var row = new byte[Math.Max(w, h)];
+        for (int y = 0; y < h; y++)
+        {
+            for (int x = 0; x < w; x++) row[x] = data[(y * w + x) * 2 + 1];
+            for (int x = 0; x < w; x++)
+            {
+                byte m = 0;
+                for (int k = Math.Max(0, x - radius), end = Math.Min(w - 1, x + radius); k <= end; k++) m = Math.Max(m, row[k]);
+                data[(y * w + x) * 2 + 1] = m;
+            }
+        }
+        for (int x = 0; x < w; x++)
+        {
+            for (int y = 0; y < h; y++) row[y] = data[(y * w + x) * 2 + 1];
+            for (int y = 0; y < h; y++)
+            {
+                byte m = 0;
+                for (int k = Math.Max(0, y - radius), end = Math.Min(h - 1, y + radius); k <= end; k++) m = Math.Max(m, row[k]);
+                data[(y * w + x) * 2 + 1] = m;
+            }
+        }
     }
 
     /// <summary>True when a TrueType face was found; false when raylib's default font stands in.</summary>
@@ -104,10 +148,42 @@ public sealed unsafe class TextRenderer : IDisposable
         return new Vector2(MathF.Max(width, line), lines * size);
     }
 
+    /// <summary>
+    /// Light text gets a dark rim, so it reads over anything the scene puts behind it (road dashes,
+    /// sky, sand); dark text is meant for light panels and is drawn plain.
+    /// </summary>
+    public static bool NeedsOutline(Raylib_cs.Color color) => color.A > 0 && 0.299f * color.R + 0.587f * color.G + 0.114f * color.B > 140f;
+
+    private static Raylib_cs.Color RimColour(Raylib_cs.Color color) => new((byte)20, (byte)22, (byte)30, (byte)(color.A * 0.8f));
+
+    /// <summary><see cref="Draw"/> with a dark rim under light text (see <see cref="NeedsOutline"/>).</summary>
+    public void DrawReadable(ReadOnlySpan<char> text, Vector2 topLeft, float size, bool bold, Raylib_cs.Color color)
+    {
+        var face = bold ? _bold : _regular;
+        // One draw of the grown glyphs, a little low as well: a slight drop shadow reads as depth.
+        if (NeedsOutline(color) && face.Rim.Id != 0)
+            DrawGlyphs(face, face.Rim, text, topLeft + new Vector2(0f, MathF.Max(1f, size * 0.025f)), size, RimColour(color));
+        DrawGlyphs(face, face.Font.Texture, text, topLeft, size, color);
+    }
+
+    /// <summary><see cref="Draw3D"/> with a dark rim under light text.</summary>
+    public void Draw3DReadable(ReadOnlySpan<char> text, Vector3 topLeft, Vector3 right, Vector3 up, float size, bool bold, Raylib_cs.Color color)
+    {
+        var face = bold ? _bold : _regular;
+        if (NeedsOutline(color) && face.Rim.Id != 0) Draw3DGlyphs(face, face.Rim, text, topLeft, right, up, size, RimColour(color));
+        Draw3DGlyphs(face, face.Font.Texture, text, topLeft, right, up, size, color);
+    }
+
     /// <summary>Draws on screen with the top-left corner of the text at <paramref name="topLeft"/> (2D mode).</summary>
     public void Draw(ReadOnlySpan<char> text, Vector2 topLeft, float size, bool bold, Raylib_cs.Color color)
     {
         var face = bold ? _bold : _regular;
+        DrawGlyphs(face, face.Font.Texture, text, topLeft, size, color);
+    }
+
+    // The glyph quads of the face, sampled from its atlas or from the same places in its rim atlas.
+    private static void DrawGlyphs(Face face, Texture2D atlas, ReadOnlySpan<char> text, Vector2 topLeft, float size, Raylib_cs.Color color)
+    {
         var font = face.Font;
         float scale = size / font.BaseSize;
         float x = topLeft.X, y = topLeft.Y;
@@ -127,7 +203,7 @@ public sealed unsafe class TextRenderer : IDisposable
                 float pad = font.GlyphPadding;
                 var src = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
                 var dst = new Rectangle(x + (info.OffsetX - pad) * scale, y + (info.OffsetY - pad) * scale, src.Width * scale, src.Height * scale);
-                Raylib.DrawTexturePro(font.Texture, src, dst, Vector2.Zero, 0f, color);
+                Raylib.DrawTexturePro(atlas, src, dst, Vector2.Zero, 0f, color);
             }
             x += (info.AdvanceX != 0 ? info.AdvanceX : rec.Width) * scale;
         }
@@ -140,11 +216,16 @@ public sealed unsafe class TextRenderer : IDisposable
     public void Draw3D(ReadOnlySpan<char> text, Vector3 topLeft, Vector3 right, Vector3 up, float size, bool bold, Raylib_cs.Color color)
     {
         var face = bold ? _bold : _regular;
+        Draw3DGlyphs(face, face.Font.Texture, text, topLeft, right, up, size, color);
+    }
+
+    private static void Draw3DGlyphs(Face face, Texture2D atlas, ReadOnlySpan<char> text, Vector3 topLeft, Vector3 right, Vector3 up, float size, Raylib_cs.Color color)
+    {
         var font = face.Font;
         float scale = size / font.BaseSize;
         float tw = font.Texture.Width, th = font.Texture.Height;
         float x = 0f, y = 0f;
-        Rlgl.SetTexture(font.Texture.Id);
+        Rlgl.SetTexture(atlas.Id);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         foreach (char ch in text)
@@ -205,6 +286,13 @@ public sealed unsafe class TextRenderer : IDisposable
             var texture = Raylib.LoadTextureFromImage(raster.Atlas);
             Raylib.UnloadImage(raster.Atlas);
             raster.Atlas = default;
+            if (raster.RimAtlas.Data != null)
+            {
+                face.Rim = Raylib.LoadTextureFromImage(raster.RimAtlas);
+                Raylib.UnloadImage(raster.RimAtlas);
+                raster.RimAtlas = default;
+                Raylib.SetTextureFilter(face.Rim, face.Rim.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+            }
             Raylib.SetTextureFilter(texture, texture.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
             face.Font = new Font
             {
@@ -245,5 +333,7 @@ public sealed unsafe class TextRenderer : IDisposable
     {
         if (_bold != _regular && _bold.Owned) Raylib.UnloadFont(_bold.Font);
         if (_regular.Owned) Raylib.UnloadFont(_regular.Font);
+        if (_bold != _regular && _bold.Rim.Id != 0) Raylib.UnloadTexture(_bold.Rim);
+        if (_regular.Rim.Id != 0) Raylib.UnloadTexture(_regular.Rim);
     }
 }

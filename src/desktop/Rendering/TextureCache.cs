@@ -26,6 +26,10 @@ public sealed unsafe class TextureCache : IDisposable
         SoftDisc = Raylib.LoadTextureFromImage(soft);
         Raylib.UnloadImage(soft);
         Raylib.SetTextureFilter(SoftDisc, TextureFilter.Bilinear);
+        var shadow = Raylib.GenImageGradientRadial(64, 64, 0.35f, new Raylib_cs.Color(255, 255, 255, 255), new Raylib_cs.Color(255, 255, 255, 0));
+        ShadowDisc = Raylib.LoadTextureFromImage(shadow);
+        Raylib.UnloadImage(shadow);
+        Raylib.SetTextureFilter(ShadowDisc, TextureFilter.Bilinear);
     }
 
     /// <summary>raylib's 1×1 white texture: what untextured shapes sample.</summary>
@@ -33,6 +37,9 @@ public sealed unsafe class TextureCache : IDisposable
 
     /// <summary>White in the middle fading to clear at the rim: particles and blob shadows.</summary>
     public Texture2D SoftDisc { get; }
+
+    /// <summary>Solid to a third of the radius, then fading to clear: the soft round shadows under shapes.</summary>
+    public Texture2D ShadowDisc { get; }
 
     /// <summary>Points the cache at a content folder; textures already loaded stay.</summary>
     public void SetContentRoot(string contentRoot) => _folder = Path.Combine(contentRoot, "textures");
@@ -48,7 +55,7 @@ public sealed unsafe class TextureCache : IDisposable
         else
         {
             t = Raylib.LoadTexture(path);
-            if (t.Id == 0) _log.Warning($"The texture '{path}' could not be read; drawing it plain.");
+            if (t.Id == 0) _log.Warning($"The texture '{path}' could not be read; drawing it plain.", "renderer");
             else
             {
                 Raylib.GenTextureMipmaps(ref t);
@@ -183,6 +190,7 @@ public sealed unsafe class TextureCache : IDisposable
         foreach (var held in _runtime.Values) Raylib.UnloadTexture(held.Texture);
         _runtime.Clear();
         Raylib.UnloadTexture(SoftDisc);
+        Raylib.UnloadTexture(ShadowDisc);
         Atlas.Dispose();
         _files.Clear();
         _paint.Clear();

@@ -147,8 +147,9 @@ public sealed class UiRenderer
 
     private void DrawText(in UIDrawItem item, bool world)
     {
-        if (string.IsNullOrEmpty(item.Text) || item.FontSize <= 0f) return;
-        var size = _text.Measure(item.Text, item.FontSize, item.Bold);
+        if (item.Text.IsEmpty || item.FontSize <= 0f) return;
+        var text = item.Text.Span;
+        var size = _text.Measure(text, item.FontSize, item.Bold);
         var color = RlDraw.ToRaylib(item.Color);
         if (!world)
         {
@@ -156,7 +157,7 @@ public sealed class UiRenderer
             float x = r.X + AlignedX(item.Alignment, r.Width, size.X);
             float y = r.Y + (r.Height - size.Y) * 0.5f;
             BeginClip(item, null);
-            _text.Draw(item.Text, new Vector2(MathF.Round(x), MathF.Round(y)), item.FontSize, item.Bold, color);
+            _text.DrawReadable(text, new Vector2(MathF.Round(x), MathF.Round(y)), item.FontSize, item.Bold, color);
             EndClip(item, false);
             return;
         }
@@ -168,7 +169,7 @@ public sealed class UiRenderer
         var right = alongU / width;
         var up = alongV / height;
         var topLeft = origin + right * AlignedX(item.Alignment, width, size.X) + up * ((height + size.Y) * 0.5f);
-        _text.Draw3D(item.Text, Space.ToDraw(topLeft), Space.ToDraw(right), Space.ToDraw(up), item.FontSize, item.Bold, color);
+        _text.Draw3DReadable(text, Space.ToDraw(topLeft), Space.ToDraw(right), Space.ToDraw(up), item.FontSize, item.Bold, color);
     }
 
     private static float AlignedX(TextAlign alignment, float width, float textWidth) => alignment switch

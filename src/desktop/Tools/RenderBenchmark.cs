@@ -12,7 +12,9 @@ namespace Roadsmith.Desktop.Tools;
 /// --bench-render: at 1280 × 720 with no frame cap, the median frame of the demo scene plus 500 and
 /// 2,000 extra cubes against a bare raylib loop that draws the same cubes instanced, the two taking
 /// turns; then the time from process start to the first frame of the built game, spawned afresh.
-/// Its last line is "render: R x bare, M ms first frame". Main thread; needs a display.
+/// Then the level scene's median frame, autoplay paving level 1, at 1280 × 720 and at 1920 × 1080.
+/// Its last line is "render: R x bare, M ms first frame, L ms level at 1280 x 720, H ms at 1920 x 1080".
+/// Main thread; needs a display (at least 1920 × 1080 for the second size).
 /// </summary>
 public static unsafe class RenderBenchmark
 {
@@ -47,18 +49,24 @@ public static unsafe class RenderBenchmark
     public static int Run(HostOptions options)
     {
         if (!Display.CheckOrSay(Console.Error)) return 1;
-        var (ratio500, game500, bare500, ratio2000, game2000, bare2000) = MeasureFrames(options, out double bytes);
-        Console.WriteLine($"500 extra cubes: game {game500:0.00} ms, bare {bare500:0.00} ms a frame ({ratio500:0.00} x)");
-        Console.WriteLine($"2,000 extra cubes: game {game2000:0.00} ms, bare {bare2000:0.00} ms a frame ({ratio2000:0.00} x)");
+        var (ratio500, game500, bare500, ratio2000, game2000, bare2000) = MeasureFrames(options, out double bytes, out double submit500, out double submit2000);
+        Console.WriteLine($"500 extra cubes: game {game500:0.00} ms, bare {bare500:0.00} ms a frame ({ratio500:0.00} x); scene submission {submit500:0.000} ms");
+        Console.WriteLine($"2,000 extra cubes: game {game2000:0.00} ms, bare {bare2000:0.00} ms a frame ({ratio2000:0.00} x); scene submission {submit2000:0.000} ms");
+        // What one more cube costs each loop: the game's own work per shape, without the demo scene's fixed share.
+        Console.WriteLine($"each further cube: game {(game2000 - game500) / 1.5:0.00} us, bare {(bare2000 - bare500) / 1.5:0.00} us a frame");
         Console.WriteLine($"the game loop allocates {bytes:0} bytes a frame (game frame, UI layout, drawing)");
         double first = MeasureFirstFrame();
         Console.WriteLine($"first frame of the first game scene: {first:0} ms (median of {Starts} starts)");
-        Console.WriteLine($"render: {ratio2000.ToString("0.00", CultureInfo.InvariantCulture)} x bare, {first.ToString("0", CultureInfo.InvariantCulture)} ms first frame");
+        var (small, large, drawnAt) = MeasureLevel();
+        Console.WriteLine($"level scene, autoplay paving level 1: {small:0.00} ms a frame at {Width} x {Height}, {large:0.00} ms at {drawnAt}");
+        var inv = CultureInfo.InvariantCulture;
+        Console.WriteLine($"render: {ratio2000.ToString("0.00", inv)} x bare, {first.ToString("0", inv)} ms first frame, {small.ToString("0.00", inv)} ms level at {Width} x {Height}, {large.ToString("0.00", inv)} ms at {drawnAt}");
         return 0;
     }
 
-    private static (double, double, double, double, double, double) MeasureFrames(HostOptions options, out double bytesPerFrame)
+    private static (double, double, double, double, double, double) MeasureFrames(HostOptions options, out double bytesPerFrame, out double submit500, out double submit2000)
     {
+        submit500 = submit2000 = 0;
         var log = new GameLog();
         using var context = new GameContext(new GameContextOptions { Seed = 7, Log = log, ComponentAssemblies = [Game.GameAssembly.Instance] });
         context.LoadScene("demo");
@@ -72,12 +80,8 @@ public static unsafe class RenderBenchmark
         Raylib.SetTargetFPS(0);
         try
         {
-            using var textures = new TextureCache(log);
-            textures.SetContentRoot(context.Content.Root);
-            using var text = new TextRenderer(TextRenderer.Rasterize());
-            var ui = new UiRenderer(textures, text);
-            using var renderer = new SceneRenderer(textures, text, ui);
-            var items = new List<UIDrawItem>();
+            using var rig = new DrawRig(log, context.Content.Root);
+            var renderer = rig.Renderer;
 
             var bareShader = Raylib.LoadShaderFromMemory(BareVertex, BareFragment);
             bareShader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(bareShader, "instanceTransform");
@@ -97,18 +101,20 @@ public static unsafe class RenderBenchmark
                 var game = new double[Rounds];
                 var bare = new double[Rounds];
                 // Warm both paths before timing: shaders, buffers and the JIT.
-                GameFrames(context, renderer, ui, items, 30);
+                GameFrames(context, rig, 30);
                 cam = renderer.View;
                 BareFrames(bareMesh, bareMaterial, transforms, count, cam, 30);
                 for (int r = 0; r < Rounds; r++)
                 {
-                    game[r] = GameFrames(context, renderer, ui, items, FramesPerRound);
+                    game[r] = GameFrames(context, rig, FramesPerRound);
                     bare[r] = BareFrames(bareMesh, bareMaterial, transforms, count, cam, FramesPerRound);
                 }
+                if (count == 500) submit500 = _lastSubmitMedian;
+                else submit2000 = _lastSubmitMedian;
                 results[slot++] = Median(game);
                 results[slot++] = Median(bare);
             }
-            GameFrames(context, renderer, ui, items, FramesPerRound, out long allocated);
+            GameFrames(context, rig, FramesPerRound, out long allocated);
             bytesPerFrame = allocated / (double)FramesPerRound;
             Raylib.UnloadMesh(bareMesh);
             Raylib.UnloadShader(bareShader);
@@ -118,6 +124,46 @@ public static unsafe class RenderBenchmark
         {
             Raylib.CloseWindow();
         }
+    }
+
+    /// <summary>
+    /// The level scene played by autoplay from a fresh store, past the intro flight, then the median of
+    /// timed rounds at 1280 × 720 and, with the window resized, at 1920 × 1080 (or what the display allowed).
+    /// </summary>
+    private static (double Small, double Large, string LargeSize) MeasureLevel()
+    {
+        var log = new GameLog();
+        using var context = new GameContext(new GameContextOptions { Seed = 7, Log = log, ComponentAssemblies = [Game.GameAssembly.Instance] });
+        context.LoadScene("level");
+        context.GetSystem<Autoplayer>();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(Width, Height, "Roadsmith render benchmark");
+        Raylib.SetTargetFPS(0);
+        try
+        {
+            using var rig = new DrawRig(log, context.Content.Root);
+            // Past the intro flight and the tutorial's first tour, into loading and paving.
+            GameFrames(context, rig, 600, new Vector2(Width, Height));
+            double small = LevelRounds(context, rig, new Vector2(Width, Height));
+            Raylib.SetWindowSize(1920, 1080);
+            for (int i = 0; i < 10; i++) GameFrames(context, rig, 1, new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+            var size = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            double large = LevelRounds(context, rig, size);
+            return (small, large, $"{size.X:0} x {size.Y:0}");
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    private static double LevelRounds(GameContext context, DrawRig rig, Vector2 size)
+    {
+        GameFrames(context, rig, 30, size);
+        var rounds = new double[Rounds];
+        for (int r = 0; r < Rounds; r++) rounds[r] = GameFrames(context, rig, FramesPerRound, size);
+        return Median(rounds);
     }
 
     // Mixed colours on a grid around the demo, clear of its middle.
@@ -142,27 +188,27 @@ public static unsafe class RenderBenchmark
     }
 
     /// <summary>Median milliseconds per frame of the full game loop: a game frame, UI layout, scene, UI.</summary>
-    private static double GameFrames(GameContext context, SceneRenderer renderer, UiRenderer ui, List<UIDrawItem> items, int frames) =>
-        GameFrames(context, renderer, ui, items, frames, out _);
+    private static double GameFrames(GameContext context, DrawRig rig, int frames) =>
+        GameFrames(context, rig, frames, out _);
 
-    private static double GameFrames(GameContext context, SceneRenderer renderer, UiRenderer ui, List<UIDrawItem> items, int frames, out long allocated)
+    private static double GameFrames(GameContext context, DrawRig rig, int frames, Vector2 size) =>
+        GameFrames(context, rig, frames, out _, size);
+
+    private static double GameFrames(GameContext context, DrawRig rig, int frames, out long allocated, Vector2? at = null)
     {
         var times = new double[frames];
-        var size = new Vector2(Width, Height);
+        var submits = new double[frames];
+        var size = at ?? new Vector2(Width, Height);
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int f = 0; f < frames; f++)
         {
             long t0 = Stopwatch.GetTimestamp();
-            context.GetSystem<UIPointer>().ScreenSize = size;
-            context.Frame(1f / 60f);
-            Raylib.BeginDrawing();
-            UILayout.Collect(context.ActiveScene!, size, items);
-            renderer.Draw(context.ActiveScene, items);
-            ui.DrawScreen(items);
-            Raylib.EndDrawing();
+            rig.Frame(context, size);
             times[f] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            submits[f] = rig.Renderer.SubmitMilliseconds;
         }
         allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        _lastSubmitMedian = Median(submits);
         return Median(times);
     }
 
@@ -220,6 +266,9 @@ public static unsafe class RenderBenchmark
         }
         return Median(times);
     }
+
+    // The median scene submission of the last GameFrames call, in milliseconds.
+    private static double _lastSubmitMedian;
 
     private static double Median(double[] values)
     {

@@ -8,12 +8,10 @@ using Roadsmith.Desktop.Rendering;
 namespace Roadsmith.Desktop.Tools;
 
 /// <summary>
-/// --bench-render --scene NAME: the full game loop's median frame in one scene, in a window like the
-/// game's (size from --width/--height, multisampled as --antialiasing and the renderer say, no frame
-/// cap), after 40 s of game time played without drawing so that a scene with traffic has filled its
-/// roads; taking turns with the same frames with the cars' shadows off and with their parts hidden,
-/// to show what the cars cost to draw. Its last line is "render NAME: F fps, M ms a frame". Main
-/// thread; needs a display.
+/// --bench-render --scene NAME (--level and --content as for the game): the full game loop's median
+/// frame in one scene, in a window like the game's, after 40 s of unrendered play so that traffic has
+/// filled the roads, taking turns with the cars' shadows off and their parts hidden. Its last line is
+/// "render NAME: F fps, M ms a frame". Main thread; needs a display.
 /// </summary>
 public static class SceneRenderBenchmark
 {
@@ -25,10 +23,14 @@ public static class SceneRenderBenchmark
         if (!Display.CheckOrSay(Console.Error)) return 1;
         string name = options.Scene!;
         var log = new GameLog();
-        using var context = new GameContext(new GameContextOptions { Seed = options.Seed ?? 7, Log = log, ComponentAssemblies = [Game.GameAssembly.Instance] });
+        using var context = new GameContext(new GameContextOptions
+        {
+            Seed = options.Seed ?? 7, Log = log, ContentRoot = options.ContentDir, ComponentAssemblies = [Game.GameAssembly.Instance],
+        });
         try
         {
-            context.LoadScene(name);
+            // --level stores the level the level scene plays, as it does for the game.
+            GameSession.LoadFirstScene(context, options);
             context.Frame(1f / 60f);
         }
         catch (SceneLoadException e)
@@ -44,12 +46,7 @@ public static class SceneRenderBenchmark
         Raylib.SetTargetFPS(0);
         try
         {
-            using var textures = new TextureCache(log);
-            textures.SetContentRoot(context.Content.Root);
-            using var text = new TextRenderer(TextRenderer.Rasterize());
-            var ui = new UiRenderer(textures, text);
-            using var renderer = new SceneRenderer(textures, text, ui);
-            var items = new List<UIDrawItem>();
+            using var rig = new DrawRig(log, context.Content.Root);
             var size = new Vector2(options.Width, options.Height);
 
             var world = context.ActiveScene!.GetSystem<RenderWorld>();
@@ -71,14 +68,14 @@ public static class SceneRenderBenchmark
             ];
             var times = new double[setups.Length][];
             for (int k = 0; k < setups.Length; k++) times[k] = new double[Rounds];
-            Frames(context, renderer, ui, items, size, 60);
+            Frames(context, rig, size, 60);
             for (int r = 0; r < Rounds; r++)
             {
                 for (int k = 0; k < setups.Length; k++)
                 {
                     setups[k]();
-                    Frames(context, renderer, ui, items, size, 10);
-                    times[k][r] = Frames(context, renderer, ui, items, size, FramesPerRound);
+                    Frames(context, rig, size, 10);
+                    times[k][r] = Frames(context, rig, size, FramesPerRound);
                 }
             }
             setups[0]();
@@ -111,18 +108,12 @@ public static class SceneRenderBenchmark
     }
 
     /// <summary>Milliseconds per frame over <paramref name="frames"/> frames of the full loop: a game frame, UI layout, scene, UI.</summary>
-    private static double Frames(GameContext context, SceneRenderer renderer, UiRenderer ui, List<UIDrawItem> items, Vector2 size, int frames)
+    private static double Frames(GameContext context, DrawRig rig, Vector2 size, int frames)
     {
         long t0 = Stopwatch.GetTimestamp();
         for (int f = 0; f < frames; f++)
         {
-            context.GetSystem<UIPointer>().ScreenSize = size;
-            context.Frame(1f / 60f);
-            Raylib.BeginDrawing();
-            UILayout.Collect(context.ActiveScene!, size, items);
-            renderer.Draw(context.ActiveScene, items);
-            ui.DrawScreen(items);
-            Raylib.EndDrawing();
+            rig.Frame(context, size);
         }
         return Stopwatch.GetElapsedTime(t0).TotalMilliseconds / frames;
     }

@@ -305,5 +305,5 @@ public sealed partial class Autoplayer
         Log(what);
     }
 
-    private void Log(string what) => _context.Log.Info("autoplay: " + what);
+    private void Log(string what) => _context.Log.Info(what, "autoplay");
 }

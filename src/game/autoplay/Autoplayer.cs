@@ -59,6 +59,14 @@ public sealed partial class Autoplayer : EngineSystem
     public AutoplayWin? Win { get; private set; }
 
     /// <summary>
+    /// Seconds after a win at which autoplay presses the win panel's "Next level" itself, as a watching
+    /// player would; null (the default) leaves the button to the player. A window sets it, so a demo goes on.
+    /// </summary>
+    public float? PressNextAfter { get; set; }
+
+    private bool _nextPressed;
+
+    /// <summary>
     /// Seconds between its moves of the stick (0, the default: every frame). Between them the stick stays
     /// where it was, as under a person's thumb, so the levels benchmark can time a level as a person plays it.
     /// </summary>
@@ -82,6 +90,7 @@ public sealed partial class Autoplayer : EngineSystem
         {
             Win = new AutoplayWin(Level, PlaySeconds);
         }
+        if (Win is { } won && PressNextAfter is { } wait && PlaySeconds >= won.Seconds + wait) PressNext();
         // A player collects what the roads earned while away before anything else, with a tap on "Collect".
         if (_away is { IsShown: true } away)
         {
@@ -107,11 +116,9 @@ public sealed partial class Autoplayer : EngineSystem
         // While paving it is the paver, ahead of the worker, that has to pass over the lanes; buying and picking up are done standing.
         bool fromPaver = _brain.IsPaving && _brain.Detour is null && pack is null && !IsBuying;
         Steer(_brain.Stick(fromPaver ? _brain.PaverPosition(worker) : worker, target));
-        if (Trace && (int)(PlaySeconds * 2) != (int)((PlaySeconds - deltaTime) * 2))
-            _context.Log.Info($"autoplay {PlaySeconds:0.0}s at {worker.X:0.0},{worker.Z:0.0} items {_hands.ItemsAmount()} {Activity} -> {(target is { } t ? $"{t.X:0.0},{t.Z:0.0}" : "none")} dir {_joystick.Direction}");
+        if (_context.Log.Records(LogLevel.Debug) && (int)(PlaySeconds * 2) != (int)((PlaySeconds - deltaTime) * 2))
+            _context.Log.Debug($"{PlaySeconds:0.0}s at {worker.X:0.0},{worker.Z:0.0} items {_hands.ItemsAmount()} {Activity} -> {(target is { } t ? $"{t.X:0.0},{t.Z:0.0}" : "none")} dir {_joystick.Direction}", "autoplay");
     }
-
-    private static readonly bool Trace = Environment.GetEnvironmentVariable("ROADSMITH_AUTOPLAY_TRACE") == "1";
 
     protected override void SceneUnloading(Scene scene)
     {
@@ -125,6 +132,7 @@ public sealed partial class Autoplayer : EngineSystem
         _winPanel = scene?.FindFirst<WinPanel>(includeInactive: true);
         _away = scene?.FindFirst<AwayEarnings>(includeInactive: true);
         Win = null;
+        _nextPressed = false;
         _player = PlayersWorker(scene);
         _hands = _player?.GetComponentInChildren<Hands>(includeInactive: true) ?? scene?.FindFirst<Hands>();
         _joystick = scene?.FindFirst<Joystick>(includeInactive: true);
@@ -230,6 +238,20 @@ public sealed partial class Autoplayer : EngineSystem
         pointer.PointerDown(at);
         pointer.PointerUp(at);
         _playPressed = true;
+    }
+
+    /// <summary>Clicks the win panel's next button once, when it takes touches where it is drawn.</summary>
+    private void PressNext()
+    {
+        Activity = "pressing Next level";
+        if (_nextPressed || _winPanel?.next is not { IsInteractable: true } button) return;
+        var pointer = _context.GetSystem<UIPointer>();
+        var at = UILayout.ScreenRectOf(button.Object, pointer.ScreenSize).Center;
+        if (pointer.ButtonAt(at) != button) return;
+        Release();
+        pointer.PointerDown(at);
+        pointer.PointerUp(at);
+        _nextPressed = true;
     }
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);

@@ -22,13 +22,17 @@ public sealed partial class WorkerBrain
     private float _sightAt = float.MinValue;
     private bool _sightClear;
     private float _now;
+    private Scene? _blockingScene;
+    private int _blocking;
 
     /// <summary>Whether the straight walk to <paramref name="to"/> is free of solid things (a pond, a building).</summary>
     public bool InSight(Vector3 from, Vector3 to)
     {
         var scene = _scene!;
         // Cars drive on: a way is not blocked by one passing, nor by the ones that appear at a road's start.
-        int blocking = ~scene.Layers.GetMask("Player", "Ground", "Road", "Trigger", "UI", "Car");
+        // Looked up once per scene: the lookup takes its names as a new array on every call.
+        if (_blockingScene != scene) (_blockingScene, _blocking) = (scene, ~scene.Layers.GetMask("Player", "Ground", "Road", "Trigger", "UI", "Car"));
+        int blocking = _blocking;
         // Low, at the worker's feet: anything that stops the worker stops the sight, even a low rim like a pond's.
         var start = new Vector3(from.X, SightHeight, from.Z);
         var way = new Vector3(to.X, SightHeight, to.Z) - start;

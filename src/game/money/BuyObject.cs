@@ -150,10 +150,7 @@ public class BuyObject : Component
         foreach (var selling in _sellingObjects)
         {
             if (selling is null) continue;
-            var scale = selling.Transform.LocalScale;
-            selling.Transform.LocalScale = Vector3.Zero;
-            selling.SetActive(true);
-            tweens.Scale(selling, scale, RevealTime).SetEase(Ease.OutCubic);
+            tweens.GrowIn(selling, RevealTime).SetEase(Ease.OutCubic);
             selling.Transform.SetParent(parent);
         }
         if (_sprites is null || _sprites.IsDestroyPending)

@@ -10,9 +10,7 @@ using System.Numerics;
 /// </summary>
 public sealed class ShowMoneyTaken : Component
 {
-    private const string Format = "+ {0}$";
     private const float HoldTime = 0.3f;
-    private const int TextCacheLimit = 512;
 
     [Scene] private TextLabel _text = null!;
     private Wallet? _wallet;
@@ -28,7 +26,6 @@ public sealed class ShowMoneyTaken : Component
     private Phase _phase;
     private double _phaseEnd;
     private int _phaseFrame;
-    private readonly Dictionary<int, string> _texts = new();
 
     private enum Phase { Idle, Holding, Showing }
 
@@ -91,12 +88,12 @@ public sealed class ShowMoneyTaken : Component
 
     public void UpdateText()
     {
-        if (!_texts.TryGetValue(_showCount, out var text))
-        {
-            text = string.Format(CultureInfo.InvariantCulture, Format, _showCount);
-            if (_texts.Count < TextCacheLimit) _texts[_showCount] = text;
-        }
-        _text.text = text;
+        // "+ {0}$" written into the label's own buffer: a payout makes no string.
+        Span<char> chars = stackalloc char[24];
+        "+ ".CopyTo(chars);
+        _showCount.TryFormat(chars[2..], out int digits, provider: CultureInfo.InvariantCulture);
+        chars[2 + digits] = '$';
+        _text.SetText(chars[..(3 + digits)]);
     }
 
     private void Enter(Phase phase, float seconds)

@@ -71,9 +71,19 @@ public sealed class Wallet : Component
     public void UpdateTextValue()
     {
         if (_moneyText is null) return;
-        _moneyText.text = _moneyValue < 1000
-            ? _moneyValue.ToString(CultureInfo.InvariantCulture)
-            : ((float)_moneyValue / 1000f).ToString("F1", CultureInfo.InvariantCulture) + "K";
+        // Formatted into the label's own buffer: a payout makes no string.
+        Span<char> chars = stackalloc char[48];
+        int length;
+        if (_moneyValue < 1000)
+        {
+            _moneyValue.TryFormat(chars, out length, provider: CultureInfo.InvariantCulture);
+        }
+        else
+        {
+            ((float)_moneyValue / 1000f).TryFormat(chars, out length, "F1", CultureInfo.InvariantCulture);
+            chars[length++] = 'K';
+        }
+        _moneyText.SetText(chars[..length]);
     }
 
     /// <summary>A developer shortcut: 999000 on the label and in memory, without an event or a save.</summary>

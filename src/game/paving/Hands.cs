@@ -74,6 +74,9 @@ public sealed class Hands : Component
 
     public bool CanTakeItems() => _items.Count < _maxCount;
 
+    /// <summary>How many items the hands hold at most, upgrades included.</summary>
+    public int MaxCount => _maxCount;
+
     /// <summary>The grid offset of a cell under the hold point, without any half-height term.</summary>
     public Vector3 OffsetOn(int index)
     {
@@ -157,7 +160,7 @@ public sealed class Hands : Component
     public void CheckForMax(int _)
     {
         bool canTake = CanTakeItems();
-        Log.Info(canTake ? "True" : "False");
+        Log.Debug(canTake ? "True" : "False");
         if (_maxPanel is null) return;
         if (canTake && _items.Count > 0)
         {

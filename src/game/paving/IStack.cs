@@ -15,7 +15,10 @@ public class IStack : Component
 
     [Scene] private Collider? _collider;
 
-    private Action? _destroy;
+    // Made with the item, so that using it up later allocates nothing in the middle of play.
+    private readonly Action _destroy;
+
+    public IStack() => _destroy = Destroy;
 
     /// <summary>The item's kind, set in the scene (key "_type").</summary>
     public ItemsType type
@@ -49,7 +52,6 @@ public class IStack : Component
     {
         var parent = Transform.Parent;
         if (parent != null) Transform.SetParent(parent.Parent, keepWorld: true);
-        _destroy ??= Destroy;
         this.Tweens().Scale(Object, System.Numerics.Vector3.Zero, 0.4f).SetEase(Ease.InCubic).SetOnComplete(_destroy);
     }
 

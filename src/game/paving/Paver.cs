@@ -33,6 +33,11 @@ public class Paver : Component, IUpgradable
     private float _currentWidth = 1f;
     private Action<string>? _onUpgrade;
     private SoundEvents? _sounds;
+    private PhysicsWorld? _physics;
+    // The road a collider belongs to, kept while the ray keeps hitting that collider in the same place.
+    private Collider? _hitCollider;
+    private Transform? _hitParent;
+    private Road? _hitRoad;
 
     protected override void OnEnable()
     {
@@ -48,10 +53,10 @@ public class Paver : Component, IUpgradable
     /// <summary>Casts the downward ray, updates the road counters and raises <see cref="isRoadBeneath"/>.</summary>
     protected override void OnPhysicsStep()
     {
-        var physics = Scene!.GetSystem<PhysicsWorld>();
+        var physics = _physics ??= Scene!.GetSystem<PhysicsWorld>();
         // A stray collider on the road layers that belongs to no road counts as no road, rather than failing every step.
         if (physics.Raycast(Transform.Position, -Vector3.UnitY, out RaycastHit hit, RayLength, _road)
-            && hit.Collider.Object.GetComponentInParent<Road>() is { } road)
+            && RoadOf(hit.Collider) is { } road)
         {
             if (currentRoad != null && currentRoad != road) currentRoadCounter = 0;
             currentRoad = road;
@@ -63,6 +68,18 @@ public class Paver : Component, IUpgradable
         {
             isRoadBeneath?.Invoke(false);
         }
+    }
+
+    private Road? RoadOf(Collider collider)
+    {
+        var parent = collider.Transform.Parent;
+        if (collider != _hitCollider || parent != _hitParent)
+        {
+            _hitCollider = collider;
+            _hitParent = parent;
+            _hitRoad = collider.Object.GetComponentInParent<Road>();
+        }
+        return _hitRoad;
     }
 
     /// <summary>Texels of the current road painted since the previous step that found a road; 0 on a first step.</summary>

@@ -22,6 +22,9 @@ public sealed class Road : Component
 
     [Scene] private float _minPercentage = 0.9f;
 
+    /// <summary>The painted share past which the road is finished.</summary>
+    public float MinPercentage => _minPercentage;
+
     /// <summary>Whether the car spawners wait for this road.</summary>
     public bool needToComplete = true;
 

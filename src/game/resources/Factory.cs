@@ -25,6 +25,10 @@ public sealed class Factory : Component
 
     private Action<string>? _onUpgrade;
 
+    // Waits are immutable and shared by every batch in flight; made anew only when the time changes.
+    private WaitForSeconds? _gapWait;
+    private WaitForSeconds? _travelWait;
+
     /// <summary>The time between two batch checks, after the upgrades applied so far.</summary>
     public float SpawnDelay => _spawnDelay;
 
@@ -72,7 +76,7 @@ public sealed class Factory : Component
         int count = Math.Max(0, _resourcesCountToSpawn);
         if (count == 0 || _itemTemplate is null || _startPoint is null || _endPoint is null) yield break;
         var batch = new IStack[count];
-        var gap = new WaitForSeconds(_timeBetweenResourcesSpawn);
+        var gap = Reused(ref _gapWait, _timeBetweenResourcesSpawn);
         var tweens = this.Tweens();
         for (int i = 0; i < count; i++)
         {
@@ -87,7 +91,7 @@ public sealed class Factory : Component
         }
 
         float travel = _timeToReachEnd - _timeBetweenResourcesSpawn * count;
-        if (travel > 0f) yield return new WaitForSeconds(travel);
+        if (travel > 0f) yield return Reused(ref _travelWait, travel);
         else yield return null;
 
         for (int i = 0; i < count; i++)
@@ -97,5 +101,11 @@ public sealed class Factory : Component
             if (item.IsDestroyed || item.Object.IsDestroyPending) continue;
             if (_holder is null || !_holder.TakeItem(item)) item.Disappear();
         }
+    }
+
+    private static WaitForSeconds Reused(ref WaitForSeconds? wait, float seconds)
+    {
+        if (wait is null || wait.Seconds != seconds) wait = new WaitForSeconds(seconds);
+        return wait;
     }
 }

@@ -41,6 +41,12 @@ public sealed class VictoryValidator : Component
     /// <summary>Raised in the frame of the win, after the next level number is stored and the win panel shown.</summary>
     public event Action? OnVictory;
 
+    /// <summary>Roads counted towards the win: the enabled ones, and those a zone still holds back.</summary>
+    public int RoadsCount => _roadsCount;
+
+    /// <summary>Roads reported complete so far.</summary>
+    public int CompletedRoads => _completedRoads;
+
     /// <summary>True when every counted road has been reported complete; also with no roads at all.</summary>
     public bool IsVictory() => _roadsCount == _completedRoads;
 

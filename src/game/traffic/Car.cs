@@ -20,7 +20,10 @@ public sealed class Car : Component
     private int _pathCursor;
 
     private bool _vanishing;
-    private Action? _destroySelf;
+    // Made with the car, so that its vanishing allocates nothing in the middle of play.
+    private readonly Action _destroySelf;
+
+    public Car() => _destroySelf = DestroySelf;
 
     // Cars of a spawner go back to it when they vanish, parked out of sight, instead of being destroyed.
     private static readonly Vector3 ParkedPosition = new(0f, -1000f, 0f);
@@ -72,7 +75,7 @@ public sealed class Car : Component
         _vanishing = true;
         var tweens = this.Tweens();
         tweens.Cancel(Object);
-        tweens.Scale(Object, Vector3.Zero, ScaleTime).SetEase(Ease.OutExpo).SetOnComplete(_destroySelf ??= DestroySelf);
+        tweens.Scale(Object, Vector3.Zero, ScaleTime).SetEase(Ease.OutExpo).SetOnComplete(_destroySelf);
     }
 
     protected override void OnFrame()

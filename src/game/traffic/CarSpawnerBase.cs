@@ -103,16 +103,13 @@ public abstract class CarSpawnerBase : Component
     {
         if (_roadPartsNeedCount > _completedRoad) return;
         var tweens = this.Tweens();
-        foreach (var o in _unlockOnComplete)
-        {
-            var scale = o.Transform.LocalScale;
-            o.Transform.LocalScale = Vector3.Zero;
-            o.SetActive(true);
-            tweens.Scale(o, scale, RevealTime).SetEase(Ease.OutCubic);
-        }
+        foreach (var o in _unlockOnComplete) tweens.GrowIn(o, RevealTime).SetEase(Ease.OutCubic);
         OnRoadCompleted.Invoke();
         StartRoutine(SpawnCars());
     }
+
+    /// <summary>Starts one more spawn routine without waiting for the roads (tools and benchmarks).</summary>
+    public void StartTraffic() => StartRoutine(SpawnCars());
 
     private IEnumerator SpawnCars()
     {

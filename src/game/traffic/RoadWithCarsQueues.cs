@@ -73,13 +73,7 @@ public sealed class RoadWithCarsQueues : Component
     {
         if (_completedRoad < _roadParts.Count) return;
         var tweens = this.Tweens();
-        foreach (var o in _unlockOnComplete)
-        {
-            var scale = o.Transform.LocalScale;
-            o.Transform.LocalScale = Vector3.Zero;
-            o.SetActive(true);
-            tweens.Scale(o, scale, RevealTime).SetEase(Ease.OutCubic);
-        }
+        foreach (var o in _unlockOnComplete) tweens.GrowIn(o, RevealTime).SetEase(Ease.OutCubic);
         _playableDirector?.Play();
         StartRoutine(SpawnCars());
     }

@@ -1,4 +1,6 @@
+using System.Collections.Concurrent;
 using System.Numerics;
+using System.Reflection;
 
 using Roadsmith.Platform.Core;
 
@@ -24,7 +26,12 @@ public sealed class Animator : Component
     private const float SwingResponse = 12f;
     private const int GoalCount = 4;
 
-    private readonly Dictionary<string, float> _parameters = new(StringComparer.Ordinal);
+    // Which component types override OnAnimatorIK; shared by every scene, and scenes may run on several threads.
+    private static readonly ConcurrentDictionary<Type, bool> TakesIK = new();
+
+    // Parameters live in slots, so that a clip finds its own by index rather than by name every frame.
+    private readonly Dictionary<string, int> _slots = new(StringComparer.Ordinal);
+    private float[] _values = new float[4];
     private readonly Vector3[] _goalPositions = new Vector3[GoalCount];
     private readonly Quaternion[] _goalRotations = [Quaternion.Identity, Quaternion.Identity, Quaternion.Identity, Quaternion.Identity];
     private readonly float[] _positionWeights = new float[GoalCount];
@@ -32,11 +39,24 @@ public sealed class Animator : Component
     private ClipState[]? _states;
     private Pose[] _poses = [];
     private Pose _leftRest, _rightRest;
-    private bool _handsMoved;
+    private readonly List<Component> _ikReceivers = new();
+    private int _ikScanVersion = -1;
+    private readonly HandState[] _hands = new HandState[2];
+
+    // What a hand was last placed at; while none of it changes and the hand has not moved since, placing it again would change nothing.
+    private struct HandState
+    {
+        public bool Moved;
+        public int Version;
+        public Vector3 Position;
+        public Quaternion Rotation;
+        public float PositionWeight, RotationWeight;
+    }
 
     private struct ClipState
     {
-        public int First, Count;
+        public int First, Count, Slot;
+        public string? SlotName;
         public float Phase, Swing, Timer, SpinAngle;
         public bool Playing, Moved;
     }
@@ -59,14 +79,14 @@ public sealed class Animator : Component
         }
     }
 
-    public void SetFloat(string name, float value) => _parameters[name] = value;
-    public float GetFloat(string name) => _parameters.GetValueOrDefault(name);
-    public void SetBool(string name, bool value) => _parameters[name] = value ? 1f : 0f;
-    public bool GetBool(string name) => _parameters.GetValueOrDefault(name) != 0f;
+    public void SetFloat(string name, float value) => _values[Slot(name)] = value;
+    public float GetFloat(string name) => _slots.TryGetValue(name, out int slot) ? _values[slot] : 0f;
+    public void SetBool(string name, bool value) => _values[Slot(name)] = value ? 1f : 0f;
+    public bool GetBool(string name) => GetFloat(name) != 0f;
 
     /// <summary>Sets a trigger; the first clip driven by it consumes it at the next animator update.</summary>
-    public void SetTrigger(string name) => _parameters[name] = 1f;
-    public void ResetTrigger(string name) => _parameters[name] = 0f;
+    public void SetTrigger(string name) => _values[Slot(name)] = 1f;
+    public void ResetTrigger(string name) => _values[Slot(name)] = 0f;
 
     /// <summary>True while a trigger is set and not yet consumed.</summary>
     public bool GetTrigger(string name) => GetBool(name);
@@ -112,17 +132,49 @@ public sealed class Animator : Component
         for (int i = 0; i < states.Length && i < clips.Count; i++)
             Apply(clips[i], ref states[i], dt);
 
-        RestoreHands();
-        var comps = Object.Components;
-        for (int i = 0; i < comps.Count; i++)
+        if (_ikScanVersion != Object.ComponentsVersion) FindIKReceivers();
+        for (int i = 0; i < _ikReceivers.Count; i++)
         {
-            var c = comps[i];
-            if (c == this || !c.IsActiveAndEnabled) continue;
+            var c = _ikReceivers[i];
+            if (!c.IsActiveAndEnabled) continue;
             try { c.OnAnimatorIK(0); }
             catch (Exception e) { Context.Lifecycle.Report(c, nameof(OnAnimatorIK), e); }
         }
-        ApplyGoal(AvatarGoal.LeftHand, leftHand);
-        ApplyGoal(AvatarGoal.RightHand, rightHand);
+        ApplyGoal(AvatarGoal.LeftHand, leftHand, _leftRest, ref _hands[0]);
+        ApplyGoal(AvatarGoal.RightHand, rightHand, _rightRest, ref _hands[1]);
+    }
+
+    // Only the components that have an IK pass are called, so a figure's other parts cost nothing here.
+    private void FindIKReceivers()
+    {
+        _ikReceivers.Clear();
+        var comps = Object.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] != this && TakesIK.GetOrAdd(comps[i].GetType(), OverridesIK)) _ikReceivers.Add(comps[i]);
+        _ikScanVersion = Object.ComponentsVersion;
+    }
+
+    private static bool OverridesIK(Type type) =>
+        type.GetMethod(nameof(OnAnimatorIK), BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, [typeof(int)])?.DeclaringType != typeof(Component);
+
+    private int Slot(string name)
+    {
+        if (_slots.TryGetValue(name, out int slot)) return slot;
+        slot = _slots.Count;
+        if (slot == _values.Length) Array.Resize(ref _values, slot * 2);
+        _slots.Add(name, slot);
+        return slot;
+    }
+
+    // The clip's parameter slot; looked up again only if the scene gave the clip another parameter.
+    private int ClipSlot(AnimationClip clip, ref ClipState s)
+    {
+        if (!ReferenceEquals(s.SlotName, clip.parameter))
+        {
+            s.Slot = Slot(clip.parameter ?? "");
+            s.SlotName = clip.parameter;
+        }
+        return s.Slot;
     }
 
     private void Prepare()
@@ -148,11 +200,14 @@ public sealed class Animator : Component
     {
         if (s.Count == 0) return;
         Vector3 axis = clip.axis.LengthSquared() > 1e-12f ? Vector3.Normalize(clip.axis) : Vector3.UnitX;
+        // The slot first: finding it may grow the array.
+        int slot = ClipSlot(clip, ref s);
+        ref float parameter = ref _values[slot];
         switch (clip.kind)
         {
             case AnimationClipKind.WalkCycle:
             {
-                float target = clip.amount * GetFloat(clip.parameter);
+                float target = clip.amount * parameter;
                 s.Swing += (target - s.Swing) * MathF.Min(1f, dt * SwingResponse);
                 if (MathF.Abs(s.Swing) < 1e-3f && MathF.Abs(target) < 1e-3f)
                 {
@@ -173,7 +228,7 @@ public sealed class Animator : Component
             }
             case AnimationClipKind.WorkShake:
             {
-                if (!GetBool(clip.parameter))
+                if (parameter == 0f)
                 {
                     if (s.Moved) RestoreClip(ref s);
                     break;
@@ -189,9 +244,9 @@ public sealed class Animator : Component
             }
             case AnimationClipKind.Raise:
             {
-                if (GetTrigger(clip.parameter))
+                if (parameter != 0f)
                 {
-                    ResetTrigger(clip.parameter);
+                    parameter = 0f;
                     s.Playing = true;
                     s.Timer = 0f;
                 }
@@ -213,7 +268,7 @@ public sealed class Animator : Component
             }
             case AnimationClipKind.Spin:
             {
-                float rate = clip.amount * GetFloat(clip.parameter);
+                float rate = clip.amount * parameter;
                 if (rate == 0f) break;
                 s.SpinAngle = MathX.Wrap360(s.SpinAngle + rate * dt);
                 ref var pose = ref _poses[s.First];
@@ -232,27 +287,36 @@ public sealed class Animator : Component
 
     private void RestoreHands()
     {
-        if (!_handsMoved) return;
-        _leftRest.Restore();
-        _rightRest.Restore();
-        _handsMoved = false;
+        for (int h = 0; h < _hands.Length; h++)
+        {
+            if (!_hands[h].Moved) continue;
+            (h == 0 ? _leftRest : _rightRest).Restore();
+            _hands[h].Moved = false;
+        }
     }
 
-    private void ApplyGoal(AvatarGoal goal, SceneObject? part)
+    /// <summary>Moves a hand from its animated (rest) place toward its goal by weight.</summary>
+    private void ApplyGoal(AvatarGoal goal, SceneObject? part, in Pose rest, ref HandState hand)
     {
         if (part is null) return;
         int g = (int)goal;
         float wp = _positionWeights[g], wr = _rotationWeights[g];
         var t = part.Transform;
-        if (wp > 0f)
+        if (wp <= 0f && wr <= 0f)
         {
-            t.Position = Vector3.Lerp(t.Position, _goalPositions[g], wp);
-            _handsMoved = true;
+            if (hand.Moved) rest.Restore();
+            hand.Moved = false;
+            return;
         }
-        if (wr > 0f)
+        if (hand.Moved && t.Version == hand.Version && wp == hand.PositionWeight && wr == hand.RotationWeight
+            && _goalPositions[g] == hand.Position && _goalRotations[g] == hand.Rotation) return;
+        rest.Restore();
+        if (wp > 0f) t.Position = Vector3.Lerp(t.Position, _goalPositions[g], wp);
+        if (wr > 0f) t.Rotation = Quaternion.Slerp(t.Rotation, _goalRotations[g], wr);
+        hand = new HandState
         {
-            t.Rotation = Quaternion.Slerp(t.Rotation, _goalRotations[g], wr);
-            _handsMoved = true;
-        }
+            Moved = true, Version = t.Version, Position = _goalPositions[g], Rotation = _goalRotations[g],
+            PositionWeight = wp, RotationWeight = wr,
+        };
     }
 }

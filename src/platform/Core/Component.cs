@@ -39,7 +39,13 @@ public abstract class Component
     /// <summary>The game this component runs in: time, random, store, log, keyboard, scenes.</summary>
     public GameContext Context => Object.Context;
     public GameTime Time => Object.Context.Time;
-    public GameLog Log => Object.Context.Log;
+    /// <summary>The game's log, each line marked with this component as its source.</summary>
+    public ComponentLog Log => new(this);
+
+    private string? _logSource;
+
+    // Made at the first line written, so components that never log pay nothing.
+    internal string LogSource => _logSource ??= $"{GetType().Name} on '{Object.Name}'";
 
     /// <summary>Stable for components loaded from scene files; fresh for clones.</summary>
     public int InstanceId { get; internal set; }

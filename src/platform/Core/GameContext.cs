@@ -230,6 +230,9 @@ public sealed partial class GameContext : IDisposable
     public void Destroy(SceneObject target) => Lifecycle.Destroy(target);
     public void Destroy(Component target) => Lifecycle.Destroy(target);
 
+    /// <summary>The next instance id to hand out; benchmarks watch it to tell the frames that cloned.</summary>
+    internal int NextInstanceId => _nextInstanceId;
+
     /// <summary>A fresh instance id for objects and components made at run time.</summary>
     public int NewInstanceId()
     {

@@ -68,24 +68,66 @@ internal sealed class Lifecycle
     public void Activate(SceneObject root)
     {
         if (!root.ActiveSelf) return;
-        foreach (var c in root.Components.ToArray())
+        int from = Snapshot(root);
+        try
         {
-            if (!root.ActiveInHierarchy) return;
-            Create(c);
-            ApplyEnabled(c);
+            for (int i = from; i < _components.Count; i++)
+            {
+                if (!root.ActiveInHierarchy) return;
+                var c = _components[i];
+                Create(c);
+                ApplyEnabled(c);
+            }
+            int childFrom = SnapshotChildren(root);
+            try
+            {
+                for (int i = childFrom; i < _children.Count; i++) Activate(_children[i].Object);
+            }
+            finally { _children.RemoveRange(childFrom, _children.Count - childFrom); }
         }
-        foreach (var child in root.Transform.Children.ToArray()) Activate(child.Object);
+        finally { _components.RemoveRange(from, _components.Count - from); }
     }
 
     /// <summary>An object left the active hierarchy: disable its live components and end their routines.</summary>
     public void Deactivate(SceneObject root)
     {
-        foreach (var c in root.Components.ToArray())
+        int from = Snapshot(root);
+        try
         {
-            ApplyEnabled(c);
-            _context.Routines.StopAll(c);
+            for (int i = from; i < _components.Count; i++)
+            {
+                var c = _components[i];
+                ApplyEnabled(c);
+                _context.Routines.StopAll(c);
+            }
+            int childFrom = SnapshotChildren(root);
+            try
+            {
+                for (int i = childFrom; i < _children.Count; i++) Deactivate(_children[i].Object);
+            }
+            finally { _children.RemoveRange(childFrom, _children.Count - childFrom); }
         }
-        foreach (var child in root.Transform.Children.ToArray()) Deactivate(child.Object);
+        finally { _components.RemoveRange(from, _components.Count - from); }
+    }
+
+    // Components and children as they were when (de)activation reached an object: hooks may add or
+    // remove some meanwhile. One list each, used as a stack, so that a hook that (de)activates another
+    // object nests inside it; no array is made per object.
+    private readonly List<Component> _components = new();
+    private readonly List<Transform> _children = new();
+
+    private int Snapshot(SceneObject root)
+    {
+        int from = _components.Count;
+        _components.AddRange(root.ComponentList);
+        return from;
+    }
+
+    private int SnapshotChildren(SceneObject root)
+    {
+        int from = _children.Count;
+        _children.AddRange(root.Transform.ChildList);
+        return from;
     }
 
     public void OnComponentAdded(SceneObject obj, Component c)
@@ -262,9 +304,9 @@ internal sealed class Lifecycle
         _failures[key] = count;
         string where = c.Object is null ? "(no object)" : c.Object.Path;
         if (seen == 0)
-            _context.Log.Error($"{hook} of {c.GetType().Name} on '{where}' failed: {e.GetType().Name}: {OneLine(e.Message)}{FirstFrame(e)}");
+            _context.Log.Error($"{hook} of {c.GetType().Name} on '{where}' failed: {e.GetType().Name}: {OneLine(e.Message)}{FirstFrame(e)}", "engine");
         else if (IsPowerOfTen(count))
-            _context.Log.Error($"{hook} of {c.GetType().Name} has failed {count} times so far (the last on '{where}': {e.GetType().Name}: {OneLine(e.Message)}).");
+            _context.Log.Error($"{hook} of {c.GetType().Name} has failed {count} times so far (the last on '{where}': {e.GetType().Name}: {OneLine(e.Message)}).", "engine");
     }
 
     /// <summary>One line naming how many hooks failed and where most often, or null when none did.</summary>

@@ -114,6 +114,9 @@ public sealed class Scene
 
     internal bool IsIdInUse(int id) => _byId.ContainsKey(id);
 
+    /// <summary>Objects and components registered with an instance id; benchmarks watch it for clones and destroys.</summary>
+    internal int RegisteredCount => _byId.Count;
+
     internal void Register(SceneObject o)
     {
         _byId[o.InstanceId] = o;

@@ -97,6 +97,7 @@ public sealed class SceneObject
         Misuse.IfDestroyed(this, "A component was added to");
         component.Object = this;
         _components.Add(component);
+        ComponentsVersion++;
         if (component.InstanceId == 0) component.InstanceId = Context.NewInstanceId();
         Scene?.Register(component);
         Context.Lifecycle.OnComponentAdded(this, component);
@@ -107,9 +108,16 @@ public sealed class SceneObject
     {
         component.Object = this;
         _components.Add(component);
+        ComponentsVersion++;
     }
 
-    internal void RemoveComponent(Component component) => _components.Remove(component);
+    internal void RemoveComponent(Component component)
+    {
+        if (_components.Remove(component)) ComponentsVersion++;
+    }
+
+    /// <summary>Changes whenever a component joins or leaves, so that a cached walk of them knows to look again.</summary>
+    internal int ComponentsVersion { get; private set; }
 
     public T? GetComponent<T>() where T : class
     {

@@ -15,14 +15,22 @@ public sealed class GameLog
     /// <summary>Receives every line as it is written; null keeps the log silent.</summary>
     public Action<LogEntry>? Sink { get; set; }
 
-    public void Info(string message) => Write(LogLevel.Info, message);
-    public void Notice(string message) => Write(LogLevel.Notice, message);
-    public void Warning(string message) => Write(LogLevel.Warning, message);
-    public void Error(string message) => Write(LogLevel.Error, message);
+    /// <summary>Lines below this level are dropped at once; the default keeps them all (tests read them).</summary>
+    public LogLevel MinimumLevel { get; set; } = LogLevel.Debug;
 
-    public void Write(LogLevel level, string message)
+    /// <summary>Whether a line of <paramref name="level"/> would be kept: lets a writer skip making a line nobody reads.</summary>
+    public bool Records(LogLevel level) => level >= MinimumLevel;
+
+    public void Debug(string message, string source = "") => Write(LogLevel.Debug, message, source);
+    public void Info(string message, string source = "") => Write(LogLevel.Info, message, source);
+    public void Notice(string message, string source = "") => Write(LogLevel.Notice, message, source);
+    public void Warning(string message, string source = "") => Write(LogLevel.Warning, message, source);
+    public void Error(string message, string source = "") => Write(LogLevel.Error, message, source);
+
+    public void Write(LogLevel level, string message, string source = "")
     {
-        var entry = new LogEntry(level, message);
+        if (level < MinimumLevel) return;
+        var entry = new LogEntry(level, message, source);
         lock (_gate)
         {
             if (_entries.Count == Capacity) _entries.Dequeue();
@@ -52,15 +60,25 @@ public sealed class GameLog
         lock (_gate) _entries.Clear();
     }
 
-    /// <summary>A console sink for players: warnings and errors only, since the game logs a line per haptic buzz.</summary>
+    /// <summary>A console sink for players: notices, warnings and errors, as plain lines.</summary>
     public static void ProblemsToConsole(LogEntry e)
     {
-        if (e.Level != LogLevel.Info) ToConsole(e);
+        if (e.Level >= LogLevel.Notice) Print(e, withSource: false);
     }
 
+    /// <summary>The console sink of --verbose: every line from Info up, each with its source.</summary>
     public static void ToConsole(LogEntry e)
     {
-        var w = e.Level is LogLevel.Info or LogLevel.Notice ? Console.Out : Console.Error;
-        w.WriteLine(e.Level switch { LogLevel.Warning => "warning: ", LogLevel.Error => "error: ", _ => "" } + e.Message);
+        if (e.Level >= LogLevel.Info) Print(e, withSource: true);
+    }
+
+    /// <summary>The console sink of --debug: every line, the per-step ones too, each with its source.</summary>
+    public static void AllToConsole(LogEntry e) => Print(e, withSource: true);
+
+    private static void Print(LogEntry e, bool withSource)
+    {
+        var w = e.Level < LogLevel.Warning ? Console.Out : Console.Error;
+        string level = e.Level switch { LogLevel.Warning => "warning: ", LogLevel.Error => "error: ", LogLevel.Debug => "debug: ", _ => "" };
+        w.WriteLine(withSource && e.Source.Length > 0 ? $"{level}[{e.Source}] {e.Message}" : level + e.Message);
     }
 }

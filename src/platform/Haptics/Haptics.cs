@@ -34,6 +34,6 @@ public sealed class Haptics : EngineSystem
             line = $"vibrate {milliseconds} ms";
             if (_lines.Count < 64) _lines[milliseconds] = line;
         }
-        _context.Log.Info(line);
+        _context.Log.Debug(line, "haptics");
     }
 }

@@ -16,6 +16,22 @@ public sealed class Camera : Component
     [Scene] public float farClip = 500f;
     [Scene] public Color background = new(0.53f, 0.74f, 0.88f);
 
+    /// <summary>The narrowest width over height the field of view is meant for: a taller screen sees more, not less, to the sides.</summary>
+    public const float NarrowestAspect = 0.8f;
+
+    /// <summary>
+    /// The vertical field of view, in degrees, drawn on a screen of <paramref name="aspect"/>: the
+    /// camera's own, or on a screen narrower than <see cref="NarrowestAspect"/> a taller one that keeps
+    /// the horizontal view of that ratio (up to 100 degrees).
+    /// </summary>
+    public static float VerticalFieldOfView(float fieldOfView, float aspect)
+    {
+        float fov = Math.Clamp(fieldOfView, 1f, 179f);
+        if (!(aspect > 0f) || aspect >= NarrowestAspect) return fov;
+        float half = MathF.Tan(fov * MathF.PI / 360f) * NarrowestAspect / aspect;
+        return Math.Max(fov, Math.Min(2f * MathF.Atan(half) * 180f / MathF.PI, 100f));
+    }
+
     /// <summary>The scene's main camera, or null when it has none.</summary>
     public static Camera? Main(Scene scene) => scene.FindSystem<RenderWorld>()?.MainCamera;
 
@@ -33,7 +49,7 @@ public sealed class Camera : Component
     /// <summary>Camera space to clip space for a screen of the given width over height.</summary>
     public Matrix4x4 ProjectionMatrix(float aspect) =>
         Matrix4x4.CreatePerspectiveFieldOfViewLeftHanded(
-            Math.Clamp(fieldOfView, 1f, 179f) * MathF.PI / 180f,
+            VerticalFieldOfView(fieldOfView, aspect) * MathF.PI / 180f,
             aspect > 0f ? aspect : 1f,
             MathF.Max(nearClip, 1e-4f),
             MathF.Max(farClip, MathF.Max(nearClip, 1e-4f) * 2f));
@@ -59,8 +75,8 @@ public sealed class Camera : Component
     public (Vector3 Origin, Vector3 Direction) ScreenPointToRay(Vector2 screen, Vector2 screenSize)
     {
         var t = Transform;
-        float tanHalf = MathF.Tan(Math.Clamp(fieldOfView, 1f, 179f) * MathF.PI / 360f);
         float aspect = screenSize.X / screenSize.Y;
+        float tanHalf = MathF.Tan(VerticalFieldOfView(fieldOfView, aspect) * MathF.PI / 360f);
         float x = (screen.X / screenSize.X * 2f - 1f) * tanHalf * aspect;
         float y = (1f - screen.Y / screenSize.Y * 2f) * tanHalf;
         var dir = Vector3.Normalize(t.Forward + t.Right * x + t.Up * y);

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Collections.Concurrent;
 using System.Numerics;
 using System.Reflection;
 using Roadsmith.Platform.Animation;
@@ -15,32 +16,54 @@ internal static class SceneCloner
 {
     private static readonly MethodInfo MemberwiseCloneMethod = typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!;
 
+    // The map and object list of a clone in progress; a clone made inside another's activation
+    // (a component that clones in OnCreate) finds none spare and makes its own.
+    [ThreadStatic] private static CloneWork? _spare;
+
+    private sealed class CloneWork
+    {
+        public readonly Dictionary<object, object> Map = new(ReferenceEqualityComparer.Instance);
+        public readonly List<SceneObject> Objects = new();
+        public readonly List<(Component From, Component To)> Components = new();
+    }
+
     public static SceneObject Clone(GameContext context, SceneObject original, Transform? parent, Vector3? position, Quaternion? rotation)
     {
         var scene = parent?.Object.Scene ?? context.ActiveScene
             ?? throw new InvalidOperationException("There is no running scene to clone into.");
         if (original.IsDestroyed) throw new InvalidOperationException($"'{original.Name}' has been destroyed and cannot be cloned.");
 
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        var copy = CopyTree(context, original, map, scene);
-        copy.Name = original.Name + "(Clone)";
-        foreach (var pair in map)
-            if (pair.Key is Component oldC) CopyFields(oldC, (Component)pair.Value, map);
+        var work = _spare ?? new CloneWork();
+        _spare = null;
+        SceneObject copy;
+        try
+        {
+            copy = CopyTree(context, original, work, scene);
+            copy.Name = original.Name + "(Clone)";
+            foreach (var (from, to) in work.Components) SceneFieldCopier.Of(from.GetType()).Copy(from, to, work.Map);
 
-        var t = copy.Transform;
-        if (parent != null) parent.AttachChildForBuild(t);
-        foreach (var o in copy.SelfAndDescendants()) scene.Register(o);
-        if (parent is null) scene.AttachRoot(copy);
-        if (position is { } p) t.Position = p;
-        if (rotation is { } r) t.Rotation = r;
+            var t = copy.Transform;
+            if (parent != null) parent.AttachChildForBuild(t);
+            foreach (var o in work.Objects) scene.Register(o);
+            if (parent is null) scene.AttachRoot(copy);
+            if (position is { } p) t.Position = p;
+            if (rotation is { } r) t.Rotation = r;
 
-        foreach (var o in copy.SelfAndDescendants())
-            foreach (var c in o.ComponentList) scene.Services.InjectInto(c, scene.File.Length > 0 ? scene.File : scene.Name);
+            string file = scene.File.Length > 0 ? scene.File : scene.Name;
+            foreach (var (_, c) in work.Components) scene.Services.InjectInto(c, file);
+        }
+        finally
+        {
+            work.Map.Clear();
+            work.Objects.Clear();
+            work.Components.Clear();
+            _spare = work;
+        }
         if (scene.IsRunning && copy.ActiveInHierarchy) context.Lifecycle.Activate(copy);
         return copy;
     }
 
-    private static SceneObject CopyTree(GameContext context, SceneObject source, Dictionary<object, object> map, Scene scene)
+    private static SceneObject CopyTree(GameContext context, SceneObject source, CloneWork work, Scene scene)
     {
         var o = new SceneObject(context, source.Name) { Scene = scene, Tag = source.Tag };
         o.Layer = source.Layer;
@@ -50,32 +73,29 @@ internal static class SceneCloner
         t.LocalPosition = source.Transform.LocalPosition;
         t.LocalRotation = source.Transform.LocalRotation;
         t.LocalScale = source.Transform.LocalScale;
-        map[source] = o;
-        map[source.Transform] = t;
+        work.Map[source] = o;
+        work.Map[source.Transform] = t;
+        work.Objects.Add(o);
         foreach (var c in source.ComponentList)
         {
             if (c.IsDestroyed) continue;
-            var nc = (Component)Activator.CreateInstance(c.GetType(), nonPublic: true)!;
+            var nc = SceneFieldCopier.Of(c.GetType()).Create();
             nc.SetEnabledForBuild(c.Enabled);
             nc.InstanceId = context.NewInstanceId();
             o.AddComponentForBuild(nc);
-            map[c] = nc;
+            work.Map[c] = nc;
+            work.Components.Add((c, nc));
         }
         foreach (var child in source.Transform.ChildList)
         {
-            var cc = CopyTree(context, child.Object, map, scene);
+            var cc = CopyTree(context, child.Object, work, scene);
             t.AttachChildForBuild(cc.Transform);
         }
         return o;
     }
 
-    private static void CopyFields(Component from, Component to, Dictionary<object, object> map)
-    {
-        foreach (var f in ComponentTypeInfo.Of(from.GetType()).SceneFields.Values)
-            f.SetValue(to, Remap(f.GetValue(from), map));
-    }
-
-    private static object? Remap(object? value, Dictionary<object, object> map)
+    /// <summary>A copy of a scene value of any type for the clone; references inside the tree point to the copies.</summary>
+    internal static object? Remap(object? value, Dictionary<object, object> map)
     {
         switch (value)
         {
@@ -111,7 +131,7 @@ internal static class SceneCloner
             return value;
         // A plain record or settings object: copy it so the clone does not share mutable state.
         var clone = MemberwiseCloneMethod.Invoke(value, null)!;
-        foreach (var f in type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
+        foreach (var f in ReferenceFieldsOf(type))
         {
             var fv = f.GetValue(clone);
             if (fv is SceneObject or Transform or Component or SceneEvent or IList)
@@ -119,4 +139,11 @@ internal static class SceneCloner
         }
         return clone;
     }
+
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> ReferenceFields = new();
+
+    // A record's fields that may hold something to remap; values and strings never do.
+    private static FieldInfo[] ReferenceFieldsOf(Type type) => ReferenceFields.GetOrAdd(type, static t =>
+        t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)
+            .Where(f => !f.FieldType.IsValueType && f.FieldType != typeof(string)).ToArray());
 }

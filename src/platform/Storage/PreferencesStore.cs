@@ -103,7 +103,7 @@ public sealed class PreferencesStore : IPreferencesStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or SqliteException)
         {
-            log.Error($"Progress cannot be saved in {folder} ({Describe(e)}); nothing from this session will be kept.");
+            log.Error($"Progress cannot be saved in {folder} ({Describe(e)}); nothing from this session will be kept.", "store");
             return new PreferencesStore();
         }
         return new PreferencesStore(backend, log);
@@ -394,7 +394,7 @@ public sealed class PreferencesStore : IPreferencesStore
     {
         if (batch.Error is null)
         {
-            if (_failing) _log!.Info("Progress is being saved again.");
+            if (_failing) _log!.Info("Progress is being saved again.", "store");
             _failing = false;
             return;
         }
@@ -402,7 +402,7 @@ public sealed class PreferencesStore : IPreferencesStore
         _lastError = batch.Error;
         if (_failing) return;
         _failing = true;
-        _log!.Warning($"Progress could not be saved ({Describe(batch.Error)}); the game will keep trying.");
+        _log!.Warning($"Progress could not be saved ({Describe(batch.Error)}); the game will keep trying.", "store");
     }
 
     internal enum PendingKind : byte { Object, Int, Float }

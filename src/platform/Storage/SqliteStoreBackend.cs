@@ -58,7 +58,7 @@ public sealed class SqliteStoreBackend : IStoreBackend
         {
             var aside = SetAside(path);
             var fresh = OpenChecked(path);
-            log.Warning($"Saved progress could not be read ({PreferencesStore.Describe(e)}); it was moved to {aside} and the game starts fresh.");
+            log.Warning($"Saved progress could not be read ({PreferencesStore.Describe(e)}); it was moved to {aside} and the game starts fresh.", "store");
             return fresh;
         }
     }

@@ -93,6 +93,15 @@ public sealed class Tweens : EngineSystem
     public TweenHandle Scale(SceneObject target, Vector3 to, float duration) =>
         Start(TweenKind.Scale, target, null, new Vector4(to, 0f), duration);
 
+    /// <summary>Switches the object on at zero size and scales it up to the local scale it had: how things appear.</summary>
+    public TweenHandle GrowIn(SceneObject target, float duration)
+    {
+        var scale = target.Transform.LocalScale;
+        target.Transform.LocalScale = Vector3.Zero;
+        target.SetActive(true);
+        return Scale(target, scale, duration);
+    }
+
     public TweenHandle ScaleX(SceneObject target, float to, float duration) =>
         Start(TweenKind.ScaleX, target, null, new Vector4(to, 0f, 0f, 0f), duration);
 
@@ -428,7 +437,7 @@ public sealed class Tweens : EngineSystem
     }
 
     private void Fail(string what, SceneObject target, Exception e) =>
-        _context.Log.Error($"The {what} callback of a tween on '{target.Path}' failed: {e.GetType().Name}: {e.Message}");
+        _context.Log.Error($"The {what} callback of a tween on '{target.Path}' failed: {e.GetType().Name}: {e.Message}", "tweens");
 
     // Takes the start value from the target; false when the tween ended instead (its group is gone).
     private bool ReadStart(int slot, ref TweenMotion m)

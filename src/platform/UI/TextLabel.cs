@@ -5,9 +5,14 @@ namespace Roadsmith.Platform.UI;
 /// <summary>
 /// A line of text drawn in its object's rect. Labels do not take presses unless
 /// <see cref="raycastTarget"/> is set, so a score over the play area does not block the joystick.
+/// A label that changes often (a balance) takes its characters through <see cref="SetText"/>
+/// into a buffer of its own, so showing a new number makes no new string.
 /// </summary>
 public sealed class TextLabel : Component
 {
+    // Stands in text while the label shows its own buffer; assigning text shows that text again.
+    private static readonly string OwnCharacters = new(['\u200B']);
+
     [Scene] public string text = "";
 
     /// <summary>Letter height in reference pixels, scaled with the canvas and the object's scale.</summary>
@@ -16,4 +21,22 @@ public sealed class TextLabel : Component
     [Scene] public TextAlign alignment = TextAlign.Center;
     [Scene] public bool bold;
     [Scene] public bool raycastTarget;
+
+    private char[] _chars = [];
+    private int _charCount;
+
+    /// <summary>Shows <paramref name="value"/>, copied into the label's buffer, which grows only for a longer text.</summary>
+    public void SetText(ReadOnlySpan<char> value)
+    {
+        if (_chars.Length < value.Length) _chars = new char[Math.Max(16, value.Length)];
+        value.CopyTo(_chars);
+        _charCount = value.Length;
+        text = OwnCharacters;
+    }
+
+    /// <summary>What the label shows: the last <see cref="SetText"/>, or <see cref="text"/> when it was assigned since.</summary>
+    public ReadOnlyMemory<char> Shown => ReferenceEquals(text, OwnCharacters) ? _chars.AsMemory(0, _charCount) : (text ?? "").AsMemory();
+
+    /// <summary>What the label shows, as a string (made anew while it shows its buffer); for tools and tests.</summary>
+    public string ShownText => ReferenceEquals(text, OwnCharacters) ? new string(_chars, 0, _charCount) : text ?? "";
 }

@@ -42,7 +42,8 @@ public readonly struct UIDrawItem
     public int FillOrigin { get; init; }
     public bool FillClockwise { get; init; }
 
-    public string? Text { get; init; }
+    /// <summary>Text items: the characters to draw, read from the label's string or its own buffer.</summary>
+    public ReadOnlyMemory<char> Text { get; init; }
 
     /// <summary>Letter height in window pixels (world units on world canvases).</summary>
     public float FontSize { get; init; }

@@ -141,7 +141,8 @@ internal sealed class UIWalker
                 case TextLabel label when label.IsActiveAndEnabled:
                 {
                     var c = label.color with { A = label.color.A * groups.Alpha };
-                    if (c.A <= 0f || string.IsNullOrEmpty(label.text)) break;
+                    var shown = label.Shown;
+                    if (c.A <= 0f || shown.IsEmpty) break;
                     items.Add(new UIDrawItem
                     {
                         Kind = UIDrawKind.Text,
@@ -155,7 +156,7 @@ internal sealed class UIWalker
                         Color = c,
                         Alpha = groups.Alpha,
                         FillAmount = 1f,
-                        Text = label.text,
+                        Text = shown,
                         FontSize = _root.ToOutputLength(label.fontSize * frame.HeightScale),
                         Alignment = label.alignment,
                         Bold = label.bold,

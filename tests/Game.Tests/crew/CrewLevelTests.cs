@@ -76,11 +76,11 @@ public sealed class CrewLevelTests : IDisposable
         {
             Assert.False(Crew(game, 2).ActiveInHierarchy);
             var zone = game.ActiveScene!.FindByFileId("l2hireZone")!;
-            Assert.Equal(400, zone.GetComponent<BuyObject>()!.cost);
+            Assert.Equal(300, zone.GetComponent<BuyObject>()!.cost);
             game.ActiveScene.FindByFileId("worker")!.Transform.Position = zone.Transform.Position;
             Run(game, 2);
             Assert.True(Crew(game, 2).ActiveInHierarchy, "the crew did not join");
-            Assert.Equal(50, Wallet(game).MoneyValue);
+            Assert.Equal(150, Wallet(game).MoneyValue);
             Run(game, 5);
             Assert.NotEqual(new Vector3(4, 0, -4.5f), Crew(game, 2).Transform.Position);
         }
@@ -89,7 +89,7 @@ public sealed class CrewLevelTests : IDisposable
         again.Frame(1f / 60f);
         Assert.True(Crew(again, 2).ActiveInHierarchy, "the crew was not kept");
         Assert.Null(again.ActiveScene!.FindByFileId("l2hireZone"));
-        Assert.Equal(50, Wallet(again).MoneyValue);
+        Assert.Equal(150, Wallet(again).MoneyValue);
     }
 
     [Theory]
@@ -136,7 +136,7 @@ public sealed class CrewLevelTests : IDisposable
         Assert.Equal(hires, Crew(game, 2).ActiveInHierarchy);
         if (hires)
         {
-            // Everything cheaper than 400 that it wants was bought before.
+            // Everything cheaper than the hire that it wants was bought before.
             foreach (var cheaper in new[] { "Factory zone", "Far side zone", "Capacity level 1", "Speed level 1", "Factory level 1", "Capacity level 2" })
                 Assert.InRange(bought.FindIndex(b => b.Contains(cheaper, StringComparison.Ordinal)), 0, hire - 1);
         }
@@ -144,6 +144,26 @@ public sealed class CrewLevelTests : IDisposable
         {
             Assert.Contains(bought, b => b.Contains("Factory zone", StringComparison.Ordinal));
         }
+    }
+
+    // Level 2's prices leave room for the crew: from an empty wallet, what the roads pay covers the
+    // zones and upgrades it needs and then the hire, while a road is still left for the crew to pave.
+    [Fact]
+    public void AutoplayHiresInAFreshLevelTwoBeforeTheLastRoadAndWins()
+    {
+        using var game = NewGame(2);
+        var autoplayer = game.GetSystem<Autoplayer>();
+        var roads = game.ActiveScene!.FindByFileId("level2")!.GetComponentsInChildren<Road>(includeInactive: true);
+        int roadsLeftAtHire = -1;
+        for (int i = 0; i < 600 * 60 && autoplayer.Win is null; i++)
+        {
+            game.Frame(1f / 60f);
+            if (roadsLeftAtHire < 0 && Crew(game, 2).ActiveInHierarchy) roadsLeftAtHire = roads.Count(r => !r.IsCompleted);
+        }
+        Assert.True(autoplayer.Win is not null, "autoplay did not win level 2: " + string.Join("; ", autoplayer.Bought));
+        Assert.True(roadsLeftAtHire > 0, $"the crew joined with {roadsLeftAtHire} roads left: " + string.Join("; ", autoplayer.Bought));
+        Assert.Contains("bought the zone 'Hire zone' for 300", autoplayer.Bought);
+        Assert.DoesNotContain(game.Log.Entries, e => e.Level == LogLevel.Error);
     }
 
     [Theory]

@@ -82,10 +82,11 @@ public sealed class LevelChainTests : IDisposable
 
             if (level != 104) continue;
             // And it plays (last, as what it paves stays for the next start): autoplay paves on it without winning at once.
+            // The chain's money comes along, so it may spend its first half minute walking to the zones it buys.
             var autoplayer = game.GetSystem<Autoplayer>();
-            for (int i = 0; i < 40 * 60; i++) game.Frame(1f / 60f);
+            for (int i = 0; i < 60 * 60; i++) game.Frame(1f / 60f);
             Assert.Null(autoplayer.Win);
-            Assert.True(roads.Any(road => PaintedTexels(road.Object) > 0), $"nothing paved in 40 s of level {level}: {autoplayer.Activity}");
+            Assert.True(roads.Any(road => PaintedTexels(road.Object) > 0), $"nothing paved in 60 s of level {level}: {autoplayer.Activity}; money {scene.FindFirst<Wallet>()!.MoneyValue}; " + string.Join("; ", autoplayer.Bought));
         }
     }
 

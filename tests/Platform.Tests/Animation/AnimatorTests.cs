@@ -183,4 +183,44 @@ public sealed class AnimatorTests
         game.Frames(1);
         Assert.True(Vector3.Distance(rest, hand.Transform.Position) < 1e-5f);
     }
+
+    // The hands are placed again only when something changed, so each change must still reach them.
+    [Fact]
+    public void AHeldHandKeepsUpWithItsFigureItsGoalAndAnIKPassAddedLater()
+    {
+        using var game = new TestGame();
+        SceneObject worker = null!, hand = null!;
+        HandReacher reacher = null!;
+        game.Build(s =>
+        {
+            worker = s.CreateObject("worker");
+            hand = s.CreateObject("hand", worker.Transform);
+            hand.Transform.LocalPosition = new Vector3(-0.3f, 1f, 0.2f);
+            worker.AddComponent<Animator>().leftHand = hand;
+            reacher = worker.AddComponent<HandReacher>();
+        });
+        var goal = new Vector3(1, 2, 3);
+        (reacher.Goal, reacher.Weight) = (goal, 0.5f);
+        void HandIsHalfwayFromRestTo(Vector3 to)
+        {
+            var rest = worker.Transform.TransformPoint(new Vector3(-0.3f, 1f, 0.2f));
+            Assert.True(Vector3.Distance(Vector3.Lerp(rest, to, 0.5f), hand.Transform.Position) < 1e-4f, $"hand at {hand.Transform.Position}");
+        }
+
+        game.Frames(3);
+        HandIsHalfwayFromRestTo(goal);
+        worker.Transform.Position = new Vector3(4, 0, -2);
+        game.Frames(1);
+        HandIsHalfwayFromRestTo(goal);
+        reacher.Goal = goal = new Vector3(-1, 0, 6);
+        game.Frames(1);
+        HandIsHalfwayFromRestTo(goal);
+
+        // A second pass added while running is called too, after the first, so its goal wins.
+        var late = worker.AddComponent<HandReacher>();
+        (late.Goal, late.Weight) = (new Vector3(0, 5, 0), 0.5f);
+        game.Frames(1);
+        Assert.Equal(1, late.Passes);
+        HandIsHalfwayFromRestTo(late.Goal);
+    }
 }

@@ -89,6 +89,32 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void AHookThatSwitchesAnotherTreeNestsInsideTheActivationThatCalledIt()
+    {
+        _game.LoadJson("""
+        { "objects": [
+            { "id": "p", "active": false, "components": [ { "type": "Probe", "label": "p1" }, { "type": "Switcher", "target": "@other" },
+                                                          { "type": "Probe", "label": "p2" } ],
+              "children": [ { "id": "c", "components": [ { "type": "Probe", "label": "c" } ] } ] },
+            { "id": "other", "active": false, "components": [ { "type": "Probe", "label": "o" } ],
+              "children": [ { "id": "oc", "components": [ { "type": "Probe", "label": "oc" } ] } ] } ] }
+        """);
+
+        _game.Object("p").SetActive(true);
+        Assert.Equal(["p1.create", "p1.enable", "switch on", "o.create", "o.enable", "oc.create", "oc.enable",
+                      "p2.create", "p2.enable", "c.create", "c.enable"], _journal);
+
+        _journal.Clear();
+        _game.Object("p").SetActive(false);
+        Assert.Equal(["p1.disable", "switch off", "o.disable", "oc.disable", "p2.disable", "c.disable"], _journal);
+
+        // Switching a tree back and forth again makes no garbage.
+        Probe.Journal = null;
+        var p = _game.Object("p");
+        Assert.Equal(0, Allocations.Least(() => { for (int i = 0; i < 50; i++) { p.SetActive(true); p.SetActive(false); } }));
+    }
+
+    [Fact]
     public void DestroyingALiveComponentDisablesItFirstAndLeavesItsObject()
     {
         _game.LoadJson("""{ "objects": [ { "id": "a", "components": [ { "type": "Probe", "label": "a" }, { "type": "Probe", "label": "b" } ] } ] }""");

@@ -73,4 +73,27 @@ public sealed class CameraTests
 
         Assert.True(wide.X - 640f < narrow.X - 640f);
     }
+
+    // A point at the side of what a 4:5 screen shows lies at the same share of the width on any
+    // narrower screen, and wider screens keep the camera's own vertical view.
+    [Theory]
+    [InlineData(1280, 720, false)]
+    [InlineData(1000, 1000, false)]
+    [InlineData(800, 1000, false)]
+    [InlineData(720, 1280, true)]
+    [InlineData(600, 1400, true)]
+    public void AScreenNarrowerThanFourByFiveWidensTheViewToKeepItsSides(int width, int height, bool widened)
+    {
+        using var game = new TestGame();
+        var camera = BehindTheOrigin(game);
+        var size = new Vector2(width, height);
+        float aspect = size.X / size.Y;
+        Assert.Equal(widened, Camera.VerticalFieldOfView(camera.fieldOfView, aspect) > camera.fieldOfView + 0.01f);
+        var (origin, _) = camera.ScreenPointToRay(size / 2f, size);
+        float tanHalf = MathF.Tan(camera.fieldOfView * MathF.PI / 360f) * Camera.NarrowestAspect;
+        var side = origin + (camera.Transform.Forward + camera.Transform.Right * tanHalf) * 10f;
+
+        Assert.True(camera.WorldToScreen(side, size, out var at));
+        Assert.Equal(widened ? width : width * (0.5f + 0.5f * Camera.NarrowestAspect / aspect), at.X, 1f);
+    }
 }

@@ -107,7 +107,7 @@ public sealed class LayoutTests
         Assert.Equal(0.5f, bar.Alpha, 4);
         Assert.Equal(1f, bar.FillAmount);
         Near(new Rect(340, 940, 400, 40), bar.Rect);
-        Assert.Equal("$150", items[1].Text);
+        Assert.Equal("$150", items[1].Text.ToString());
         Assert.Equal(36f, items[1].FontSize, 3);
         Assert.Equal(5, items[2].SortOrder);
 

@@ -1,0 +1,78 @@
+using Roadsmith.Platform.Testing;
+using Game;
+using Roadsmith.Game;
+
+namespace Roadsmith.Game.Tests.Guidance;
+
+/// <summary>
+/// What level 1 shows a new player while autoplay plays it: the hint until its tutorial step is done,
+/// the bar that fills with paint between finished roads (while the validator's bar waits for a finish),
+/// the share left beside the segment, coins flying to the balance, a zone's fill while it loads, the goal arrow out of the tutorial arrow's way, and a win that
+/// autoplay, asked to, carries on from by itself.
+/// </summary>
+public sealed class GuidanceTests
+{
+    [Fact]
+    public void LevelOneKeepsTheNextGoalAndThePavingInSightAndAutoplayPressesNextLevel()
+    {
+        using var game = new TestGame(seed: 3, componentAssemblies: GameAssembly.Instance);
+        game.Load("level");
+        var autoplayer = game.Context.GetSystem<Autoplayer>();
+        autoplayer.PressNextAfter = 2f;
+        var hint = StepHintFor(game, "hintPanel");
+        var tutorial = game.Find<TutorialController>()!;
+        var pointer = game.Find<GoalPointer>()!;
+        var tutorialArrow = game.Find<TutorialArrow>()!;
+        var share = game.Object("progressShare").GetComponent<Image>()!;
+        var done = game.Object("progressFill").GetComponent<Image>()!;
+        var label = game.Object("segmentShareLabel").GetComponent<WorldLabel>()!;
+        var validator = game.Find<VictoryValidator>()!;
+        var coins = game.Find<CoinFlight>()!;
+
+        game.Frames(2);
+        int seams = ActiveSeams(game);
+        Assert.True(seams >= 2 * game.Scene.FindAll<Road>(includeInactive: false).Count, $"only {seams} seam lines at the start");
+        Assert.False(hint.IsGone);
+        Assert.True(game.Object("hintPanel").GetComponent<CanvasGroup>()!.alpha > 0.9f);
+
+        // Paint on the first segment, before it is finished: only the share bar and the label move.
+        bool sawPartial = false, sawLabel = false, sawCoins = false, sawZoneFill = false, pointerClearedTheTutorialArrow = true;
+        var discs = new List<Image>();
+        Assert.True(game.RunUntil(() =>
+        {
+            if (tutorialArrow.Transform.LocalScale.X > 0.05f && pointer.Goal is not null) pointerClearedTheTutorialArrow = false;
+            if (validator.CompletedRoads == 0 && share.fillAmount > 0.02f && done.fillAmount < 0.001f) sawPartial = true;
+            if (label.color.A > 0f && label.text.EndsWith("% left", StringComparison.Ordinal)) sawLabel = true;
+            if (coins.Flying > 0) sawCoins = true;
+            if (!sawZoneFill)
+            {
+                discs.Clear();
+                foreach (var o in game.Scene.AllObjects())
+                    if (o.Name == "Zone fill disc" && o.GetComponent<Image>() is { } disc) discs.Add(disc);
+                sawZoneFill = discs.Exists(d => d.fillAmount > 0.2f);
+            }
+            return validator.CompletedRoads > 0;
+        }, 200), "autoplay finished no road in 200 s");
+        Assert.True(sawPartial, "the share bar did not move before the first road was finished");
+        Assert.True(sawLabel, "no share-left label beside the segment being paved");
+        Assert.True(sawCoins, "no coin flew to the balance while paving paid");
+        Assert.True(sawZoneFill, "no zone's fill swept round while the worker loaded asphalt in it");
+        Assert.True(pointerClearedTheTutorialArrow, "the goal arrow showed while the tutorial's arrow did");
+        Assert.True(tutorial.CurrentAction >= 2);
+        Assert.True(hint.IsGone, "the hint stayed after its step was done");
+        game.Frames(2);
+        Assert.True(ActiveSeams(game) < seams, "a finished segment kept its seam lines");
+
+        var level = game.Scene;
+        Assert.True(game.RunUntil(() => autoplayer.Win is not null, 300), "autoplay did not win level 1");
+        Assert.Null(pointer.Goal);
+        Assert.Same(level, game.Context.ActiveScene);
+        Assert.True(game.RunUntil(() => game.Context.ActiveScene != level, 4), "autoplay did not press Next level");
+        Assert.Equal(2, VictoryValidator.CurrentLevel);
+    }
+
+    private static int ActiveSeams(TestGame game) =>
+        game.Scene.AllObjects().Count(o => o.ActiveSelf && o.Name.StartsWith("Seam of ", StringComparison.Ordinal));
+
+    private static StepHint StepHintFor(TestGame game, string id) => game.Object(id).GetComponent<StepHint>()!;
+}
