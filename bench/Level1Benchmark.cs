@@ -40,15 +40,7 @@ public sealed class Level1Benchmark : IBenchmark
         Directory.CreateDirectory(folder);
         try
         {
-            var log = new GameLog();
-            using var context = new GameContext(new GameContextOptions
-            {
-                Seed = 1,
-                Store = PreferencesStore.Open(folder, log),
-                Log = log,
-                ComponentAssemblies = [GameAssembly.Instance],
-            });
-            context.LoadScene("level");
+            using var context = BenchGames.LevelOnDisk(folder);
             var autoplayer = context.GetSystem<Autoplayer>();
             const float dt = 1f / 60f;
             const int frames = Frames;

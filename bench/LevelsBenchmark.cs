@@ -97,15 +97,7 @@ public sealed class LevelsBenchmark : IBenchmark
 
     private static LevelRun Play(string folder, int expectedLevel, float reaction, float limit = MaxSeconds)
     {
-        var log = new GameLog();
-        using var context = new GameContext(new GameContextOptions
-        {
-            Seed = 1,
-            Store = PreferencesStore.Open(folder, log),
-            Log = log,
-            ComponentAssemblies = [GameAssembly.Instance],
-        });
-        context.LoadScene("level");
+        using var context = BenchGames.LevelOnDisk(folder);
         int level = VictoryValidator.CurrentLevel;
         if (level != expectedLevel && limit >= MaxSeconds) Console.WriteLine($"warning: the store starts level {level}, expected {expectedLevel}");
         var scene = context.ActiveScene!;

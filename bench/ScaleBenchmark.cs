@@ -77,16 +77,7 @@ public sealed class ScaleBenchmark : IBenchmark
         string data = Path.Combine(content, "..", "data-" + Guid.NewGuid().ToString("N"));
         try
         {
-            var log = new GameLog();
-            using var context = new GameContext(new GameContextOptions
-            {
-                Seed = 1,
-                ContentRoot = content,
-                Store = PreferencesStore.Open(data, log),
-                Log = log,
-                ComponentAssemblies = [GameAssembly.Instance],
-            });
-            context.LoadScene("level");
+            using var context = BenchGames.LevelOnDisk(data, content);
             context.GetSystem<Autoplayer>();
             var times = new double[frames];
             for (int i = 0; i < WarmFrames; i++) context.Frame(Dt);
