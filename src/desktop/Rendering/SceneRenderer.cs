@@ -43,6 +43,11 @@ public sealed class SceneRenderer : IDisposable
         _ui = ui;
     }
 
+    private EdgeSmoothing? _edges;
+
+    /// <summary>Whether the scene goes to the screen through <see cref="EdgeSmoothing"/>; the UI drawn after it stays sharp.</summary>
+    public bool SmoothEdges { get; set; }
+
     public TextureCache Textures { get; }
     public TextRenderer Text { get; }
 
@@ -58,6 +63,7 @@ public sealed class SceneRenderer : IDisposable
             _batcher.ForgetTextures();
             _lastScene = scene;
         }
+        if (SmoothEdges) (_edges ??= new EdgeSmoothing()).Begin(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         var world = scene?.FindSystem<RenderWorld>();
         if (scene != null) _scan.Run(scene);
         var camera = world?.MainCamera;
@@ -116,6 +122,7 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
+        if (SmoothEdges) _edges?.End();
     }
 
     /// <summary>Shapes culled this frame, out of the view and casting no shadow into it.</summary>
@@ -429,5 +436,6 @@ public sealed class SceneRenderer : IDisposable
     {
         _batcher.Dispose();
         _shader.Dispose();
+        _edges?.Dispose();
     }
 }

@@ -75,13 +75,16 @@ public static unsafe class RenderBenchmark
         context.Frame(1f / 60f);
 
         // Both loops draw into the same window, multisampled as the game's window would be here.
-        bool msaa = WindowOpener.Open(Width, Height, "Roadsmith render benchmark", 0, options.Antialiasing ?? Antialiasing.Auto, out string? glRenderer);
-        Console.WriteLine($"GL renderer {glRenderer ?? "unknown"}, multisampling {(msaa ? "on" : "off")}");
+        var choice = options.Antialiasing ?? Antialiasing.Auto;
+        bool msaa = WindowOpener.Open(Width, Height, "Roadsmith render benchmark", 0, choice, out string? glRenderer);
+        bool smooth = !msaa && AntialiasingSetting.SmoothEdges(choice, glRenderer);
+        Console.WriteLine($"GL renderer {glRenderer ?? "unknown"}, multisampling {(msaa ? "on" : "off")}, edge smoothing {(smooth ? "on" : "off")}");
         Raylib.SetTargetFPS(0);
         try
         {
             using var rig = new DrawRig(log, context.Content.Root);
             var renderer = rig.Renderer;
+            renderer.SmoothEdges = smooth;
 
             var bareShader = Raylib.LoadShaderFromMemory(BareVertex, BareFragment);
             bareShader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(bareShader, "instanceTransform");

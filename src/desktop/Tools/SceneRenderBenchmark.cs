@@ -41,12 +41,15 @@ public static class SceneRenderBenchmark
         for (int i = 0; i < FillSeconds * 60; i++) context.Frame(1f / 60f);
 
         // Multisampled as the game's window would be here.
-        bool msaa = WindowOpener.Open(options.Width, options.Height, "Roadsmith render benchmark", 0, options.Antialiasing ?? Antialiasing.Auto, out string? glRenderer);
-        Console.WriteLine($"GL renderer {glRenderer ?? "unknown"}, multisampling {(msaa ? "on" : "off")}");
+        var choice = options.Antialiasing ?? Antialiasing.Auto;
+        bool msaa = WindowOpener.Open(options.Width, options.Height, "Roadsmith render benchmark", 0, choice, out string? glRenderer);
+        bool smooth = !msaa && AntialiasingSetting.SmoothEdges(choice, glRenderer);
+        Console.WriteLine($"GL renderer {glRenderer ?? "unknown"}, multisampling {(msaa ? "on" : "off")}, edge smoothing {(smooth ? "on" : "off")}");
         Raylib.SetTargetFPS(0);
         try
         {
             using var rig = new DrawRig(log, context.Content.Root);
+            rig.Renderer.SmoothEdges = smooth;
             var size = new Vector2(options.Width, options.Height);
 
             var world = context.ActiveScene!.GetSystem<RenderWorld>();
