@@ -176,7 +176,8 @@ public sealed partial class GameWindow : IDisposable
         _lastGoverned = now;
         if (!_governor!.Frame(elapsed, work)) return;
         _scene.SmoothEdges = _governor.On;
-        _log.Info(_governor.On ? "Edge smoothing back on: the frames have room for it" : $"Edge smoothing off: frames take {work * 1000:0.0} ms of {1000.0 / PlayRate:0.0}", "window");
+        _log.Info(_governor.On ? "Edge smoothing back on: the frames have room for it"
+            : $"Edge smoothing off: frames ran past {SmoothingGovernor.High * 100:0} % of their time", "window");
     }
 
     private long _lastGoverned;
