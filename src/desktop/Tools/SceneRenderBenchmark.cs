@@ -85,6 +85,7 @@ public static class SceneRenderBenchmark
             double all = Median(times[0]), noShadows = Median(times[1]), noCars = Median(times[2]);
 
             Console.WriteLine($"without the cars' shadows: {noShadows:0.00} ms a frame; without the cars: {noCars:0.00} ms a frame");
+            if (smooth) Console.WriteLine(SmoothingCost(context, rig, size));
             Console.WriteLine($"render {name}: {1000.0 / all:0} fps, {all.ToString("0.00", CultureInfo.InvariantCulture)} ms a frame");
             return 0;
         }
@@ -92,6 +93,24 @@ public static class SceneRenderBenchmark
         {
             Raylib.CloseWindow();
         }
+    }
+
+    // Edge smoothing on and off in turns, round by round, as the setups above: what the filter adds to a frame.
+    private static string SmoothingCost(GameContext context, DrawRig rig, Vector2 size)
+    {
+        var on = new double[Rounds];
+        var off = new double[Rounds];
+        for (int r = 0; r < Rounds; r++)
+        {
+            rig.Renderer.SmoothEdges = false;
+            Frames(context, rig, size, 10);
+            off[r] = Frames(context, rig, size, FramesPerRound);
+            rig.Renderer.SmoothEdges = true;
+            Frames(context, rig, size, 10);
+            on[r] = Frames(context, rig, size, FramesPerRound);
+        }
+        double a = Median(on), b = Median(off);
+        return $"edge smoothing: {a:0.00} ms a frame, {b:0.00} ms without it ({a - b:+0.00;-0.00} ms)";
     }
 
     // Every shape drawn as part of a car, parked or not; the shadow flags as the templates set them.
