@@ -4,5 +4,5 @@ namespace Roadsmith.Game.Checks;
 public static class LevelChecks
 {
     /// <summary>Every game rule, in the order their problems are listed.</summary>
-    public static IReadOnlyList<ISceneCheck> All { get; } = [new LevelRoadsCheck(), new LevelAsphaltCheck(), new LevelVictoryCheck()];
+    public static IReadOnlyList<ISceneCheck> All { get; } = [new LevelRoadsCheck(), new LevelAsphaltCheck(), new LevelVictoryCheck(), new SceneryOffRoadsCheck()];
 }

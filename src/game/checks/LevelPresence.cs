@@ -33,6 +33,14 @@ internal static class LevelPresence
         return true;
     }
 
+    /// <summary>Whether the object belongs to the level at all, shown from the start or later: only the level switches on it and its parents count, not its active flags.</summary>
+    public static bool IsThere(SceneObject o, int level)
+    {
+        for (var t = o.Transform; t != null; t = t.Parent)
+            if (t.Object.GetComponent<LevelDependingObject>() is { Enabled: true } levelSwitch && !levelSwitch.IsPresentAt(level)) return false;
+        return true;
+    }
+
     /// <summary>"level 2 has" or "levels 2-5, 8 have", for the start of a problem about those levels.</summary>
     public static string LevelsHave(List<int> levels) => levels.Count == 1 ? $"level {levels[0]} has" : $"levels {Describe(levels)} have";
 

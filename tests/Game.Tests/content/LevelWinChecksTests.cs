@@ -87,6 +87,8 @@ public sealed class LevelWinChecksTests
         "scenes/level.json, object 'services', component VictoryValidator: level 4 has no victory viewpoint (an enabled CameraFinishPoint), so it never shows the win panel")]
     [InlineData("level1", "\"template\": \"res-supply-pile\",", "",
         "scenes/level.json, object 'services', component VictoryValidator: level 1 has roads but no asphalt source (a Supplier or a Factory, there from the start or sold by a zone), so its roads could never be paved")]
+    [InlineData("level5", "\"id\": \"l5tree2\", \"template\": \"tree\", \"position\": [-36, 0, 40.5]", "\"id\": \"l5tree2\", \"template\": \"tree\", \"position\": [-36, 0, 44]",
+        "scenes/level.json, object 'l5tree2', field position: expected scenery clear of road 'l5w1', found it standing on it at (-36, 0, 44)")]
     public void AFaultInAShippedLevelPartIsFound(string part, string from, string to, string expected)
     {
         using var game = new Roadsmith.Platform.Testing.TestGame(componentAssemblies: GameAssembly.Instance);
