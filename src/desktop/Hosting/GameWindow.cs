@@ -157,6 +157,7 @@ public sealed partial class GameWindow : IDisposable
             if (_governor is not null) Govern(frameStart);
             Raylib.EndDrawing();
 
+            if (frame == 1 && _scene.SmoothingRefused is { } refused) _log.Warning(refused + " The scene is drawn without edge smoothing.");
             if (frame == 1 && stamp)
                 Console.WriteLine("first-frame: " + (DateTime.UtcNow - DateTime.UnixEpoch).TotalMilliseconds.ToString("0.###", CultureInfo.InvariantCulture));
             if (last) return exit;

@@ -48,6 +48,9 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Whether the scene goes to the screen through <see cref="EdgeSmoothing"/>; the UI drawn after it stays sharp.</summary>
     public bool SmoothEdges { get; set; }
 
+    /// <summary>Why edge smoothing could not be had on this driver, once it was asked for and refused; the scene is then drawn plain.</summary>
+    public string? SmoothingRefused { get; private set; }
+
     public TextureCache Textures { get; }
     public TextRenderer Text { get; }
 
@@ -63,7 +66,18 @@ public sealed class SceneRenderer : IDisposable
             _batcher.ForgetTextures();
             _lastScene = scene;
         }
-        if (SmoothEdges) (_edges ??= new EdgeSmoothing()).Begin(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        if (SmoothEdges && _edges is null && SmoothingRefused is null)
+        {
+            try
+            {
+                _edges = new EdgeSmoothing();
+            }
+            catch (InvalidOperationException e)
+            {
+                SmoothingRefused = e.Message;
+            }
+        }
+        if (SmoothEdges) _edges?.Begin(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         var world = scene?.FindSystem<RenderWorld>();
         if (scene != null) _scan.Run(scene);
         var camera = world?.MainCamera;
@@ -122,7 +136,7 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
-        if (SmoothEdges) _edges?.End();
+        _edges?.End();
     }
 
     /// <summary>Shapes culled this frame, out of the view and casting no shadow into it.</summary>
