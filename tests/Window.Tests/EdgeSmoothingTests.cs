@@ -59,6 +59,24 @@ public sealed class EdgeSmoothingTests
         Assert.True(most < 30, $"a pixel of the hint's text or panel changed by {most}");
     }
 
+    [SkippableFact]
+    public void SmoothIsRememberedLikeTheOtherChoices()
+    {
+        Skip.If(GameProcess.NoWindowReason is not null, GameProcess.NoWindowReason);
+        using var temp = new TempFolder();
+        string data = temp.File("data");
+        string[] common = ["--scene", "demo", "--frames", "2", "--width", "320", "--height", "320", "--data-dir", data, "--verbose"];
+
+        var chosen = GameProcess.Run([.. common, "--antialiasing", "smooth"], window: true);
+        var stored = GameProcess.Run(common, window: true);
+        var off = GameProcess.Run([.. common, "--antialiasing", "off"], window: true);
+
+        Assert.True(chosen.ExitCode == 0 && stored.ExitCode == 0 && off.ExitCode == 0, chosen.Errors + stored.Errors + off.Errors);
+        Assert.Contains("multisampling off; edge smoothing on", chosen.Output);
+        Assert.Contains("multisampling off; edge smoothing on", stored.Output);
+        Assert.Contains("multisampling off; edge smoothing off", off.Output);
+    }
+
     private static float Luma(ImageResult image, int x, int y)
     {
         x = Math.Clamp(x, 0, image.Width - 1);
