@@ -12,10 +12,11 @@ namespace Roadsmith.Desktop.Tools;
 /// --bench-render: at 1280 × 720 with no frame cap, the median frame of the demo scene plus 500 and
 /// 2,000 extra cubes against a bare raylib loop that draws the same cubes instanced (in one colour),
 /// taking turns with the game drawing the cubes alone (the demo's ground, shapes, marks and UI
-/// switched off), the shapes the bare loop draws; then the time from process start to the first frame of the built game,
-/// spawned afresh. Then the level scene's median frame, autoplay paving level 1, at 1280 × 720 and at
-/// 1920 × 1080. Its last line is "render: R x bare (S x with the cubes alone), M ms first frame, L ms
-/// level at 1280 x 720, H ms at 1920 x 1080": R with the whole demo, as the figure has always been taken.
+/// switched off), the shapes the bare loop draws; then the time from process start to the first
+/// frame of the built game, spawned afresh. Then the level scene's median frame, autoplay paving
+/// level 1, at 1280 × 720 and at 1920 × 1080. Every window is multisampled as the game's would be.
+/// Its last line is "render: R x bare (S x with the cubes alone), M ms first frame, L ms level at
+/// 1280 x 720, H ms at 1920 x 1080": R with the whole demo, as the figure has always been taken.
 /// Main thread; needs a display (at least 1920 × 1080 for the second size).
 /// </summary>
 public static unsafe class RenderBenchmark
@@ -62,8 +63,8 @@ public static unsafe class RenderBenchmark
         Console.WriteLine($"the game loop allocates {bytes:0} bytes a frame (game frame, UI layout, drawing)");
         double first = MeasureFirstFrame();
         Console.WriteLine($"first frame of the first game scene: {first:0} ms (median of {Starts} starts)");
-        var (small, large, drawnAt) = MeasureLevel();
-        Console.WriteLine($"level scene, autoplay paving level 1: {small:0.00} ms a frame at {Width} x {Height}, {large:0.00} ms at {drawnAt}");
+        var (small, large, drawnAt) = MeasureLevel(options.Antialiasing ?? Antialiasing.Auto, out bool levelMsaa);
+        Console.WriteLine($"level scene, autoplay paving level 1, multisampling {(levelMsaa ? "on" : "off")}: {small:0.00} ms a frame at {Width} x {Height}, {large:0.00} ms at {drawnAt}");
         var inv = CultureInfo.InvariantCulture;
         Console.WriteLine($"render: {(at2000.Game / at2000.Bare).ToString("0.00", inv)} x bare ({(at2000.Alone / at2000.Bare).ToString("0.00", inv)} x with the cubes alone), {first.ToString("0", inv)} ms first frame, {small.ToString("0.00", inv)} ms level at {Width} x {Height}, {large.ToString("0.00", inv)} ms at {drawnAt}");
         return 0;
@@ -159,15 +160,14 @@ public static unsafe class RenderBenchmark
     /// The level scene played by autoplay from a fresh store, past the intro flight, then the median of
     /// timed rounds at 1280 × 720 and, with the window resized, at 1920 × 1080 (or what the display allowed).
     /// </summary>
-    private static (double Small, double Large, string LargeSize) MeasureLevel()
+    private static (double Small, double Large, string LargeSize) MeasureLevel(Antialiasing antialiasing, out bool msaa)
     {
         var log = new GameLog();
         using var context = new GameContext(new GameContextOptions { Seed = 7, Log = log, ComponentAssemblies = [Game.GameAssembly.Instance] });
         context.LoadScene("level");
         context.GetSystem<Autoplayer>();
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(Width, Height, "Roadsmith render benchmark");
+        // Multisampled as the game's window would be here, not always: on a software renderer that alone doubled the figure.
+        msaa = WindowOpener.Open(Width, Height, "Roadsmith render benchmark", ConfigFlags.ResizableWindow, antialiasing, out _);
         Raylib.SetTargetFPS(0);
         try
         {
