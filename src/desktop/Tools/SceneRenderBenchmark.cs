@@ -10,8 +10,9 @@ namespace Roadsmith.Desktop.Tools;
 /// <summary>
 /// --bench-render --scene NAME (--level and --content as for the game): the full game loop's median
 /// frame in one scene, in a window like the game's, after 40 s of unrendered play so that traffic has
-/// filled the roads, taking turns with the cars' shadows off and their parts hidden. Its last line is
-/// "render NAME: F fps, M ms a frame". Main thread; needs a display.
+/// filled the roads, taking turns with the cars' shadows off and their parts hidden, and the bytes the
+/// main thread allocates a frame as the scene plays. Its last line is "render NAME: F fps, M ms a
+/// frame, B bytes a frame (largest L)". Main thread; needs a display.
 /// </summary>
 public static class SceneRenderBenchmark
 {
@@ -71,6 +72,8 @@ public static class SceneRenderBenchmark
             ];
             var times = new double[setups.Length][];
             for (int k = 0; k < setups.Length; k++) times[k] = new double[Rounds];
+            // Counted in the scene as it plays, the first setup: hiding cars is the benchmark's doing.
+            var bytes = new Allocations();
             Frames(context, rig, size, 60);
             for (int r = 0; r < Rounds; r++)
             {
@@ -78,15 +81,17 @@ public static class SceneRenderBenchmark
                 {
                     setups[k]();
                     Frames(context, rig, size, 10);
-                    times[k][r] = Frames(context, rig, size, FramesPerRound);
+                    times[k][r] = Frames(context, rig, size, FramesPerRound, k == 0 ? bytes : null);
                 }
             }
             setups[0]();
             double all = Median(times[0]), noShadows = Median(times[1]), noCars = Median(times[2]);
 
+            var inv = CultureInfo.InvariantCulture;
             Console.WriteLine($"without the cars' shadows: {noShadows:0.00} ms a frame; without the cars: {noCars:0.00} ms a frame");
             if (smooth) Console.WriteLine(SmoothingCost(context, rig, size));
-            Console.WriteLine($"render {name}: {1000.0 / all:0} fps, {all.ToString("0.00", CultureInfo.InvariantCulture)} ms a frame");
+            Console.WriteLine($"main thread: {bytes.PerFrame:0.0} bytes a frame over {bytes.Frames} frames (game frame {bytes.Game / (double)Math.Max(1, bytes.Frames):0.0}, layout and drawing {bytes.Draw / (double)Math.Max(1, bytes.Frames):0.0}), {bytes.Allocating} frames allocating, the largest {bytes.Largest} bytes");
+            Console.WriteLine($"render {name}: {1000.0 / all:0} fps, {all.ToString("0.00", inv)} ms a frame, {bytes.PerFrame.ToString("0.0", inv)} bytes a frame (largest {bytes.Largest.ToString(inv)})");
             return 0;
         }
         finally
@@ -129,14 +134,35 @@ public static class SceneRenderBenchmark
         return copy[copy.Length / 2];
     }
 
-    /// <summary>Milliseconds per frame over <paramref name="frames"/> frames of the full loop: a game frame, UI layout, scene, UI.</summary>
-    private static double Frames(GameContext context, DrawRig rig, Vector2 size, int frames)
+    /// <summary>
+    /// Milliseconds per frame over <paramref name="frames"/> frames of the full loop: a game frame, UI
+    /// layout, scene, UI; each frame's main-thread bytes go to <paramref name="bytes"/> when given.
+    /// </summary>
+    private static double Frames(GameContext context, DrawRig rig, Vector2 size, int frames, Allocations? bytes = null)
     {
         long t0 = Stopwatch.GetTimestamp();
         for (int f = 0; f < frames; f++)
         {
             rig.Frame(context, size);
+            bytes?.Add(rig.GameBytes, rig.DrawBytes);
         }
         return Stopwatch.GetElapsedTime(t0).TotalMilliseconds / frames;
+    }
+
+    /// <summary>What the timed frames allocated on the main thread: in all, in the game frame and in drawing, and the most in one frame.</summary>
+    private sealed class Allocations
+    {
+        public long Frames, Game, Draw, Largest, Allocating;
+
+        public void Add(long game, long draw)
+        {
+            Frames++;
+            Game += game;
+            Draw += draw;
+            Largest = Math.Max(Largest, game + draw);
+            if (game + draw > 0) Allocating++;
+        }
+
+        public double PerFrame => Frames == 0 ? 0 : (Game + Draw) / (double)Frames;
     }
 }
