@@ -63,8 +63,8 @@ public static unsafe class RenderBenchmark
         Console.WriteLine($"the game loop allocates {bytes:0} bytes a frame (game frame, UI layout, drawing)");
         double first = MeasureFirstFrame();
         Console.WriteLine($"first frame of the first game scene: {first:0} ms (median of {Starts} starts)");
-        var (small, large, drawnAt) = MeasureLevel(options.Antialiasing ?? Antialiasing.Auto, out bool levelMsaa);
-        Console.WriteLine($"level scene, autoplay paving level 1, multisampling {(levelMsaa ? "on" : "off")}: {small:0.00} ms a frame at {Width} x {Height}, {large:0.00} ms at {drawnAt}");
+        var (small, large, drawnAt) = MeasureLevel(options.Antialiasing ?? Antialiasing.Auto, out bool levelMsaa, out bool levelSmooth);
+        Console.WriteLine($"level scene, autoplay paving level 1, multisampling {(levelMsaa ? "on" : "off")}, edge smoothing {(levelSmooth ? "on" : "off")}: {small:0.00} ms a frame at {Width} x {Height}, {large:0.00} ms at {drawnAt}");
         var inv = CultureInfo.InvariantCulture;
         Console.WriteLine($"render: {(at2000.Game / at2000.Bare).ToString("0.00", inv)} x bare ({(at2000.Alone / at2000.Bare).ToString("0.00", inv)} x with the cubes alone), {first.ToString("0", inv)} ms first frame, {small.ToString("0.00", inv)} ms level at {Width} x {Height}, {large.ToString("0.00", inv)} ms at {drawnAt}");
         return 0;
@@ -83,7 +83,7 @@ public static unsafe class RenderBenchmark
         var cubes = AddCubes(scene, 2000);
         context.Frame(1f / 60f);
 
-        // Both loops draw into the same window, multisampled as the game's window would be here.
+        // Both loops draw into the same window, multisampled or edge-smoothed as the game's window would be here.
         var choice = options.Antialiasing ?? Antialiasing.Auto;
         bool msaa = WindowOpener.Open(Width, Height, "Roadsmith render benchmark", 0, choice, out string? glRenderer);
         bool smooth = !msaa && AntialiasingSetting.SmoothEdges(choice, glRenderer);
@@ -97,6 +97,7 @@ public static unsafe class RenderBenchmark
 
             var bareShader = Raylib.LoadShaderFromMemory(BareVertex, BareFragment);
             bareShader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(bareShader, "instanceTransform");
+            using var bareEdges = smooth ? new EdgeSmoothing() : null;
             var bareMesh = Raylib.GenMeshCube(1f, 1f, 1f);
             var bareMaterial = Raylib.LoadMaterialDefault();
             bareMaterial.Shader = bareShader;
@@ -120,12 +121,12 @@ public static unsafe class RenderBenchmark
                 ShowExtras(extras, false);
                 GameFrames(context, rig, 30);
                 ShowExtras(extras, true);
-                BareFrames(bareMesh, bareMaterial, transforms, count, cam, 30);
+                BareFrames(bareMesh, bareMaterial, transforms, count, cam, 30, bareEdges);
                 for (int r = 0; r < Rounds; r++)
                 {
                     game[r] = GameFrames(context, rig, FramesPerRound);
                     submit[r] = _lastSubmitMedian;
-                    bare[r] = BareFrames(bareMesh, bareMaterial, transforms, count, cam, FramesPerRound);
+                    bare[r] = BareFrames(bareMesh, bareMaterial, transforms, count, cam, FramesPerRound, bareEdges);
                     ShowExtras(extras, false);
                     GameFrames(context, rig, 5);
                     alone[r] = GameFrames(context, rig, FramesPerRound);
@@ -163,18 +164,21 @@ public static unsafe class RenderBenchmark
     /// The level scene played by autoplay from a fresh store, past the intro flight, then the median of
     /// timed rounds at 1280 × 720 and, with the window resized, at 1920 × 1080 (or what the display allowed).
     /// </summary>
-    private static (double Small, double Large, string LargeSize) MeasureLevel(Antialiasing antialiasing, out bool msaa)
+    private static (double Small, double Large, string LargeSize) MeasureLevel(Antialiasing antialiasing, out bool msaa, out bool smooth)
     {
         var log = new GameLog();
         using var context = new GameContext(new GameContextOptions { Seed = 7, Log = log, ComponentAssemblies = [Game.GameAssembly.Instance] });
         context.LoadScene("level");
         context.GetSystem<Autoplayer>();
         // Multisampled as the game's window would be here, not always: on a software renderer that alone doubled the figure.
-        msaa = WindowOpener.Open(Width, Height, "Roadsmith render benchmark", ConfigFlags.ResizableWindow, antialiasing, out _);
+        msaa = WindowOpener.Open(Width, Height, "Roadsmith render benchmark", ConfigFlags.ResizableWindow, antialiasing, out string? glRenderer);
+        // Smoothed as the game would start; the game's governor may later drop it on a slow frame, this keeps it.
+        smooth = !msaa && AntialiasingSetting.SmoothEdges(antialiasing, glRenderer);
         Raylib.SetTargetFPS(0);
         try
         {
             using var rig = new DrawRig(log, context.Content.Root);
+            rig.Renderer.SmoothEdges = smooth;
             // Past the intro flight and the tutorial's first tour, into loading and paving.
             GameFrames(context, rig, 600, new Vector2(Width, Height));
             double small = LevelRounds(context, rig, new Vector2(Width, Height));
@@ -244,17 +248,21 @@ public static unsafe class RenderBenchmark
         return Median(times);
     }
 
-    private static double BareFrames(Mesh mesh, Material material, Matrix4x4[] transforms, int count, Camera3D camera, int frames)
+    // With the game's edge filter on, the bare loop passes its picture through the same filter: a
+    // hand-written program drawing the same smoothed picture would need it too.
+    private static double BareFrames(Mesh mesh, Material material, Matrix4x4[] transforms, int count, Camera3D camera, int frames, EdgeSmoothing? edges)
     {
         var times = new double[frames];
         for (int f = 0; f < frames; f++)
         {
             long t0 = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
+            edges?.Begin(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             Raylib.ClearBackground(new Raylib_cs.Color(135, 189, 224, 255));
             Raylib.BeginMode3D(camera);
             fixed (Matrix4x4* p = transforms) Raylib.DrawMeshInstanced(mesh, material, p, count);
             Raylib.EndMode3D();
+            edges?.End();
             Raylib.EndDrawing();
             times[f] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         }
