@@ -4,7 +4,7 @@ namespace Roadsmith.Platform.Core;
 /// A loaded scene: its root objects, layer table, tags, services and per-scene engine systems.
 /// Only one scene runs at a time; <see cref="GameContext.LoadScene(string)"/> replaces it.
 /// </summary>
-public sealed class Scene
+public sealed partial class Scene
 {
     public static readonly string[] BuiltInTags = ["Untagged", "Player", "MainCamera", "Respawn", "Finish", "EditorOnly"];
 
@@ -121,19 +121,39 @@ public sealed class Scene
     {
         _byId[o.InstanceId] = o;
         if (o.FileId != null) _byFileId.TryAdd(o.FileId, o);
-        foreach (var c in o.ComponentList) _byId[c.InstanceId] = c;
+        var components = o.ComponentList;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            _byId[c.InstanceId] = c;
+            JoinRegistries(c);
+        }
     }
 
-    internal void Register(Component c) => _byId[c.InstanceId] = c;
+    internal void Register(Component c)
+    {
+        _byId[c.InstanceId] = c;
+        JoinRegistries(c);
+    }
 
     internal void Unregister(SceneObject o)
     {
         _byId.Remove(o.InstanceId);
         if (o.FileId != null && _byFileId.TryGetValue(o.FileId, out var same) && same == o) _byFileId.Remove(o.FileId);
-        foreach (var c in o.ComponentList) _byId.Remove(c.InstanceId);
+        var components = o.ComponentList;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            _byId.Remove(c.InstanceId);
+            LeaveRegistries(c);
+        }
     }
 
-    internal void Unregister(Component c) => _byId.Remove(c.InstanceId);
+    internal void Unregister(Component c)
+    {
+        _byId.Remove(c.InstanceId);
+        LeaveRegistries(c);
+    }
 
     internal void AttachRoot(SceneObject o)
     {
