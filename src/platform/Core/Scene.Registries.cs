@@ -8,9 +8,10 @@ public sealed partial class Scene
     private readonly Dictionary<Type, ComponentRegistry> _registries = new();
     // In the order they were made: a component's places are kept by position in this order.
     private readonly List<ComponentRegistry> _registryOrder = new();
-    // Per concrete component type, the registries it belongs to, in the order above; filled on first use
-    // and dropped whenever a registry is made.
+    // Per concrete component type, the registries it belongs to, in the order above. Every type in the
+    // scene when a registry is made gets its entry then, so that destroys later find it ready.
     private readonly Dictionary<Type, ComponentRegistry[]> _registriesOf = new();
+    private readonly List<Type> _typesSeen = new();
 
     /// <summary>
     /// The scene's live components of type <typeparamref name="T"/> (a component class, base class or
@@ -23,8 +24,9 @@ public sealed partial class Scene
         var made = new ComponentRegistry<T>();
         _registries.Add(typeof(T), made);
         _registryOrder.Add(made);
-        _registriesOf.Clear();
         // The new registry comes last among its types' ones, so places in the older ones keep their positions.
+        foreach (var type in _typesSeen)
+            if (made.ItemType.IsAssignableFrom(type)) _registriesOf[type] = [.. _registriesOf[type], made];
         for (int i = 0; i < _roots.Count; i++) JoinNew(_roots[i], made);
         return made;
     }
@@ -35,9 +37,8 @@ public sealed partial class Scene
         for (int i = 0; i < components.Count; i++)
         {
             var c = components[i];
-            if (c.IsDestroyed || !made.ItemType.IsInstanceOfType(c)) continue;
             var of = RegistriesOf(c.GetType());
-            made.Add(c, of.Length - 1);
+            if (!c.IsDestroyed && of.Length > 0 && of[^1] == made) made.Add(c, of.Length - 1);
         }
         var children = o.Transform.ChildList;
         for (int i = 0; i < children.Count; i++) JoinNew(children[i].Object, made);
@@ -65,6 +66,7 @@ public sealed partial class Scene
             if (r.ItemType.IsAssignableFrom(type)) list.Add(r);
         of = list.Count == 0 ? [] : list.ToArray();
         _registriesOf.Add(type, of);
+        _typesSeen.Add(type);
         return of;
     }
 }
