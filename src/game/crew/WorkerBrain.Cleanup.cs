@@ -66,7 +66,16 @@ public sealed partial class WorkerBrain
             // No texel of the row is nearer than the row's line (give or take rounding).
             float lateral = Vector3.Dot(d, along);
             if (d.LengthSquared() - lateral * lateral > best * 1.001f + 1e-4f) continue;
-            for (int i = 0; i < count; i++)
+            // Along a row the distance grows both ways from the point level with the target, and the
+            // row's unpainted x stand in order: only the few either side of that point can be nearest.
+            int from = 0, to = count;
+            if (stepXLength > 1e-12f)
+            {
+                float level = lateral / MathF.Sqrt(stepXLength);
+                int j = FirstAtOrAfter(_scanXs, at, count, level);
+                (from, to) = (Math.Max(0, j - 2), Math.Min(count, j + 2));
+            }
+            for (int i = from; i < to; i++)
             {
                 var p = texture.TexelToWorld(_scanXs[at + i], y);
                 float dist = Flat(p - paverAt).LengthSquared();
@@ -126,6 +135,19 @@ public sealed partial class WorkerBrain
         Array.Fill(_scanSeen, -1, 0, rows);
         _scanNext = 0;
         return true;
+    }
+
+    // The index (from 0) of the first of count ascending values from xs[at] that is at least value; count if none.
+    private static int FirstAtOrAfter(int[] xs, int at, int count, float value)
+    {
+        int lo = 0, hi = count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >> 1;
+            if (xs[at + mid] < value) lo = mid + 1;
+            else hi = mid;
+        }
+        return lo;
     }
 
     // Looks at sampled row k again if its paint changed since the last look; true if it did.
