@@ -36,6 +36,9 @@ public abstract class Component
     private int _registrySlot = -1;
     private int[]? _moreRegistrySlots;
 
+    // The registries it is in, in the order of its places, so that leaving them needs no lookup; null for none.
+    internal ComponentRegistry[]? Registries;
+
     internal int RegistrySlot(int position) =>
         position == 0 ? _registrySlot
         : _moreRegistrySlots is { } more && position - 1 < more.Length ? more[position - 1] : -1;

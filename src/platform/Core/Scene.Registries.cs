@@ -1,8 +1,8 @@
 namespace Roadsmith.Platform.Core;
 
 // Per-type registries: for the component types someone asks for, the scene's live components of that
-// type, so periodic lookups need not walk the whole tree. Types nobody asks for cost one failed
-// lookup per component that joins or leaves, and nothing while no registry exists.
+// type, so periodic lookups need not walk the whole tree. Types nobody asks for cost one lookup per
+// component that joins (a clone, an added component), none when it leaves, and nothing while no registry exists.
 public sealed partial class Scene
 {
     private readonly Dictionary<Type, ComponentRegistry> _registries = new();
@@ -38,7 +38,9 @@ public sealed partial class Scene
         {
             var c = components[i];
             var of = RegistriesOf(c.GetType());
-            if (!c.IsDestroyed && of.Length > 0 && of[^1] == made) made.Add(c, of.Length - 1);
+            if (c.IsDestroyed || of.Length == 0 || of[^1] != made) continue;
+            made.Add(c, of.Length - 1);
+            c.Registries = of;
         }
         var children = o.Transform.ChildList;
         for (int i = 0; i < children.Count; i++) JoinNew(children[i].Object, made);
@@ -48,13 +50,15 @@ public sealed partial class Scene
     {
         if (_registryOrder.Count == 0 || c.IsDestroyed) return;
         var of = RegistriesOf(c.GetType());
+        if (of.Length == 0) return;
         for (int k = 0; k < of.Length; k++) of[k].Add(c, k);
+        c.Registries = of;
     }
 
-    private void LeaveRegistries(Component c)
+    private static void LeaveRegistries(Component c)
     {
-        if (_registryOrder.Count == 0) return;
-        var of = RegistriesOf(c.GetType());
+        if (c.Registries is not { } of) return;
+        c.Registries = null;
         for (int k = 0; k < of.Length; k++) of[k].Remove(c, k);
     }
 
