@@ -54,7 +54,7 @@ public sealed partial class Scene
         var o = new SceneObject(Context, name) { Scene = this };
         o.InstanceId = Context.NewInstanceId();
         Register(o);
-        if (parent is null) _roots.Add(o);
+        if (parent is null) AttachRoot(o);
         else parent.AttachChildForBuild(o.Transform);
         return o;
     }
@@ -157,10 +157,18 @@ public sealed partial class Scene
 
     internal void AttachRoot(SceneObject o)
     {
-        if (!_roots.Contains(o)) _roots.Add(o);
+        if (_roots.Contains(o)) return;
+        _roots.Add(o);
+        HierarchyVersion++;
     }
 
-    internal void DetachRoot(SceneObject o) => _roots.Remove(o);
+    internal void DetachRoot(SceneObject o)
+    {
+        if (_roots.Remove(o)) HierarchyVersion++;
+    }
+
+    /// <summary>Changes whenever an object joins, leaves or moves in the hierarchy, so that an order worked out from it knows to look again.</summary>
+    internal int HierarchyVersion { get; set; }
 
     internal int RootIndexOf(SceneObject o) => _roots.IndexOf(o);
 

@@ -7,6 +7,10 @@ namespace Roadsmith.Platform.UI;
 internal sealed class UIRegistry : EngineSystem
 {
     private readonly List<Canvas> _canvases = new();
+    // What the last sort saw: a sort compares places in the hierarchy, which costs, so it runs again
+    // only when a canvas came or went, the hierarchy changed or a sort order did.
+    private readonly List<int> _sortedOrders = new();
+    private int _membership, _sortedMembership = -1, _sortedHierarchy = -1;
 
     public UIRegistry(Scene scene) => Scene = scene;
 
@@ -15,14 +19,20 @@ internal sealed class UIRegistry : EngineSystem
 
     public void Add(Canvas canvas)
     {
-        if (!_canvases.Contains(canvas)) _canvases.Add(canvas);
+        if (_canvases.Contains(canvas)) return;
+        _canvases.Add(canvas);
+        _membership++;
     }
 
-    public void Remove(Canvas canvas) => _canvases.Remove(canvas);
+    public void Remove(Canvas canvas)
+    {
+        if (_canvases.Remove(canvas)) _membership++;
+    }
 
-    /// <summary>The canvases by sort order, ties in hierarchy order. An insertion sort: nearly free when nothing moved.</summary>
+    /// <summary>The canvases by sort order, ties in hierarchy order. An insertion sort, and none at all when nothing moved.</summary>
     public List<Canvas> Sorted()
     {
+        if (_sortedMembership == _membership && _sortedHierarchy == Scene.HierarchyVersion && SortOrdersAsSorted()) return _canvases;
         for (int i = 1; i < _canvases.Count; i++)
         {
             var c = _canvases[i];
@@ -34,7 +44,19 @@ internal sealed class UIRegistry : EngineSystem
             }
             _canvases[j + 1] = c;
         }
+        _sortedMembership = _membership;
+        _sortedHierarchy = Scene.HierarchyVersion;
+        _sortedOrders.Clear();
+        for (int i = 0; i < _canvases.Count; i++) _sortedOrders.Add(_canvases[i].sortOrder);
         return _canvases;
+    }
+
+    private bool SortOrdersAsSorted()
+    {
+        if (_sortedOrders.Count != _canvases.Count) return false;
+        for (int i = 0; i < _canvases.Count; i++)
+            if (_canvases[i].sortOrder != _sortedOrders[i]) return false;
+        return true;
     }
 
     private static int Compare(Canvas a, Canvas b)

@@ -94,6 +94,14 @@ public sealed class HitTestTests
         Assert.Same(sortedOnTop, f.Pointer.ButtonAt(UIScene.At(-300, 0)));
         front.GetComponent<Canvas>()!.Enabled = false;
         Assert.Same(beneath, f.Pointer.ButtonAt(UIScene.At(-300, 0)));
+
+        // The order is kept from one press to the next: a changed sort order or hierarchy must still reorder it.
+        front.GetComponent<Canvas>()!.Enabled = true;
+        Assert.Same(sortedOnTop, f.Pointer.ButtonAt(UIScene.At(-300, 0)));
+        front.GetComponent<Canvas>()!.sortOrder = 0;
+        Assert.Same(beneath, f.Pointer.ButtonAt(UIScene.At(-300, 0)));
+        front.Transform.SetParent(f.Game.Scene.CreateObject("made last").Transform);
+        Assert.Same(sortedOnTop, f.Pointer.ButtonAt(UIScene.At(-300, 0)));
     }
 
     public static TheoryData<string, float, bool, bool, bool, bool> Groups => new()
