@@ -39,6 +39,7 @@ public sealed partial class Autoplayer : EngineSystem
     private float _sinceRefresh = float.MaxValue;
     private bool _factoryRuns;
     private bool _fixturesStale = true;
+    private int _boughtInFrame = -1;
 
     public Autoplayer(GameContext context)
     {
@@ -104,6 +105,8 @@ public sealed partial class Autoplayer : EngineSystem
             return;
         }
 
+        // A purchase shows in the frame it lands; like a person, autoplay takes it in and moves on from the next.
+        if (_boughtInFrame == _context.Time.FrameCount) return;
         _sinceRefresh += deltaTime;
         if (_sinceRefresh >= RefreshSeconds) RefreshSources();
         var worker = _player.Transform.Position;
@@ -151,6 +154,7 @@ public sealed partial class Autoplayer : EngineSystem
         _packs.Clear();
         _sinceRefresh = float.MaxValue;
         _fixturesStale = true;
+        _boughtInFrame = -1;
         PlaySeconds = 0f;
     }
 
