@@ -139,7 +139,8 @@ public sealed partial class Scene
     internal void Unregister(SceneObject o)
     {
         _byId.Remove(o.InstanceId);
-        if (o.FileId != null && _byFileId.TryGetValue(o.FileId, out var same) && same == o) _byFileId.Remove(o.FileId);
+        // One hash of the id rather than two: the entry is almost always this object's, and is put back when not.
+        if (o.FileId != null && _byFileId.Remove(o.FileId, out var same) && same != o) _byFileId.Add(o.FileId, same);
         var components = o.ComponentList;
         for (int i = 0; i < components.Count; i++)
         {
