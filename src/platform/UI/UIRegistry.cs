@@ -12,10 +12,25 @@ internal sealed class UIRegistry : EngineSystem
     private readonly List<int> _sortedOrders = new();
     private int _membership, _sortedMembership = -1, _sortedHierarchy = -1;
 
-    public UIRegistry(Scene scene) => Scene = scene;
+    public UIRegistry(Scene scene)
+    {
+        Scene = scene;
+        // Made with the first canvas, while the scene loads, rather than at the first press or drawing.
+        _groups = scene.Registry<CanvasGroup>();
+    }
 
     public Scene Scene { get; }
     public UIWalker Walker { get; } = new();
+
+    private readonly ComponentRegistry<CanvasGroup> _groups;
+
+    /// <summary>Whether some live group ignores the groups above it, so that a closed group does not close all below.</summary>
+    public bool AnyGroupIgnoresParents()
+    {
+        for (int i = 0; i < _groups.Count; i++)
+            if (_groups[i] is { ignoreParentGroups: true, IsActiveAndEnabled: true }) return true;
+        return false;
+    }
 
     public void Add(Canvas canvas)
     {

@@ -133,6 +133,26 @@ public sealed class HitTestTests
         Assert.Equal(stickStarts, f.Stick.IsHeld);
     }
 
+    [Fact]
+    public void AGroupThatIgnoresItsParentsTakesPressesUnderAClosedPanel()
+    {
+        Button inside = null!;
+        CanvasGroup own = null!;
+        using var f = new Fixture((s, canvas) =>
+        {
+            var panel = UIScene.Panel(s, "closed panel", canvas);
+            var closed = panel.AddComponent<CanvasGroup>();
+            closed.alpha = 0f;
+            closed.blocksRaycasts = false;
+            inside = UIScene.Button(s, "inside", panel, new(0, -500), new(200, 100));
+            own = inside.Object.AddComponent<CanvasGroup>();
+            own.ignoreParentGroups = true;
+        });
+        Assert.Same(inside, f.Pointer.ButtonAt(UIScene.At(0, -500)));
+        own.ignoreParentGroups = false;
+        Assert.Null(f.Pointer.ButtonAt(UIScene.At(0, -500)));
+    }
+
     public static TheoryData<string, bool, bool, bool> ButtonStates => new()
     {
         // case, button interactable, its group interactable, its group blocks
