@@ -30,34 +30,9 @@ public abstract class Component
     // Places in the scene's update lists; -1 when absent.
     internal int PhysicsSlot = -1, FrameSlot = -1, AfterFrameSlot = -1;
 
-    // Places in the scene's registries of the types asked for, by the registry's position among those
-    // of this component's type; -1 when absent. Most components are in one at most, so the first place
-    // has a field of its own and the array is made only for a second.
-    private int _registrySlot = -1;
-    private int[]? _moreRegistrySlots;
-
-    // The registries it is in, in the order of its places, so that leaving them needs no lookup; null for none.
-    internal ComponentRegistry[]? Registries;
-
-    internal int RegistrySlot(int position) =>
-        position == 0 ? _registrySlot
-        : _moreRegistrySlots is { } more && position - 1 < more.Length ? more[position - 1] : -1;
-
-    internal void SetRegistrySlot(int position, int slot)
-    {
-        if (position == 0)
-        {
-            _registrySlot = slot;
-            return;
-        }
-        if (_moreRegistrySlots is null || position - 1 >= _moreRegistrySlots.Length)
-        {
-            int old = _moreRegistrySlots?.Length ?? 0;
-            Array.Resize(ref _moreRegistrySlots, Math.Max(position, old * 2));
-            _moreRegistrySlots.AsSpan(old).Fill(-1);
-        }
-        _moreRegistrySlots[position - 1] = slot;
-    }
+    // Its places in the scene's registries of the types asked for; null while it is in none, so that
+    // components of types nobody asks for carry one empty reference.
+    internal RegistryPlaces? Places;
     internal ComponentFlags Flags;
 
     /// <summary>The object this component sits on.</summary>

@@ -21,9 +21,11 @@ public abstract class ComponentRegistry
     /// <summary>How many live components of the type the scene holds, on inactive objects too.</summary>
     public int Count => _count;
 
+    // The component's places must list this registry at position.
     internal void Add(Component c, int position)
     {
-        if (c.RegistrySlot(position) >= 0) return;
+        var places = c.Places!;
+        if (places.Slot(position) >= 0) return;
         if (_count == _items.Length)
         {
             Array.Resize(ref _items, _count * 2);
@@ -31,23 +33,24 @@ public abstract class ComponentRegistry
         }
         _items[_count] = c;
         _positions[_count] = position;
-        c.SetRegistrySlot(position, _count);
+        places.SetSlot(position, _count);
         _count++;
         _version++;
     }
 
     internal void Remove(Component c, int position)
     {
-        int slot = c.RegistrySlot(position);
+        var places = c.Places!;
+        int slot = places.Slot(position);
         if (slot < 0) return;
-        c.SetRegistrySlot(position, -1);
+        places.SetSlot(position, -1);
         int last = --_count;
         if (slot != last)
         {
             var moved = _items[last];
             _items[slot] = moved;
             _positions[slot] = _positions[last];
-            moved.SetRegistrySlot(_positions[slot], slot);
+            moved.Places!.SetSlot(_positions[slot], slot);
         }
         _items[last] = null!;
         _version++;

@@ -2,14 +2,14 @@ namespace Roadsmith.Platform.Core;
 
 // Per-type registries: for the component types someone asks for, the scene's live components of that
 // type, so periodic lookups need not walk the whole tree. Types nobody asks for cost one lookup per
-// component that joins (a clone, an added component), none when it leaves, and nothing while no registry exists.
+// component that joins (a clone, an added component), none when it leaves, nothing while no registry
+// exists, and one empty reference on each component.
 public sealed partial class Scene
 {
     private readonly Dictionary<Type, ComponentRegistry> _registries = new();
     // In the order they were made: a component's places are kept by position in this order.
     private readonly List<ComponentRegistry> _registryOrder = new();
-    // Per concrete component type, the registries it belongs to, in the order above. Every type in the
-    // scene when a registry is made gets its entry then, so that destroys later find it ready.
+    // Per concrete component type, the registries it belongs to, in the order above; made on first use.
     private readonly Dictionary<Type, ComponentRegistry[]> _registriesOf = new();
     private readonly List<Type> _typesSeen = new();
 
@@ -37,10 +37,11 @@ public sealed partial class Scene
         for (int i = 0; i < components.Count; i++)
         {
             var c = components[i];
+            if (c.IsDestroyed || !made.ItemType.IsInstanceOfType(c)) continue;
             var of = RegistriesOf(c.GetType());
-            if (c.IsDestroyed || of.Length == 0 || of[^1] != made) continue;
+            if (c.Places is { } places) places.Of = of;
+            else c.Places = new RegistryPlaces(of);
             made.Add(c, of.Length - 1);
-            c.Registries = of;
         }
         var children = o.Transform.ChildList;
         for (int i = 0; i < children.Count; i++) JoinNew(children[i].Object, made);
@@ -51,15 +52,17 @@ public sealed partial class Scene
         if (_registryOrder.Count == 0 || c.IsDestroyed) return;
         var of = RegistriesOf(c.GetType());
         if (of.Length == 0) return;
+        if (c.Places is { } places) places.Of = of;
+        else c.Places = new RegistryPlaces(of);
         for (int k = 0; k < of.Length; k++) of[k].Add(c, k);
-        c.Registries = of;
     }
 
     private static void LeaveRegistries(Component c)
     {
-        if (c.Registries is not { } of) return;
-        c.Registries = null;
+        if (c.Places is not { } places) return;
+        var of = places.Of;
         for (int k = 0; k < of.Length; k++) of[k].Remove(c, k);
+        c.Places = null;
     }
 
     private ComponentRegistry[] RegistriesOf(Type type)
