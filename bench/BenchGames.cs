@@ -8,7 +8,8 @@ public static class BenchGames
     /// <summary>A game (seed 1) with its store in <paramref name="dataFolder"/> and its level scene loaded.</summary>
     public static GameContext LevelOnDisk(string dataFolder, string? contentRoot = null)
     {
-        var log = new GameLog();
+        // As the game's own log without --debug: the debug lines (autoplay's twice a second) are made only when asked for.
+        var log = new GameLog { MinimumLevel = LogLevel.Info };
         var context = new GameContext(new GameContextOptions
         {
             Seed = 1,

@@ -22,19 +22,23 @@ public sealed class Level1Benchmark : IBenchmark
         var least = new double[Frames];
         Array.Fill(least, double.MaxValue);
         var pavingFrames = new List<int>(Frames);
-        for (int play = 0; play < Plays; play++) Play(measure: play == Plays - 1, least, play == 0 ? pavingFrames : null);
+        var activities = new string[Frames];
+        for (int play = 0; play < Plays; play++) Play(measure: play == Plays - 1, least, play == 0 ? pavingFrames : null, play == 0 ? activities : null);
         var pavingLeast = pavingFrames.Select(i => (Ms: least[i], Frame: i)).OrderBy(p => p.Ms).ToList();
         if (pavingLeast.Count == 0) return;
         double median = pavingLeast[pavingLeast.Count / 2].Ms, longest = pavingLeast[^1].Ms;
         Console.WriteLine($"least of {Plays} plays per frame: median paving frame {median * 1000:0.0} us, longest {longest * 1000:0.0} us; slowest "
                           + string.Join(", ", pavingLeast.AsEnumerable().Reverse().Take(5).Select(p => $"#{p.Frame} {p.Ms * 1000:0.0} us")));
+        // Whatever autoplay is doing: a purchase lands while it stands in the zone, buying.
+        var any = Enumerable.Range(120, Frames - 120).OrderByDescending(i => least[i]).Take(5);
+        Console.WriteLine($"least of {Plays} plays, any activity: slowest " + string.Join(", ", any.Select(i => $"#{i} {least[i] * 1000:0.0} us ({activities[i]})")));
         Console.WriteLine($"level1 least of {Plays}: longest/median paving frame {longest / Math.Max(median, 1e-9):0.0} x");
     }
 
     private const int Frames = 120 * 60;
     private const int Plays = 3;
 
-    private static void Play(bool measure, double[]? least, List<int>? pavingFrames = null)
+    private static void Play(bool measure, double[]? least, List<int>? pavingFrames = null, string[]? activities = null)
     {
         string folder = Path.Combine(Path.GetTempPath(), "roadsmith-bench-" + Environment.ProcessId + (measure ? "-b" : "-a"));
         Directory.CreateDirectory(folder);
@@ -72,6 +76,7 @@ public sealed class Level1Benchmark : IBenchmark
                 if (i >= from && i < 1600) allocFrames++;
                 if (i == 1600) allocStart = GC.GetAllocatedBytesForCurrentThread() - allocStart;
                 if (least != null && ms < least[i]) least[i] = ms;
+                if (activities != null) activities[i] = autoplayer.Activity;
                 if (i >= 120 && ReferenceEquals(autoplayer.Activity, "paving"))
                 {
                     pavingFrames?.Add(i);

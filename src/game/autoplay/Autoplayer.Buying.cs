@@ -64,6 +64,7 @@ public sealed partial class Autoplayer
         zone.OnBuy -= _onBought;
         _refreshRoads = true;
         _fixturesStale = true;
+        _boughtInFrame = _context.Time.FrameCount;
         Note($"bought the zone '{zone.Name}' for {zone.cost.ToString(CultureInfo.InvariantCulture)}");
     }
 

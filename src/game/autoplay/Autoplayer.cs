@@ -22,6 +22,10 @@ public sealed partial class Autoplayer : EngineSystem
     private readonly WorkerBrain _brain;
     private readonly List<MoneyPack> _packs = new();
     private readonly List<Player> _players = new();
+    private ComponentRegistry<MoneyPack>? _scenePacks;
+    private ComponentRegistry<PlayerUpgradeDisplay>? _sceneRows;
+    private ComponentRegistry<UpgradeDisplayTrigger>? _scenePads;
+    private ComponentRegistry<Factory>? _sceneFactories;
     private Scene? _scene;
     private WinPanel? _winPanel;
     private AwayEarnings? _away;
@@ -35,6 +39,7 @@ public sealed partial class Autoplayer : EngineSystem
     private float _sinceRefresh = float.MaxValue;
     private bool _factoryRuns;
     private bool _fixturesStale = true;
+    private int _boughtInFrame = -1;
 
     public Autoplayer(GameContext context)
     {
@@ -100,6 +105,8 @@ public sealed partial class Autoplayer : EngineSystem
             return;
         }
 
+        // A purchase shows in the frame it lands; like a person, autoplay takes it in and moves on from the next.
+        if (_boughtInFrame == _context.Time.FrameCount) return;
         _sinceRefresh += deltaTime;
         if (_sinceRefresh >= RefreshSeconds) RefreshSources();
         var worker = _player.Transform.Position;
@@ -129,6 +136,10 @@ public sealed partial class Autoplayer : EngineSystem
     {
         Release();
         _scene = scene;
+        _scenePacks = scene?.Registry<MoneyPack>();
+        _sceneRows = scene?.Registry<PlayerUpgradeDisplay>();
+        _scenePads = scene?.Registry<UpgradeDisplayTrigger>();
+        _sceneFactories = scene?.Registry<Factory>();
         _winPanel = scene?.FindFirst<WinPanel>(includeInactive: true);
         _away = scene?.FindFirst<AwayEarnings>(includeInactive: true);
         Win = null;
@@ -143,6 +154,7 @@ public sealed partial class Autoplayer : EngineSystem
         _packs.Clear();
         _sinceRefresh = float.MaxValue;
         _fixturesStale = true;
+        _boughtInFrame = -1;
         PlaySeconds = 0f;
     }
 
@@ -168,37 +180,24 @@ public sealed partial class Autoplayer : EngineSystem
     {
         _sinceRefresh = 0f;
         if (_fixturesStale) RefreshFixtures();
-        _scene!.FindAll(_packs, includeInactive: false);
+        _packs.Clear();
+        foreach (var pack in _scenePacks!)
+            if (pack.IsActiveAndEnabled) _packs.Add(pack);
     }
 
-    // Upgrade rows and pads stay where the level put them; only a purchase reveals more. One walk
-    // over the active objects finds them and the factory: a walk per kind costs several times as much.
+    // Upgrade rows and pads stay where the level put them; only a purchase reveals more.
     private void RefreshFixtures()
     {
         _fixturesStale = false;
         _rows.Clear();
+        foreach (var row in _sceneRows!)
+            if (row.IsActiveAndEnabled) _rows.Add(row);
         _pads.Clear();
+        foreach (var pad in _scenePads!)
+            if (pad.IsActiveAndEnabled) _pads.Add(pad);
         _factoryRuns = false;
-        var roots = _scene!.RootObjects;
-        for (int i = 0; i < roots.Count; i++) CollectFixtures(roots[i]);
-    }
-
-    private void CollectFixtures(SceneObject o)
-    {
-        if (!o.ActiveSelf) return;
-        var components = o.Components;
-        for (int i = 0; i < components.Count; i++)
-        {
-            switch (components[i])
-            {
-                case { IsDestroyed: true }: break;
-                case PlayerUpgradeDisplay row: _rows.Add(row); break;
-                case UpgradeDisplayTrigger pad: _pads.Add(pad); break;
-                case Factory: _factoryRuns = true; break;
-            }
-        }
-        var children = o.Transform.Children;
-        for (int i = 0; i < children.Count; i++) CollectFixtures(children[i].Object);
+        foreach (var factory in _sceneFactories!)
+            _factoryRuns |= factory.IsActiveAndEnabled;
     }
 
     private const float PackReach = 25f;

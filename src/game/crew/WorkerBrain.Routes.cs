@@ -14,7 +14,6 @@ public sealed partial class WorkerBrain
     private readonly List<Vector3> _nodes = new();
     private readonly List<int> _cameFrom = new();
     private readonly Queue<int> _open = new();
-    private readonly List<Road> _allRoads = new();
     private Vector3 _routeGoal;
     private float _routePlannedAt = float.MinValue;
     private bool _routeFound;
@@ -80,8 +79,7 @@ public sealed partial class WorkerBrain
         _route.Clear();
         _nodes.Clear();
         _nodes.Add(from);
-        _scene!.FindAll(_allRoads, includeInactive: true);
-        foreach (var road in _allRoads)
+        foreach (var road in _sceneRoads!)
         {
             var t = road.Transform;
             _nodes.Add(t.TransformPoint(new Vector3(0, 0, -0.5f)));

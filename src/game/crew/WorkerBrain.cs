@@ -38,6 +38,14 @@ public sealed partial class WorkerBrain
     private readonly List<HandsTrigger> _handZones = new();
     private readonly List<Vector3> _keepOut = new();
     private readonly List<Road> _roads = new();
+    // The scene's registries of what it looks at: a look goes through these rather than the whole tree.
+    private ComponentRegistry<IStack>? _sceneStacks;
+    private ComponentRegistry<Supplier>? _sceneSuppliers;
+    private ComponentRegistry<ResourceHolder>? _sceneHolders;
+    private ComponentRegistry<Player>? _scenePlayers;
+    private ComponentRegistry<Road>? _sceneRoads;
+    private ComponentRegistry<TrashBin>? _sceneBins;
+    private ComponentRegistry<HandsTrigger>? _sceneHandZones;
     private Scene? _scene;
     private Player? _worker;
     private Hands? _hands;
@@ -87,6 +95,13 @@ public sealed partial class WorkerBrain
     public void Bind(Scene? scene, Player? worker, Hands? hands)
     {
         _scene = scene;
+        _sceneStacks = PicksUpLoose ? scene?.Registry<IStack>() : null;
+        _sceneSuppliers = scene?.Registry<Supplier>();
+        _sceneHolders = scene?.Registry<ResourceHolder>();
+        _scenePlayers = scene?.Registry<Player>();
+        _sceneRoads = scene?.Registry<Road>();
+        _sceneBins = GivesWay ? scene?.Registry<TrashBin>() : null;
+        _sceneHandZones = GivesWay ? scene?.Registry<HandsTrigger>() : null;
         _worker = worker;
         _hands = hands;
         _road = null;
@@ -105,8 +120,7 @@ public sealed partial class WorkerBrain
     /// <summary>Takes a fresh list of the enabled roads, after a zone revealed some; the road being paved is chosen again.</summary>
     public void RefreshRoads()
     {
-        _roads.Clear();
-        _scene?.FindAll(_roads, includeInactive: false);
+        CollectLive(_sceneRoads, _roads);
         _road = null;
     }
 
@@ -246,16 +260,18 @@ public sealed partial class WorkerBrain
         _sinceRefresh += dt;
         if (_sinceRefresh < RefreshSeconds) return;
         _sinceRefresh = 0f;
+        // Telling a block loose is the costly part, so the list keeps only those that were at the last look.
         _stacks.Clear();
-        _suppliers.Clear();
-        _holders.Clear();
-        _players.Clear();
-        _bins.Clear();
-        _handZones.Clear();
-        _roads.Clear();
-        // One walk over the active objects for every kind it looks at: a walk per kind costs several times as much.
-        var roots = _scene!.RootObjects;
-        for (int i = 0; i < roots.Count; i++) Collect(roots[i]);
+        if (_sceneStacks is { } stacks)
+            foreach (var stack in stacks)
+                if (stack.IsActiveAndEnabled && IsLoose(stack)) _stacks.Add(stack);
+        CollectLive(_sceneSuppliers, _suppliers);
+        CollectLive(_sceneHolders, _holders);
+        CollectLive(_scenePlayers, _players);
+        // Zones reveal roads as they are bought; the road being paved stays chosen.
+        CollectLive(_sceneRoads, _roads);
+        CollectLive(_sceneBins, _bins);
+        CollectLive(_sceneHandZones, _handZones);
         _others.Clear();
         foreach (var p in _players)
             if (p != _worker) _others.Add(p);
@@ -267,31 +283,13 @@ public sealed partial class WorkerBrain
             if (zone.IsActiveAndEnabled && !IsSourceZone(zone)) _keepOut.Add(zone.Transform.Position);
     }
 
-    private void Collect(SceneObject o)
+    /// <summary>Fills <paramref name="into"/> (cleared first) with the enabled components on active objects, in the registry's order.</summary>
+    private static void CollectLive<T>(ComponentRegistry<T>? registry, List<T> into) where T : Component
     {
-        if (!o.ActiveSelf) return;
-        var components = o.Components;
-        for (int i = 0; i < components.Count; i++)
-        {
-            var c = components[i];
-            if (c.IsDestroyed) continue;
-            switch (c)
-            {
-                // Telling a block loose is the costly part, so the list keeps only those that were at the last look.
-                case IStack stack when PicksUpLoose:
-                    if (IsLoose(stack)) _stacks.Add(stack);
-                    break;
-                case Supplier supplier: _suppliers.Add(supplier); break;
-                case ResourceHolder holder: _holders.Add(holder); break;
-                case Player player: _players.Add(player); break;
-                // Zones reveal roads as they are bought; the road being paved stays chosen.
-                case Road road: _roads.Add(road); break;
-                case TrashBin bin when GivesWay: _bins.Add(bin); break;
-                case HandsTrigger zone when GivesWay: _handZones.Add(zone); break;
-            }
-        }
-        var children = o.Transform.Children;
-        for (int i = 0; i < children.Count; i++) Collect(children[i].Object);
+        into.Clear();
+        if (registry is null) return;
+        foreach (var c in registry)
+            if (c.IsActiveAndEnabled) into.Add(c);
     }
 
     private bool IsSourceZone(TriggerObject zone)

@@ -21,10 +21,11 @@ public sealed class GoalPointer : Component
     [Scene] private float _size = 0.5f;
     [Scene] private float _arriveDistance = 1.6f;
 
-    private readonly List<Road> _roads = new();
-    private readonly List<Supplier> _suppliers = new();
-    private readonly List<ResourceHolder> _holders = new();
-    private readonly List<BuyObject> _zones = new();
+    // The scene's registries: a choice a few times a second looks through these, not the whole tree.
+    private ComponentRegistry<Road>? _roads;
+    private ComponentRegistry<Supplier>? _suppliers;
+    private ComponentRegistry<ResourceHolder>? _holders;
+    private ComponentRegistry<BuyObject>? _zones;
     private readonly List<TutorialArrow> _tutorialArrows = new();
     private readonly List<TutorialController> _tutorials = new();
     private Vector3? _goal;
@@ -43,12 +44,16 @@ public sealed class GoalPointer : Component
         // The tutorial's parts are placed in the scene, not made later: finding them once is enough.
         Scene?.FindAll(_tutorialArrows, includeInactive: true);
         Scene?.FindAll(_tutorials, includeInactive: true);
+        _roads = Scene?.Registry<Road>();
+        _suppliers = Scene?.Registry<Supplier>();
+        _holders = Scene?.Registry<ResourceHolder>();
+        _zones = Scene?.Registry<BuyObject>();
     }
 
     // After the frame's tweens, so the tutorial arrow's scale is this frame's.
     protected override void OnAfterFrame()
     {
-        if (Scene is null || _worker is null || _hands is null) return;
+        if (Scene is null || _worker is null || _hands is null || _roads is null) return;
         float dt = Time.DeltaTime;
         // Checked every frame, so the arrow gives way in the frame the tutorial's arrow starts to grow.
         bool aside = StepsAside();
@@ -91,11 +96,9 @@ public sealed class GoalPointer : Component
     /// <summary>The point to show, or null when the worker is there already or nothing is to be done.</summary>
     private Vector3? Choose(Vector3 worker)
     {
-        var scene = Scene!;
-        scene.FindAll(_roads, includeInactive: false);
         Vector3? road = null;
         float roadDistance = float.MaxValue;
-        foreach (var r in _roads)
+        foreach (var r in _roads!)
         {
             if (!RoadShare.IsOpen(r)) continue;
             var p = RoadShare.NearestPoint(r, worker);
@@ -120,11 +123,9 @@ public sealed class GoalPointer : Component
     {
         Vector3? best = null;
         distance = float.MaxValue;
-        Scene!.FindAll(_suppliers, includeInactive: false);
-        foreach (var s in _suppliers)
+        foreach (var s in _suppliers!)
             if (s.IsActiveAndEnabled && s.CurrentSupply > 0 && s.Trigger is { IsBlocked: false } zone) Consider(zone.Transform.Position, worker, ref best, ref distance);
-        Scene.FindAll(_holders, includeInactive: false);
-        foreach (var h in _holders)
+        foreach (var h in _holders!)
             if (h.IsActiveAndEnabled && h.CanGive && h.ItemsAmount() > 0 && h.Zone is { IsBlocked: false } zone) Consider(zone.Transform.Position, worker, ref best, ref distance);
         return best;
     }
@@ -135,8 +136,7 @@ public sealed class GoalPointer : Component
         Vector3? best = null;
         float distance = float.MaxValue;
         int money = _wallet != null ? _wallet.MoneyValue : 0;
-        Scene!.FindAll(_zones, includeInactive: false);
-        foreach (var z in _zones)
+        foreach (var z in _zones!)
         {
             if (!z.IsActiveAndEnabled || z.Object.IsDestroyPending || !HoldsBackProgress(z)) continue;
             bool payable = money >= z.RemainingCost || (z is BuyWithProgress && money > 0);
@@ -147,8 +147,11 @@ public sealed class GoalPointer : Component
 
     private static bool HoldsBackProgress(BuyObject zone)
     {
-        foreach (var selling in zone.SellingObjects)
+        // By index: a foreach over the read-only list would box its enumerator.
+        var sold = zone.SellingObjects;
+        for (int i = 0; i < sold.Count; i++)
         {
+            var selling = sold[i];
             if (selling is null || selling.ActiveInHierarchy) continue;
             if (selling.GetComponentInChildren<Road>(includeInactive: true) != null) return true;
             if (selling.GetComponentInChildren<Factory>(includeInactive: true) != null) return true;

@@ -17,7 +17,7 @@ public sealed class SegmentMarks : Component
     [Scene] private float _labelReach = 3f;
     [Scene] private float _labelHeight = 0.9f;
 
-    private readonly List<Road> _roads = new();
+    private ComponentRegistry<Road>? _roads;
     private readonly Dictionary<Road, (GroundSprite Near, GroundSprite Far)> _seams = new();
     private float _nextScan;
     private int _shownPercent = -1;
@@ -28,7 +28,8 @@ public sealed class SegmentMarks : Component
         if (Time.Time >= _nextScan)
         {
             _nextScan = Time.Time + 0.5f;
-            Scene.FindAll(_roads, includeInactive: false);
+            // Through the scene's registry: a walk of the whole tree twice a second grew with the level.
+            _roads ??= Scene.Registry<Road>();
             for (int i = 0; i < _roads.Count; i++)
                 if (RoadShare.IsOpen(_roads[i]) && !_seams.ContainsKey(_roads[i])) _seams[_roads[i]] = (Seam(_roads[i], -0.5f), Seam(_roads[i], 0.5f));
         }

@@ -22,8 +22,8 @@ public sealed class ZoneFill : Component
         public float Inside;
     }
 
-    private readonly List<TriggerObject> _zones = new();
-    private readonly List<BuyObject> _buys = new();
+    private ComponentRegistry<TriggerObject>? _zones;
+    private ComponentRegistry<BuyObject>? _buys;
     private readonly List<Disc> _discs = new();
     private float _nextScan;
 
@@ -65,15 +65,16 @@ public sealed class ZoneFill : Component
 
     private void Scan()
     {
+        // Through the scene's registries: a walk of the whole tree every second grew with the level.
         var scene = Scene!;
-        scene.FindAll(_zones, includeInactive: false);
-        scene.FindAll(_buys, includeInactive: false);
+        _zones ??= scene.Registry<TriggerObject>();
+        _buys ??= scene.Registry<BuyObject>();
         foreach (var zone in _zones)
         {
-            if (Has(zone) || zone.GetComponent<GroundSprite>() is not { } sprite) continue;
+            if (!zone.Object.ActiveInHierarchy || Has(zone) || zone.GetComponent<GroundSprite>() is not { } sprite) continue;
             BuyObject? buy = null;
             foreach (var b in _buys)
-                if (b.Trigger == zone) buy = b;
+                if (b.Trigger == zone && b.Object.ActiveInHierarchy) buy = b;
             var scale = zone.Transform.LossyScale;
             float diameter = MathF.Min(sprite.size.X * MathF.Abs(scale.X), sprite.size.Y * MathF.Abs(scale.Z)) * 0.9f;
             var fill = MakeDisc(diameter, out var root);

@@ -29,6 +29,10 @@ public abstract class Component
 
     // Places in the scene's update lists; -1 when absent.
     internal int PhysicsSlot = -1, FrameSlot = -1, AfterFrameSlot = -1;
+
+    // Its places in the scene's registries of the types asked for; null while it is in none, so that
+    // components of types nobody asks for carry one empty reference.
+    internal RegistryPlaces? Places;
     internal ComponentFlags Flags;
 
     /// <summary>The object this component sits on.</summary>

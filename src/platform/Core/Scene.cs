@@ -4,7 +4,7 @@ namespace Roadsmith.Platform.Core;
 /// A loaded scene: its root objects, layer table, tags, services and per-scene engine systems.
 /// Only one scene runs at a time; <see cref="GameContext.LoadScene(string)"/> replaces it.
 /// </summary>
-public sealed class Scene
+public sealed partial class Scene
 {
     public static readonly string[] BuiltInTags = ["Untagged", "Player", "MainCamera", "Respawn", "Finish", "EditorOnly"];
 
@@ -54,7 +54,7 @@ public sealed class Scene
         var o = new SceneObject(Context, name) { Scene = this };
         o.InstanceId = Context.NewInstanceId();
         Register(o);
-        if (parent is null) _roots.Add(o);
+        if (parent is null) AttachRoot(o);
         else parent.AttachChildForBuild(o.Transform);
         return o;
     }
@@ -121,26 +121,55 @@ public sealed class Scene
     {
         _byId[o.InstanceId] = o;
         if (o.FileId != null) _byFileId.TryAdd(o.FileId, o);
-        foreach (var c in o.ComponentList) _byId[c.InstanceId] = c;
+        var components = o.ComponentList;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            _byId[c.InstanceId] = c;
+            JoinRegistries(c);
+        }
     }
 
-    internal void Register(Component c) => _byId[c.InstanceId] = c;
+    internal void Register(Component c)
+    {
+        _byId[c.InstanceId] = c;
+        JoinRegistries(c);
+    }
 
     internal void Unregister(SceneObject o)
     {
         _byId.Remove(o.InstanceId);
-        if (o.FileId != null && _byFileId.TryGetValue(o.FileId, out var same) && same == o) _byFileId.Remove(o.FileId);
-        foreach (var c in o.ComponentList) _byId.Remove(c.InstanceId);
+        // One hash of the id rather than two: the entry is almost always this object's, and is put back when not.
+        if (o.FileId != null && _byFileId.Remove(o.FileId, out var same) && same != o) _byFileId.Add(o.FileId, same);
+        var components = o.ComponentList;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            _byId.Remove(c.InstanceId);
+            LeaveRegistries(c);
+        }
     }
 
-    internal void Unregister(Component c) => _byId.Remove(c.InstanceId);
+    internal void Unregister(Component c)
+    {
+        _byId.Remove(c.InstanceId);
+        LeaveRegistries(c);
+    }
 
     internal void AttachRoot(SceneObject o)
     {
-        if (!_roots.Contains(o)) _roots.Add(o);
+        if (_roots.Contains(o)) return;
+        _roots.Add(o);
+        HierarchyVersion++;
     }
 
-    internal void DetachRoot(SceneObject o) => _roots.Remove(o);
+    internal void DetachRoot(SceneObject o)
+    {
+        if (_roots.Remove(o)) HierarchyVersion++;
+    }
+
+    /// <summary>Changes whenever an object joins, leaves or moves in the hierarchy, so that an order worked out from it knows to look again.</summary>
+    internal int HierarchyVersion { get; set; }
 
     internal int RootIndexOf(SceneObject o) => _roots.IndexOf(o);
 

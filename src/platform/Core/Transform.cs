@@ -152,7 +152,8 @@ public sealed class Transform
             worldScale = LossyScale;
         }
         bool wasActive = Object.ActiveInHierarchy;
-        Object.Scene?.DetachRoot(Object);
+        // Only a root stands in the scene's list of roots: looking there for a child would scan it in vain.
+        if (Parent is null) Object.Scene?.DetachRoot(Object);
         Parent?.RemoveChild(this);
         Parent = parent;
         if (parent != null) parent.AddChild(this);
@@ -202,12 +203,14 @@ public sealed class Transform
     {
         _children.Add(child);
         _childCount = _children.Count;
+        if (Object.Scene is { } scene) scene.HierarchyVersion++;
     }
 
     private void RemoveChild(Transform child)
     {
         _children.Remove(child);
         _childCount = _children.Count;
+        if (Object.Scene is { } scene) scene.HierarchyVersion++;
     }
 
     /// <summary>

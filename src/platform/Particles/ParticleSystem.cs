@@ -82,12 +82,18 @@ public sealed class ParticleSystem : Component
         EnsureCapacity();
         var origin = Transform.Position;
         var axis = Transform.TransformDirection(direction.LengthSquared() > 1e-12f ? Vector3.Normalize(direction) : Vector3.UnitY);
+        // What every direction of the burst shares is worked out once, not per particle.
+        float half = Math.Clamp(spread, 0f, 360f) * 0.5f * MathX.Deg2Rad;
+        float capDepth = 1f - MathF.Cos(half);
+        var helper = MathF.Abs(axis.Y) < 0.99f ? Vector3.UnitY : Vector3.UnitX;
+        var u = Vector3.Normalize(Vector3.Cross(axis, helper));
+        var v = Vector3.Cross(axis, u);
         for (int i = 0; i < burst && _count < _particles.Length; i++)
         {
             _particles[_count++] = new Particle
             {
                 Position = origin,
-                Velocity = ConeDirection(axis) * speed,
+                Velocity = ConeDirection(axis, capDepth, u, v) * speed,
                 Age = 0f,
                 Lifetime = MathF.Max(lifetime, 1e-3f),
                 Color = startColor,
@@ -165,16 +171,13 @@ public sealed class ParticleSystem : Component
         _particles = next;
     }
 
-    private Vector3 ConeDirection(Vector3 axis)
+    // Uniform over the cap of the cone: cos of the angle from the axis is uniform in [cos half, 1];
+    // capDepth is 1 - cos half, u and v span the plane across the axis.
+    private Vector3 ConeDirection(Vector3 axis, float capDepth, Vector3 u, Vector3 v)
     {
-        float half = Math.Clamp(spread, 0f, 360f) * 0.5f * MathX.Deg2Rad;
-        // Uniform over the cap of the cone: cos of the angle from the axis is uniform in [cos half, 1].
-        float cosT = 1f - NextFloat() * (1f - MathF.Cos(half));
+        float cosT = 1f - NextFloat() * capDepth;
         float sinT = MathF.Sqrt(MathF.Max(0f, 1f - cosT * cosT));
         float phi = NextFloat() * 2f * MathF.PI;
-        var helper = MathF.Abs(axis.Y) < 0.99f ? Vector3.UnitY : Vector3.UnitX;
-        var u = Vector3.Normalize(Vector3.Cross(axis, helper));
-        var v = Vector3.Cross(axis, u);
         return axis * cosT + (u * MathF.Cos(phi) + v * MathF.Sin(phi)) * sinT;
     }
 

@@ -191,7 +191,24 @@ public static class UILayout
             x = x.Parent!;
             y = y.Parent!;
         }
-        return x.SiblingIndex.CompareTo(y.SiblingIndex);
+        // Whichever of the two siblings comes first: one pass that stops there, not an index search for each.
+        if (x.Parent is { } parent)
+        {
+            var children = parent.ChildList;
+            for (int i = 0; i < children.Count; i++)
+            {
+                if (children[i] == x) return -1;
+                if (children[i] == y) return 1;
+            }
+            return 0;
+        }
+        if (x.Object.Scene?.RootObjects is not { } roots) return 0;
+        for (int i = 0; i < roots.Count; i++)
+        {
+            if (roots[i] == x.Object) return -1;
+            if (roots[i] == y.Object) return 1;
+        }
+        return 0;
     }
 
     private static int Depth(Transform t)

@@ -16,6 +16,7 @@ internal sealed class UIWalker
     private Vector2 _screen;
     private UIRoot _root;
     private float _pointerScale;
+    private bool _groupsReopen;
 
     public void Collect(UIRegistry registry, Vector2 screen, List<UIDrawItem> items)
     {
@@ -40,6 +41,7 @@ internal sealed class UIWalker
     private void Walk(UIRegistry registry, Vector2 screen)
     {
         _screen = screen;
+        _groupsReopen = registry.AnyGroupIgnoresParents();
         var canvases = registry.Sorted();
         for (int i = 0; i < canvases.Count; i++)
         {
@@ -72,6 +74,9 @@ internal sealed class UIWalker
         }
         var frame = isRoot || rect is null ? parentFrame : UILayout.ChildFrame(rect, parentFrame, _screen);
         var groups = group is null ? above : above.With(group);
+        // Once the groups above stop presses (or hide everything), nothing below can be hit (or seen),
+        // unless some group lower down ignores its parents.
+        if (!_groupsReopen && (_hitMode ? !groups.Blocks : groups.Alpha <= 0f)) return;
         var output = _root.ToOutput(frame.CanvasRect);
 
         if (_hitMode)

@@ -94,6 +94,14 @@ public sealed class HitTestTests
         Assert.Same(sortedOnTop, f.Pointer.ButtonAt(UIScene.At(-300, 0)));
         front.GetComponent<Canvas>()!.Enabled = false;
         Assert.Same(beneath, f.Pointer.ButtonAt(UIScene.At(-300, 0)));
+
+        // The order is kept from one press to the next: a changed sort order or hierarchy must still reorder it.
+        front.GetComponent<Canvas>()!.Enabled = true;
+        Assert.Same(sortedOnTop, f.Pointer.ButtonAt(UIScene.At(-300, 0)));
+        front.GetComponent<Canvas>()!.sortOrder = 0;
+        Assert.Same(beneath, f.Pointer.ButtonAt(UIScene.At(-300, 0)));
+        front.Transform.SetParent(f.Game.Scene.CreateObject("made last").Transform);
+        Assert.Same(sortedOnTop, f.Pointer.ButtonAt(UIScene.At(-300, 0)));
     }
 
     public static TheoryData<string, float, bool, bool, bool, bool> Groups => new()
@@ -123,6 +131,26 @@ public sealed class HitTestTests
         Assert.Equal(clicks ? 1 : 0, f.Clicks);
         f.Pointer.PointerDown(UIScene.At(0, 400));
         Assert.Equal(stickStarts, f.Stick.IsHeld);
+    }
+
+    [Fact]
+    public void AGroupThatIgnoresItsParentsTakesPressesUnderAClosedPanel()
+    {
+        Button inside = null!;
+        CanvasGroup own = null!;
+        using var f = new Fixture((s, canvas) =>
+        {
+            var panel = UIScene.Panel(s, "closed panel", canvas);
+            var closed = panel.AddComponent<CanvasGroup>();
+            closed.alpha = 0f;
+            closed.blocksRaycasts = false;
+            inside = UIScene.Button(s, "inside", panel, new(0, -500), new(200, 100));
+            own = inside.Object.AddComponent<CanvasGroup>();
+            own.ignoreParentGroups = true;
+        });
+        Assert.Same(inside, f.Pointer.ButtonAt(UIScene.At(0, -500)));
+        own.ignoreParentGroups = false;
+        Assert.Null(f.Pointer.ButtonAt(UIScene.At(0, -500)));
     }
 
     public static TheoryData<string, bool, bool, bool> ButtonStates => new()
