@@ -20,6 +20,8 @@ public sealed class ResourceHolder : Component
     [Scene] private bool _canGive;
     [Scene] private float _putDelay = 0.2f;
     [Scene] private float _giveDelay = 0.2f;
+    // Made once: the routines start at every visit of the zone.
+    private readonly WaitForSeconds _putWait = new(0f), _giveWait = new(0f);
     [Scene] private int _maxCount;
     [Scene] private int _xLines = 3;
     [Scene] private int _zLines = 3;
@@ -155,7 +157,8 @@ public sealed class ResourceHolder : Component
     /// <summary>The put loop: each beat takes one item of the held kind out of the hands; ends when they carry none.</summary>
     public IEnumerator PutResources(Hands? hands)
     {
-        var wait = new WaitForSeconds(_putDelay);
+        var wait = _putWait;
+        wait.Seconds = _putDelay;
         while (true)
         {
             yield return wait;
@@ -168,7 +171,8 @@ public sealed class ResourceHolder : Component
     /// <summary>The give loop: each beat hands the newest item to the hands if they have room; forever.</summary>
     public IEnumerator GiveResources(Hands? hands)
     {
-        var wait = new WaitForSeconds(_giveDelay);
+        var wait = _giveWait;
+        wait.Seconds = _giveDelay;
         while (true)
         {
             yield return wait;

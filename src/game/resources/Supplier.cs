@@ -16,6 +16,8 @@ public sealed class Supplier : Component
     [Scene] private TriggerObject _trigger = null!;
     [Scene] private IStack? _itemTemplate;
     [Scene] private float _takeDelay = 0.5f;
+    // Made once: a routine starts at every visit of the zone.
+    private readonly WaitForSeconds _takeWait = new(0f);
     [Scene] private float _respawnTime = 1f;
     private float _timeToRespawn;
     [Scene] private Transform? _suppliesParent;
@@ -112,7 +114,8 @@ public sealed class Supplier : Component
     /// <summary>The hand-over loop: one full delay, then one item if the pile shows one and the hands have room; forever.</summary>
     public IEnumerator TakeSupplies(Hands? hands)
     {
-        var wait = new WaitForSeconds(_takeDelay);
+        var wait = _takeWait;
+        wait.Seconds = _takeDelay;
         while (true)
         {
             yield return wait;

@@ -14,6 +14,8 @@ public sealed class TrashBin : Component, ITriggerListener
     private static readonly Vector3 ThrowTarget = new(0f, 1f, 0f);
 
     [Scene] private float _trashDelay;
+    // Made once: a routine starts at every visit of the bin.
+    private readonly WaitForSeconds _trashWait = new(0f);
     private Routine? _throwOut;
 
     /// <summary>Physics callback: hands entering start (or restart) the throw loop.</summary>
@@ -36,7 +38,8 @@ public sealed class TrashBin : Component, ITriggerListener
     /// <summary>The throw loop: the first item goes at once, the next ones one delay apart; ends when the hands are empty.</summary>
     public IEnumerator DestroyDishes(Hands hands)
     {
-        var wait = new WaitForSeconds(_trashDelay);
+        var wait = _trashWait;
+        wait.Seconds = _trashDelay;
         while (true)
         {
             var item = hands.GetLastItem();

@@ -14,6 +14,8 @@ public abstract class CarSpawnerBase : Component
     [Scene] private List<Car> _cars = new();
     [Scene] private bool _randomizeSpawn = true;
     [Scene] private float _carsSpawnDelay = 2f;
+    // Shared by the spawn routines: a wait's time is read as it is yielded.
+    private readonly WaitForSeconds _spawnWait = new(0f);
     [Scene] private float _carsSpeed = 6f;
     [Scene] private List<RoadPath> _paths = new();
     [Scene] private List<Road> _roadParts = new();
@@ -114,15 +116,15 @@ public abstract class CarSpawnerBase : Component
     private IEnumerator SpawnCars()
     {
         SpawnRoutines++;
-        WaitForSeconds? wait = null;
+        var wait = _spawnWait;
         try
         {
             while (true)
             {
                 float interval = _carsSpawnDelay;
                 if (_randomizeSpawn) interval += Context.Random.Range(0f, _carsSpawnDelay);
-                // Steady traffic waits the same interval over and over: one wait object serves them all.
-                if (wait is null || wait.Seconds != interval) wait = new WaitForSeconds(interval);
+                // One wait object serves every interval, random ones too.
+                wait.Seconds = interval;
                 yield return wait;
                 SpawnCar();
             }

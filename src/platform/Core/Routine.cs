@@ -60,7 +60,8 @@ internal enum RoutineWait { Frame, Seconds, PhysicsStep, Condition, Routine }
 /// <summary>Yield to wait this many seconds of scaled time.</summary>
 public sealed class WaitForSeconds(float seconds)
 {
-    public float Seconds { get; } = seconds;
+    /// <summary>Read when the wait is yielded, so one wait can be yielded again with another time.</summary>
+    public float Seconds { get; set; } = seconds;
 }
 
 /// <summary>Yield to resume right after the next physics step.</summary>
