@@ -203,7 +203,7 @@ public class BuyObject : Component
 
     /// <summary>
     /// Writes <paramref name="count"/> in the zones' cost format: plain below 1000, else thousands as a whole
-    /// number (halves up) and "K" (1500 → 2K). The label gets a new string only when its text really changes.
+    /// number (halves up) and "K" (1500 → 2K), into the label's own buffer, so a changing cost makes no garbage.
     /// </summary>
     protected static void WriteCost(TextLabel? label, int count)
     {
@@ -220,6 +220,6 @@ public class BuyObject : Component
             buffer[length++] = 'K';
         }
         var text = buffer[..length];
-        if (!text.SequenceEqual(label.text.AsSpan())) label.text = new string(text);
+        if (!text.SequenceEqual(label.Shown.Span)) label.SetText(text);
     }
 }

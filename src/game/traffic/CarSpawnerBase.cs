@@ -186,6 +186,8 @@ public abstract class CarSpawnerBase : Component
         {
             car = Instantiate(_cars[template], Transform);
             car.JoinPool(this, template);
+            // Made with the clone, so the car's first parking makes no garbage in a frame that clones nothing.
+            _parked[template] ??= new Stack<Car>(4);
         }
         SpawnedCount++;
         car.Transform.Position = route.start.Position;
@@ -196,7 +198,7 @@ public abstract class CarSpawnerBase : Component
     internal void Park(Car car, int template)
     {
         if ((uint)template >= (uint)_parked.Length) return;
-        (_parked[template] ??= new Stack<Car>()).Push(car);
+        (_parked[template] ??= new Stack<Car>(4)).Push(car);
     }
 
     /// <summary>Sets the spawn interval (from the next one on) and the speed given to new cars.</summary>
