@@ -51,6 +51,21 @@ public sealed class BuyWithProgressTests : IDisposable
     }
 
     [Fact]
+    public void PayingFramesAllocateNothingWhileTheCostLabelCountsDown()
+    {
+        _scene.Load(100000, "BuyWithProgress", 10000, "\"_progressImage\": \"@progress\"");
+        _scene.Enter();
+        _scene.Seconds(1f);
+        string before = _scene.Label;
+
+        long bytes = Roadsmith.Platform.Tests.Core.Allocations.Least(() => _scene.Game.Frames(20));
+
+        Assert.Equal(0, bytes);
+        Assert.NotEqual(before, _scene.Label);
+        Assert.NotNull(_scene.Zone);
+    }
+
+    [Fact]
     public void TheFirstPaymentWaitsForTheEntryDelayAndLaterWaitsShrinkByTheScale()
     {
         _scene.Game.FrameTime = 0.001f;
