@@ -16,6 +16,8 @@ public sealed class Hands : Component
     [Scene] private int _upgradeAddition;
     [Scene] private bool _infiniteResources;
     [Scene] private int _maxCount;
+    // Room made ahead for at most this many items: a tuning may set a capacity meant as "no limit".
+    private const int MaxReserved = 256;
     [Scene] private int _xLines = 3;
     [Scene] private int _zLines = 3;
     [Scene] private float _size = 0.25f;
@@ -37,6 +39,8 @@ public sealed class Hands : Component
     {
         _haptics = Context.GetSystem<Haptics>();
         _sounds = Context.GetSystem<SoundEvents>();
+        // Room for a full stack, so that filling the hands makes no garbage in play.
+        _items.EnsureCapacity(Math.Clamp(_maxCount, 0, MaxReserved));
     }
 
     protected override void OnEnable()
@@ -173,12 +177,17 @@ public sealed class Hands : Component
     }
 
     /// <summary>Replaces the capacity set in the scene (the tuning overrides use it).</summary>
-    public void SetMaxCount(int count) => _maxCount = count;
+    public void SetMaxCount(int count)
+    {
+        _maxCount = count;
+        _items.EnsureCapacity(Math.Clamp(count, 0, MaxReserved));
+    }
 
     private void OnUpgrade(string upgradeName)
     {
         if (!string.Equals(upgradeName, _upgradeName, StringComparison.Ordinal)) return;
         _maxCount += _upgradeAddition;
+        _items.EnsureCapacity(Math.Clamp(_maxCount, 0, MaxReserved));
         CheckForMax(_items.Count);
     }
 

@@ -18,11 +18,29 @@ public sealed class Routine
     internal Routine? WaitRoutine;
     private readonly RoutineScheduler _scheduler;
 
-    internal Routine(RoutineScheduler scheduler, Component owner, IEnumerator body)
+    internal Routine(RoutineScheduler scheduler, Component owner, IEnumerator? body)
     {
         _scheduler = scheduler;
         Owner = owner;
         _body = body;
+    }
+
+    /// <summary>In the scheduler's list; a routine started again before the list dropped it stays where it is.</summary>
+    internal bool Listed;
+
+    internal bool BelongsTo(RoutineScheduler scheduler) => _scheduler == scheduler;
+
+    /// <summary>Makes an ended or stopped handle run <paramref name="body"/> from the start.</summary>
+    internal void Rewind(IEnumerator body)
+    {
+        _body = body;
+        _nested?.Clear();
+        Wait = RoutineWait.Frame;
+        WaitUntilTime = 0;
+        YieldFrame = 0;
+        WaitCondition = null;
+        WaitRoutine = null;
+        IsRunning = true;
     }
 
     /// <summary>The iterator to step next: the innermost one running.</summary>

@@ -21,10 +21,21 @@ internal sealed class RoutineScheduler(GameContext context)
         }
     }
 
-    public Routine Start(Component owner, IEnumerator body)
+    /// <summary>
+    /// Starts <paramref name="body"/>. A handle of the same owner in <paramref name="reuse"/> is stopped
+    /// and runs the body instead of a new handle, so a routine started again and again allocates nothing.
+    /// </summary>
+    public Routine Start(Component owner, IEnumerator body, Routine? reuse = null)
     {
         ArgumentNullException.ThrowIfNull(body);
-        var r = new Routine(this, owner, body);
+        Routine r;
+        if (reuse is not null && reuse.Owner == owner && reuse.BelongsTo(this))
+        {
+            reuse.Stop();
+            reuse.Rewind(body);
+            r = reuse;
+        }
+        else r = new Routine(this, owner, body);
         Misuse.IfDestroyed(owner, "A routine was started on");
         if (owner.IsDestroyed || owner.Object.IsDestroyed)
         {
@@ -32,10 +43,17 @@ internal sealed class RoutineScheduler(GameContext context)
             return r;
         }
         owner.Flags |= ComponentFlags.HadRoutine;
-        _routines.Add(r);
+        if (!r.Listed)
+        {
+            _routines.Add(r);
+            r.Listed = true;
+        }
         Step(r);
         return r;
     }
+
+    /// <summary>A handle of <paramref name="owner"/> that runs nothing yet, for <see cref="Start"/> to reuse.</summary>
+    public Routine Idle(Component owner) => new(this, owner, null) { IsRunning = false };
 
     public void StopAll(Component owner)
     {
@@ -46,7 +64,11 @@ internal sealed class RoutineScheduler(GameContext context)
 
     public void StopAllRoutines()
     {
-        foreach (var r in _routines) r.Stop();
+        foreach (var r in _routines)
+        {
+            r.Stop();
+            r.Listed = false;
+        }
         _routines.Clear();
     }
 
@@ -158,7 +180,12 @@ internal sealed class RoutineScheduler(GameContext context)
     private void Sweep()
     {
         if (!_anyEnded) return;
-        _routines.RemoveAll(static r => !r.IsRunning);
+        _routines.RemoveAll(static r =>
+        {
+            if (r.IsRunning) return false;
+            r.Listed = false;
+            return true;
+        });
         _anyEnded = false;
     }
 }
