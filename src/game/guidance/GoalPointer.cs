@@ -43,6 +43,15 @@ public sealed class GoalPointer : Component
         // The tutorial's parts are placed in the scene, not made later: finding them once is enough.
         Scene?.FindAll(_tutorialArrows, includeInactive: true);
         Scene?.FindAll(_tutorials, includeInactive: true);
+        // The lists looked up in play get room for everything the level holds, shown or not yet, so
+        // that a purchase revealing more makes no garbage.
+        if (Scene is { } scene)
+        {
+            scene.FindAll(_roads, includeInactive: true);
+            scene.FindAll(_suppliers, includeInactive: true);
+            scene.FindAll(_holders, includeInactive: true);
+            scene.FindAll(_zones, includeInactive: true);
+        }
     }
 
     // After the frame's tweens, so the tutorial arrow's scale is this frame's.

@@ -39,8 +39,15 @@ public sealed class Hands : Component
     {
         _haptics = Context.GetSystem<Haptics>();
         _sounds = Context.GetSystem<SoundEvents>();
-        // Room for a full stack, so that filling the hands makes no garbage in play.
-        _items.EnsureCapacity(Math.Clamp(_maxCount, 0, MaxReserved));
+        ReserveRoom();
+    }
+
+    // Room for a full stack, so that filling the hands makes no garbage in play: items become children of the hold point.
+    private void ReserveRoom()
+    {
+        int room = Math.Clamp(_maxCount, 0, MaxReserved) - _items.Count;
+        _items.EnsureCapacity(_items.Count + Math.Max(0, room));
+        _holdPosition?.ReserveChildren(room);
     }
 
     protected override void OnEnable()
@@ -180,14 +187,14 @@ public sealed class Hands : Component
     public void SetMaxCount(int count)
     {
         _maxCount = count;
-        _items.EnsureCapacity(Math.Clamp(count, 0, MaxReserved));
+        ReserveRoom();
     }
 
     private void OnUpgrade(string upgradeName)
     {
         if (!string.Equals(upgradeName, _upgradeName, StringComparison.Ordinal)) return;
         _maxCount += _upgradeAddition;
-        _items.EnsureCapacity(Math.Clamp(_maxCount, 0, MaxReserved));
+        ReserveRoom();
         CheckForMax(_items.Count);
     }
 

@@ -62,8 +62,9 @@ public sealed class ResourceHolder : Component
         _giveLoop ??= new RoutineLoop(GiveOne);
         _puttingCountDown ??= IdleRoutine();
         _givingResources ??= IdleRoutine();
-        // Room for a full holder, so that filling it makes no garbage in play.
+        // Room for a full holder, so that filling it makes no garbage in play: items become its children.
         _items.EnsureCapacity(Math.Clamp(_maxCount, 0, MaxReserved));
+        Transform.ReserveChildren(Math.Clamp(_maxCount, 0, MaxReserved));
     }
 
     protected override void OnStart()

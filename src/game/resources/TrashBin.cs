@@ -16,6 +16,7 @@ public sealed class TrashBin : Component, ITriggerListener
     [Scene] private float _trashDelay;
     // The throw loop starts at every visit of the bin: it and its handle are made once.
     private RoutineLoop? _throwLoop;
+    private const int ThrownRoom = 32;
     private Hands? _throwHands;
     private Routine? _throwOut;
 
@@ -23,6 +24,8 @@ public sealed class TrashBin : Component, ITriggerListener
     {
         _throwLoop ??= new RoutineLoop(ThrowOne, stepFirst: true);
         _throwOut ??= IdleRoutine();
+        // Thrown items become the bin's children until they vanish.
+        Transform.ReserveChildren(ThrownRoom);
     }
 
     /// <summary>Physics callback: hands entering start (or restart) the throw loop.</summary>
