@@ -28,6 +28,8 @@ public sealed class PhysicsWorld : EngineSystem
     private readonly List<Collider> _candidates = new();
     private readonly List<ContactPair> _events = new();
     private readonly int[] _ignored = new int[32];
+    // Collision reports, filled anew for every contact delivered: a contact makes no garbage.
+    private readonly Collision _reportToA = new(), _reportToB = new();
     private Dictionary<PairKey, ContactPair> _pairs = new(), _nextPairs = new();
     private int _serials, _stamp, _bodyEpoch, _looked;
 
@@ -424,8 +426,8 @@ public sealed class PhysicsWorld : EngineSystem
         Collision? toA = null, toB = null;
         if (e.Event == ContactEvent.CollisionEnter)
         {
-            toA = new Collision(b, e.Point, e.Normal);
-            toB = new Collision(a, e.Point, -e.Normal);
+            toA = _reportToA.Set(b, e.Point, e.Normal);
+            toB = _reportToB.Set(a, e.Point, -e.Normal);
         }
         Send(objA, e.Event, b, toA);
         if (objB != objA) Send(objB, e.Event, a, toB);
