@@ -9,7 +9,8 @@ namespace Roadsmith.Platform.Core;
 internal sealed class RoutineScheduler(GameContext context)
 {
     private const double TimeEpsilon = 1e-6;
-    private readonly List<Routine> _routines = new();
+    // Room for a level's routines, so that the first starts in play do not grow the list.
+    private readonly List<Routine> _routines = new(64);
     private bool _anyEnded;
 
     public int Count
