@@ -25,8 +25,11 @@ public sealed class Routine
         _body = body;
     }
 
-    /// <summary>In the scheduler's list; a routine started again before the list dropped it stays where it is.</summary>
-    internal bool Listed;
+    /// <summary>
+    /// Its place in the scheduler's list, -1 when not listed. A handle started again goes to the end, as a
+    /// new routine would, so routines keep stepping in the order they started; its old place is skipped.
+    /// </summary>
+    internal int Slot = -1;
 
     internal bool BelongsTo(RoutineScheduler scheduler) => _scheduler == scheduler;
 

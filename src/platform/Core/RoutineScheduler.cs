@@ -44,11 +44,8 @@ internal sealed class RoutineScheduler(GameContext context)
             return r;
         }
         owner.Flags |= ComponentFlags.HadRoutine;
-        if (!r.Listed)
-        {
-            _routines.Add(r);
-            r.Listed = true;
-        }
+        r.Slot = _routines.Count;
+        _routines.Add(r);
         Step(r);
         return r;
     }
@@ -68,7 +65,7 @@ internal sealed class RoutineScheduler(GameContext context)
         foreach (var r in _routines)
         {
             r.Stop();
-            r.Listed = false;
+            r.Slot = -1;
         }
         _routines.Clear();
     }
@@ -84,7 +81,7 @@ internal sealed class RoutineScheduler(GameContext context)
         for (int i = 0; i < n; i++)
         {
             var r = _routines[i];
-            if (!r.IsRunning || r.YieldFrame >= frame) continue;
+            if (r.Slot != i || !r.IsRunning || r.YieldFrame >= frame) continue;
             bool due = r.Wait switch
             {
                 RoutineWait.Frame => true,
@@ -105,7 +102,7 @@ internal sealed class RoutineScheduler(GameContext context)
         for (int i = 0; i < n; i++)
         {
             var r = _routines[i];
-            if (r.IsRunning && r.Wait == RoutineWait.PhysicsStep) Step(r);
+            if (r.Slot == i && r.IsRunning && r.Wait == RoutineWait.PhysicsStep) Step(r);
         }
         Sweep();
     }
@@ -181,12 +178,21 @@ internal sealed class RoutineScheduler(GameContext context)
     private void Sweep()
     {
         if (!_anyEnded) return;
-        _routines.RemoveAll(static r =>
+        // Drops ended routines and the old places of restarted ones, keeping the order.
+        int kept = 0;
+        for (int i = 0; i < _routines.Count; i++)
         {
-            if (r.IsRunning) return false;
-            r.Listed = false;
-            return true;
-        });
+            var r = _routines[i];
+            if (r.Slot != i) continue;
+            if (!r.IsRunning)
+            {
+                r.Slot = -1;
+                continue;
+            }
+            r.Slot = kept;
+            _routines[kept++] = r;
+        }
+        _routines.RemoveRange(kept, _routines.Count - kept);
         _anyEnded = false;
     }
 }

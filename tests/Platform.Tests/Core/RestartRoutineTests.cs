@@ -8,6 +8,7 @@ public sealed class RestartRoutineTests
     private sealed class Zone : Component
     {
         public readonly List<int> Steps = new(64);
+        public List<string>? Journal;
         public int StepsLeft = int.MaxValue;
         public RoutineLoop Loop = null!;
         public Routine Handle = null!;
@@ -21,6 +22,7 @@ public sealed class RestartRoutineTests
         private bool Step()
         {
             Steps.Add(Time.FrameCount);
+            Journal?.Add(Object.Name);
             return --StepsLeft > 0;
         }
 
@@ -78,6 +80,22 @@ public sealed class RestartRoutineTests
         game.Frames(10);
         Assert.Equal([3, 6, 23], zone.Steps);
         Assert.Equal(0, game.Context.Routines.Count);
+    }
+
+    [Fact]
+    public void ARestartedRoutineStepsAfterThoseStartedBeforeTheRestartAsANewOneWould()
+    {
+        var (game, a) = Start();
+        using var _ = game;
+        var b = game.Scene.CreateObject("other").AddComponent<Zone>();
+        var order = new List<string>();
+        a.Journal = order;
+        b.Journal = order;
+        a.Visit(0.05f);
+        b.Visit(0.05f);
+        a.Visit(0.05f);
+        game.Frames(3);
+        Assert.Equal(["other", "zone"], order);
     }
 
     [Fact]
