@@ -31,11 +31,15 @@ public sealed class Routine
     /// </summary>
     internal int Slot = -1;
 
+    /// <summary>Counts the runs of this handle, so that a step can tell it was started again meanwhile.</summary>
+    internal int Run;
+
     internal bool BelongsTo(RoutineScheduler scheduler) => _scheduler == scheduler;
 
     /// <summary>Makes an ended or stopped handle run <paramref name="body"/> from the start.</summary>
     internal void Rewind(IEnumerator body)
     {
+        Run++;
         _body = body;
         _nested?.Clear();
         Wait = RoutineWait.Frame;

@@ -120,6 +120,8 @@ internal sealed class RoutineScheduler(GameContext context)
 
     private void Step(Routine r)
     {
+        // A step may start its own handle again: the new run has then taken its first step already.
+        int run = r.Run;
         while (r.IsRunning)
         {
             var top = r.Top;
@@ -128,10 +130,10 @@ internal sealed class RoutineScheduler(GameContext context)
             catch (Exception e)
             {
                 context.Lifecycle.Report(r.Owner, "routine", e);
-                r.Stop();
+                if (r.Run == run) r.Stop();
                 return;
             }
-            if (!r.IsRunning) return;
+            if (!r.IsRunning || r.Run != run) return;
             if (!moved)
             {
                 if (!r.Pop())

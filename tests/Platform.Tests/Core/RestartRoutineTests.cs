@@ -9,6 +9,7 @@ public sealed class RestartRoutineTests
     {
         public readonly List<int> Steps = new(64);
         public List<string>? Journal;
+        public Action? OnStep;
         public int StepsLeft = int.MaxValue;
         public RoutineLoop Loop = null!;
         public Routine Handle = null!;
@@ -23,6 +24,7 @@ public sealed class RestartRoutineTests
         {
             Steps.Add(Time.FrameCount);
             Journal?.Add(Object.Name);
+            OnStep?.Invoke();
             return --StepsLeft > 0;
         }
 
@@ -96,6 +98,28 @@ public sealed class RestartRoutineTests
         a.Visit(0.05f);
         game.Frames(3);
         Assert.Equal(["other", "zone"], order);
+    }
+
+    [Fact]
+    public void AStepThatStartsItsOwnHandleAgainLeavesTheNewRunToItsOwnWait()
+    {
+        var (game, zone) = Start();
+        using var _ = game;
+        var slow = new RoutineLoop(() =>
+        {
+            zone.Steps.Add(-game.Time.FrameCount);
+            return true;
+        });
+        // The first step starts the handle again, from inside the step, on another body with a longer wait.
+        zone.OnStep = () =>
+        {
+            zone.OnStep = null;
+            zone.Handle = zone.RestartRoutine(zone.Handle, slow.Restart(0.2f));
+        };
+        zone.Visit(0.05f);
+        game.Frames(30);
+        Assert.Equal([3, -15, -27], zone.Steps);
+        Assert.True(zone.Handle.IsRunning);
     }
 
     [Fact]
