@@ -156,8 +156,11 @@ public sealed class GoalPointer : Component
 
     private static bool HoldsBackProgress(BuyObject zone)
     {
-        foreach (var selling in zone.SellingObjects)
+        // By index: a foreach over the read-only list would box its enumerator at every look.
+        var sold = zone.SellingObjects;
+        for (int i = 0; i < sold.Count; i++)
         {
+            var selling = sold[i];
             if (selling is null || selling.ActiveInHierarchy) continue;
             if (selling.GetComponentInChildren<Road>(includeInactive: true) != null) return true;
             if (selling.GetComponentInChildren<Factory>(includeInactive: true) != null) return true;

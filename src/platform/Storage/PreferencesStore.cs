@@ -358,16 +358,36 @@ public sealed class PreferencesStore : IPreferencesStore
     {
         // Only a preparation: a closed store (a test's restart) is left as it is.
         if (_disposed) return;
-        _values.EnsureCapacity(_values.Count + keys);
-        _dirty.EnsureCapacity(_values.Count + keys);
+        _reserved = keys;
+        MakeRoom();
+        while (_spareInts.Count < keys) _spareInts.Push(new IntCell(0));
+        while (_spareFloats.Count < keys) _spareFloats.Push(new FloatCell(0f));
+    }
+
+    /// <summary>
+    /// Adds room for <paramref name="keys"/> more first writes of text or stored values to what the scene's
+    /// start made (a level whose many roads each store their paint); called while the scene starts.
+    /// </summary>
+    public void ReserveMore(int keys)
+    {
+        if (_disposed || keys <= 0) return;
+        _reserved += keys;
+        MakeRoom();
+    }
+
+    // First writes asked for since the scene started.
+    private int _reserved;
+
+    private void MakeRoom()
+    {
+        _values.EnsureCapacity(_values.Count + _reserved);
+        _dirty.EnsureCapacity(_values.Count + _reserved);
         // The batch is the commit thread's while a commit is in flight.
         if (_inFlight is null)
         {
-            _batch.Changes.EnsureCapacity(_values.Count + keys);
-            _batch.Written.EnsureCapacity(_values.Count + keys);
+            _batch.Changes.EnsureCapacity(_values.Count + _reserved);
+            _batch.Written.EnsureCapacity(_values.Count + _reserved);
         }
-        while (_spareInts.Count < keys) _spareInts.Push(new IntCell(0));
-        while (_spareFloats.Count < keys) _spareFloats.Push(new FloatCell(0f));
     }
 
     // The batch takes the current value of every unsaved key, so whatever was written last is what

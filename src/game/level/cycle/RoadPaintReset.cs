@@ -15,8 +15,10 @@ public sealed class RoadPaintReset : Component
     // Roads revealed by a purchase included: their first stroke is then saved without garbage on the frame.
     protected override void OnStart()
     {
-        foreach (var road in Object.GetComponentsInChildren<Road>(includeInactive: true))
-            road.GetComponent<PaintableTexture>()?.PrepareStore();
+        var roads = Object.GetComponentsInChildren<Road>(includeInactive: true);
+        foreach (var road in roads) road.GetComponent<PaintableTexture>()?.PrepareStore();
+        // Each road's paint is a key first written in play.
+        if (Context.Store is PreferencesStore store) store.ReserveMore(roads.Count);
     }
 
     protected override void OnEnable() => _validator.OnVictory += _clear ??= Clear;
