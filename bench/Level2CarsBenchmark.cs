@@ -12,7 +12,8 @@ namespace Roadsmith.Bench;
 /// Level 2 with its roads full of cars: a copy of the content whose level 2 spawners start at once and
 /// keep about 200 cars (--cars N) on the level's two routes. Counts them headless after 40 s, then, with
 /// the game built in Release, runs its scene render benchmark on that content at 1920 × 1080
-/// (--width/--height) under Xvfb when there is no display, and repeats its figures.
+/// (--width/--height) under Xvfb when there is no display, with --antialiasing passed on when given,
+/// and repeats its figures.
 /// </summary>
 public sealed class Level2CarsBenchmark : IBenchmark
 {
@@ -49,7 +50,8 @@ public sealed class Level2CarsBenchmark : IBenchmark
                 Console.WriteLine($"level2cars: {driving} cars");
                 return;
             }
-            var figure = Window(game, content, width, height, cores);
+            int aa = Array.IndexOf(args, "--antialiasing");
+            var figure = Window(game, content, width, height, cores, aa >= 0 && aa + 1 < args.Length ? args[aa + 1] : null);
             Console.WriteLine($"level2cars: {driving} cars, {cores} cores, {figure ?? "no window figure"}");
         }
         finally
@@ -143,7 +145,7 @@ public sealed class Level2CarsBenchmark : IBenchmark
     }
 
     // The game's own scene render benchmark on the filled content; its lines are passed on.
-    private static string? Window(string game, string content, int width, int height, int cores)
+    private static string? Window(string game, string content, int width, int height, int cores, string? antialiasing)
     {
         bool display = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
         var start = new ProcessStartInfo("taskset") { RedirectStandardOutput = true, RedirectStandardError = true };
@@ -157,6 +159,11 @@ public sealed class Level2CarsBenchmark : IBenchmark
         foreach (var a in new[] { "--bench-render", "--scene", "level", "--level", "2", "--content", content,
                                   "--width", width.ToString(CultureInfo.InvariantCulture), "--height", height.ToString(CultureInfo.InvariantCulture) })
             start.ArgumentList.Add(a);
+        if (antialiasing is not null)
+        {
+            start.ArgumentList.Add("--antialiasing");
+            start.ArgumentList.Add(antialiasing);
+        }
         try
         {
             using var process = Process.Start(start)!;

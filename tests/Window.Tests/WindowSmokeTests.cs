@@ -32,6 +32,32 @@ public sealed class WindowSmokeTests
     }
 
     [SkippableFact]
+    public void TheDemoDrawsItsGroundMarks()
+    {
+        Skip.If(GameProcess.NoWindowReason is not null, GameProcess.NoWindowReason);
+        using var temp = new TempFolder();
+        string shot = temp.File("demo.png");
+
+        var run = GameProcess.Run(["--scene", "demo", "--frames", "30", "--screenshot", shot, "--data-dir", temp.File("data")], window: true);
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
+        var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
+        // The slate pad, a quad drawn in its own colour, lies right of the centre and below the zone.
+        var pad = Centroid(image, (r, g, b) => Math.Abs(r - 0x5D) <= 4 && Math.Abs(g - 0x6D) <= 4 && Math.Abs(b - 0x7E) <= 4);
+        Assert.True(pad.Count > 500, $"only {pad.Count} pixels of the slate pad");
+        Assert.True(pad.X > image.Width * 0.65f && pad.Y > image.Height * 0.45f, $"the pad at ({pad.X:0}, {pad.Y:0}), not low on the right");
+        // The zone's ring, white over the grass, round its label above the +x marker.
+        int ring = 0;
+        for (int y = 220; y < 278; y++)
+            for (int x = 840; x < 1000; x++)
+            {
+                int i = (y * image.Width + x) * 4;
+                if (image.Data[i] > 200 && image.Data[i + 1] > 200 && image.Data[i + 2] > 190) ring++;
+            }
+        Assert.True(ring > 150, $"only {ring} ring pixels round the zone");
+    }
+
+    [SkippableFact]
     public void APausedScreenshotIsDimmedByTheOverlay()
     {
         Skip.If(GameProcess.NoWindowReason is not null, GameProcess.NoWindowReason);

@@ -22,7 +22,7 @@ public static class AntialiasingSetting
         }
         int stored = store.GetInt(Key, (int)Antialiasing.Auto);
         if (Enum.IsDefined((Antialiasing)stored)) return (Antialiasing)stored;
-        log.Warning($"The stored setting {Key} is {stored}, which is none of 0 (auto), 1 (on) or 2 (off); using auto.");
+        log.Warning($"The stored setting {Key} is {stored}, which is none of 0 (auto), 1 (on), 2 (off) or 3 (smooth); using auto.");
         return Antialiasing.Auto;
     }
 
@@ -30,7 +30,18 @@ public static class AntialiasingSetting
     public static bool Multisample(Antialiasing choice, string? renderer) => choice switch
     {
         Antialiasing.On => true,
-        Antialiasing.Off => false,
+        Antialiasing.Off or Antialiasing.Smooth => false,
         _ => !GlInfo.IsSoftware(renderer),
     };
+
+    /// <summary>Whether the scene's edges are filtered instead: as chosen, or under Auto on a software renderer.</summary>
+    public static bool SmoothEdges(Antialiasing choice, string? renderer) => choice switch
+    {
+        Antialiasing.Smooth => true,
+        Antialiasing.Auto => GlInfo.IsSoftware(renderer),
+        _ => false,
+    };
+
+    /// <summary>Whether the filter comes and goes with the frames' room for it: only when Auto chose it.</summary>
+    public static bool Adapts(Antialiasing choice, string? renderer) => choice == Antialiasing.Auto && GlInfo.IsSoftware(renderer);
 }

@@ -11,7 +11,7 @@ public static class ContentCheck
     {
         var log = new GameLog();
         using var context = new GameContext(new GameContextOptions { Log = log, ContentRoot = contentRoot, ComponentAssemblies = [GameAssembly.Instance] });
-        var report = ContentChecker.Check(context, [new LevelRoadsCheck()]);
+        var report = ContentChecker.Check(context, LevelChecks.All);
         foreach (var line in report.Problems) output.WriteLine(line);
         output.WriteLine(report.Summary);
         return report.IsClean ? 0 : 1;

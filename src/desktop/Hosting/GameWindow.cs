@@ -41,6 +41,11 @@ public sealed partial class GameWindow : IDisposable
     /// <summary>Whether the window draws with 4× multisampling.</summary>
     public bool Multisampled { get; }
 
+    // Edge smoothing as chosen, and under Auto on a software renderer what keeps it within the frame
+    // budget (not in timed runs, whose pictures must not depend on the machine's load).
+    private readonly bool _smoothEdges;
+    private readonly SmoothingGovernor? _governor;
+
     /// <summary>
     /// Opens the window, multisampled or not as the antialiasing choice and the GL renderer say
     /// (<paramref name="store"/> holds the stored choice; it may still be opening); <see cref="Attach"/>
@@ -57,7 +62,9 @@ public sealed partial class GameWindow : IDisposable
         // The stored choice decides how the window opens, so it waits for the store here.
         var choice = AntialiasingSetting.Resolve(options.Antialiasing, store(), log);
         Multisampled = WindowOpener.Open(options.Width, options.Height, "Roadsmith", flags, choice, out string? renderer);
-        log.Info($"GL renderer: {renderer ?? "unknown"}; multisampling {(Multisampled ? "on" : "off")}");
+        _smoothEdges = !Multisampled && AntialiasingSetting.SmoothEdges(choice, renderer);
+        if (_smoothEdges && options.Frames is null && AntialiasingSetting.Adapts(choice, renderer)) _governor = new SmoothingGovernor(1.0 / PlayRate);
+        log.Info($"GL renderer: {renderer ?? "unknown"}; multisampling {(Multisampled ? "on" : "off")}; edge smoothing {(_governor is not null ? "while frames have room" : _smoothEdges ? "on" : "off")}");
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 320);
         // Vsync alone does not hold the pace everywhere (not under Xvfb), so play is paced by the loop,
@@ -79,7 +86,7 @@ public sealed partial class GameWindow : IDisposable
         _textures.SetContentRoot(context.Content.Root);
         _text = new TextRenderer(fonts);
         _ui = new UiRenderer(_textures, _text);
-        _scene = new SceneRenderer(_textures, _text, _ui);
+        _scene = new SceneRenderer(_textures, _text, _ui) { SmoothEdges = _smoothEdges };
         // Nobody may be at the mouse to press "Next level" in a demo; a player's click still works first.
         if (_options.Autoplay) context.GetSystem<Autoplayer>().PressNextAfter = NextLevelPause;
     }
@@ -147,8 +154,10 @@ public sealed partial class GameWindow : IDisposable
             int exit = ended ?? 0;
             if (last && _options.Screenshot is { } file && !SaveScreenshot(file)) exit = 1;
             if (snapshot) SaveScreenshot(UserScreenshotPath());
+            if (_governor is not null) Govern(frameStart);
             Raylib.EndDrawing();
 
+            if (frame == 1 && _scene.SmoothingRefused is { } refused) _log.Warning(refused + " The scene is drawn without edge smoothing.");
             if (frame == 1 && stamp)
                 Console.WriteLine("first-frame: " + (DateTime.UtcNow - DateTime.UnixEpoch).TotalMilliseconds.ToString("0.###", CultureInfo.InvariantCulture));
             if (last) return exit;
@@ -157,6 +166,22 @@ public sealed partial class GameWindow : IDisposable
         }
         return 0;
     }
+
+    // The frame's work is timed to the end of its drawing, before the swap that may wait for the display.
+    private void Govern(long frameStart)
+    {
+        EdgeSmoothing.Finish();
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        double work = System.Diagnostics.Stopwatch.GetElapsedTime(frameStart, now).TotalSeconds;
+        double elapsed = _lastGoverned == 0 ? work : System.Diagnostics.Stopwatch.GetElapsedTime(_lastGoverned, now).TotalSeconds;
+        _lastGoverned = now;
+        if (!_governor!.Frame(elapsed, work)) return;
+        _scene.SmoothEdges = _governor.On;
+        _log.Info(_governor.On ? "Edge smoothing back on: the frames have room for it"
+            : $"Edge smoothing off: frames ran past {SmoothingGovernor.High * 100:0} % of their time", "window");
+    }
+
+    private long _lastGoverned;
 
     private void TogglePause(UIPointer pointer)
     {

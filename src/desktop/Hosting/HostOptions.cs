@@ -42,6 +42,7 @@ public sealed record HostOptions
         "auto" => Hosting.Antialiasing.Auto,
         "on" => Hosting.Antialiasing.On,
         "off" => Hosting.Antialiasing.Off,
+        "smooth" => Hosting.Antialiasing.Smooth,
         _ => null,
     };
 

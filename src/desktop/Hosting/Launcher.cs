@@ -32,7 +32,7 @@ public static class Launcher
         if (o.UntilWin && !o.Autoplay) return "--until-win needs --autoplay (it stops when autoplay wins)";
         if (o.MaxSeconds is { } s && !(s > 0f && float.IsFinite(s))) return "--max-seconds needs a positive number";
         if (o.BenchRender && o.Headless) return "--bench-render needs a window; drop --headless";
-        if (o.AntialiasingText is { } aa && o.Antialiasing is null) return $"--antialiasing takes auto, on or off, not '{aa}'";
+        if (o.AntialiasingText is { } aa && o.Antialiasing is null) return $"--antialiasing takes auto, on, off or smooth, not '{aa}'";
         if (o.Watch && o.Headless) return "--watch needs a window; drop --headless";
         if (o.ContentDir is { } dir && !File.Exists(Path.Combine(dir, "build.json"))) return $"--content needs a content folder with a build.json; {dir} has none";
         return null;

@@ -42,7 +42,7 @@ public sealed class OptionTable
         Flag("--verbose", "Print the game's log, each line with its source, not only notices, warnings and errors.", (o, v) => o with { Verbose = v });
         Flag("--debug", "Like --verbose, with the per-step lines too (every stack check, buzz and autoplay step).", (o, v) => o with { Debug = v });
         // Read as text and checked with the other options: the parser's own enum error lists the names on lines of their own.
-        Value<string>("--antialiasing", "auto|on|off", "Smooth edges with multisampling: auto (on with a graphics chip, off on a software renderer), on or off; remembered for later runs.",
+        Value<string>("--antialiasing", "auto|on|off|smooth", "Smooth edges: on (4x multisampling), smooth (a cheap filter over the scene, the UI stays sharp), off, or auto (multisampling with a graphics chip; on a software renderer the filter, while frames have room for it); remembered for later runs.",
             (o, v) => o with { AntialiasingText = v });
         Flag("--mute", "Play without sound (the saved sound setting is kept).", (o, v) => o with { Mute = v });
         Value<string>("--content", "DIR", "Play from this content folder, e.g. the repository's content/ (F5 reloads the level from it).", (o, v) => o with { ContentDir = v });

@@ -47,6 +47,35 @@ public sealed unsafe class LitShader : IDisposable
         }
         """;
 
+    // A face whose normal is the same all over (the ground, a plane) gets its light at the corners:
+    // the same colour comes out at every pixel, and the pixels only copy it.
+    private const string FaceLitVertex = Attributes + """
+        uniform vec3 lightDirection;
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
+        uniform float lit;
+        out vec4 fragColor;
+        void main()
+        {
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            vec3 n = mat3(instanceTransform) * vertexNormal;
+            float ndl = max(dot(normalize(n), -lightDirection), 0.0);
+            vec3 light = min(ambientColor + (vec3(1.0) - ambientColor) * lightColor * ndl, vec3(1.0));
+            fragColor = vec4(instanceColor.rgb * mix(vec3(1.0), light, lit), instanceColor.a);
+            gl_Position = viewProjection * world;
+        }
+        """;
+
+    private const string FaceLitFragment = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = fragColor;
+        }
+        """;
+
     private const string LitFragment = """
         #version 330
         in vec2 fragTexCoord;
@@ -130,7 +159,7 @@ public sealed unsafe class LitShader : IDisposable
             // Outside the per-face test: its derivatives need every pixel of a quad to take part.
             vec4 tex = paintSample(fragTexCoord);
             if (topOnly < 0.5 || fragUp > 0.5) base *= tex;
-            #else
+            #elif defined(TEXTURED)
             if (textured > 0.5 && (topOnly < 0.5 || fragUp > 0.5)) base *= texture(texture0, fragTexCoord);
             #endif
             // Flat shapes come without normals: the face's own slope gives them exactly.
@@ -141,9 +170,9 @@ public sealed unsafe class LitShader : IDisposable
         }
         """;
 
-    // Paint gets a program of its own: a software renderer runs the paint's sampling for every
-    // pixel of a program that merely contains it, taken or not.
-    private readonly Program _plain, _paint;
+    // Paint and textures get programs of their own: a software renderer runs the sampling for every
+    // pixel of a program that merely contains it, taken or not, and most shapes are plain colour.
+    private readonly Program _plain, _textured, _paint, _faceLit;
     private Program _bound;
     private Matrix4x4 _viewProjection;
     private Vector3 _lightDirection, _lightColor, _ambient;
@@ -153,9 +182,9 @@ public sealed unsafe class LitShader : IDisposable
         public readonly Shader Shader;
         public readonly int ViewProjection, Light, LightColor, Ambient, Lit, Textured, TopOnly, Flat, PaintBase, Texture;
 
-        public Program(string fragment)
+        public Program(string fragment, string vertex = LitVertex)
         {
-            Shader = Load(LitVertex, fragment);
+            Shader = Load(vertex, fragment);
             ViewProjection = Raylib.GetShaderLocation(Shader, "viewProjection");
             Light = Raylib.GetShaderLocation(Shader, "lightDirection");
             LightColor = Raylib.GetShaderLocation(Shader, "lightColor");
@@ -172,7 +201,9 @@ public sealed unsafe class LitShader : IDisposable
     public LitShader()
     {
         _plain = new Program(LitFragment);
-        _paint = new Program(LitFragment.Replace("#version 330\n", "#version 330\n#define SMOOTH_PAINT 1\n"));
+        _textured = new Program(Define("TEXTURED"));
+        _paint = new Program(Define("SMOOTH_PAINT"));
+        _faceLit = new Program(FaceLitFragment, FaceLitVertex);
         _bound = _plain;
     }
 
@@ -201,11 +232,12 @@ public sealed unsafe class LitShader : IDisposable
     /// <summary>
     /// For the lit program: whether light applies, whether a texture is sampled, whether only upward
     /// faces show it, whether faces are shaded from their slope instead of vertex normals, and whether
-    /// the texture is paint on <paramref name="paintBase"/>, drawn with smooth edges (by the paint program).
+    /// the texture is paint on <paramref name="paintBase"/>, drawn with smooth edges (by the paint program);
+    /// <paramref name="evenFace"/> says an untextured shape's normal is the same everywhere (a plane), lit once per corner.
     /// </summary>
-    public void SetMaterial(bool lit, bool textured, bool topOnly, bool flatShade, bool paint, Vector4 paintBase)
+    public void SetMaterial(bool lit, bool textured, bool topOnly, bool flatShade, bool paint, Vector4 paintBase, bool evenFace = false)
     {
-        var p = paint ? _paint : _plain;
+        var p = paint ? _paint : textured ? _textured : evenFace ? _faceLit : _plain;
         if (p != _bound) Bind(p);
         if (paint) Rlgl.SetUniform(p.PaintBase, &paintBase, (int)ShaderUniformDataType.Vec4, 1);
         float l = lit ? 1f : 0f, x = textured ? 1f : 0f, t = topOnly ? 1f : 0f, f = flatShade ? 1f : 0f;
@@ -216,6 +248,8 @@ public sealed unsafe class LitShader : IDisposable
     }
 
     public static void End() => Rlgl.DisableShader();
+
+    private static string Define(string name) => LitFragment.Replace("#version 330\n", $"#version 330\n#define {name} 1\n");
 
     private static Shader Load(string vertex, string fragment)
     {
@@ -230,6 +264,8 @@ public sealed unsafe class LitShader : IDisposable
     public void Dispose()
     {
         Raylib.UnloadShader(_plain.Shader);
+        Raylib.UnloadShader(_textured.Shader);
+        Raylib.UnloadShader(_faceLit.Shader);
         Raylib.UnloadShader(_paint.Shader);
     }
 }

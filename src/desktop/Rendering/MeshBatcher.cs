@@ -130,7 +130,7 @@ public sealed unsafe class MeshBatcher : IDisposable
             if (planes is { } p && (b.Shape == PrimitiveMesh.Plane) != p) continue;
             // Plain boxes, the bulk of most scenes, take the 8-corner cube: a third of the vertex work.
             bool plainCube = b.Shape == PrimitiveMesh.Cube && b.Texture == _white;
-            shader.SetMaterial(b.Lit, b.Texture != _white, b.TopOnly, plainCube, b.Paint, b.PaintBase);
+            shader.SetMaterial(b.Lit, b.Texture != _white, b.TopOnly, plainCube, b.Paint, b.PaintBase, b.Shape == PrimitiveMesh.Plane);
             Rlgl.ActiveTextureSlot(0);
             Rlgl.EnableTexture(b.Texture);
             (plainCube ? _plainCube : _meshes[(int)b.Shape]).DrawInstanced(_buffer, b.Start, b.Count);

@@ -27,6 +27,7 @@ public sealed class SceneRenderer : IDisposable
     private static readonly Vector3 DefaultSun = Vector3.Normalize(new Vector3(0.35f, -1f, 0.55f));
 
     private readonly LitShader _shader = new();
+    private readonly MarkBatch _marks = new();
     private readonly MeshBatcher _batcher;
     private readonly SceneScan _scan = new();
     private readonly UiRenderer _ui;
@@ -43,6 +44,14 @@ public sealed class SceneRenderer : IDisposable
         _ui = ui;
     }
 
+    private EdgeSmoothing? _edges;
+
+    /// <summary>Whether the scene goes to the screen through <see cref="EdgeSmoothing"/>; the UI drawn after it stays sharp.</summary>
+    public bool SmoothEdges { get; set; }
+
+    /// <summary>Why edge smoothing could not be had on this driver, once it was asked for and refused; the scene is then drawn plain.</summary>
+    public string? SmoothingRefused { get; private set; }
+
     public TextureCache Textures { get; }
     public TextRenderer Text { get; }
 
@@ -58,6 +67,18 @@ public sealed class SceneRenderer : IDisposable
             _batcher.ForgetTextures();
             _lastScene = scene;
         }
+        if (SmoothEdges && _edges is null && SmoothingRefused is null)
+        {
+            try
+            {
+                _edges = new EdgeSmoothing();
+            }
+            catch (InvalidOperationException e)
+            {
+                SmoothingRefused = e.Message;
+            }
+        }
+        if (SmoothEdges) _edges?.Begin(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         var world = scene?.FindSystem<RenderWorld>();
         if (scene != null) _scan.Run(scene);
         var camera = world?.MainCamera;
@@ -94,11 +115,12 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.DisableDepthMask();
         if (world != null)
         {
+            _marks.Begin();
             DrawBlobShadows(world.BlobShadows);
             DrawCasterShadows();
             DrawGroundSprites(world.GroundSprites);
+            _marks.Draw(viewProjection);
         }
-        Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
 
         _shader.BeginLit(viewProjection, lightDir, lightColor, ambient);
@@ -116,6 +138,7 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
+        _edges?.End();
     }
 
     /// <summary>Shapes culled this frame, out of the view and casting no shadow into it.</summary>
@@ -210,21 +233,15 @@ public sealed class SceneRenderer : IDisposable
     private void DrawCasterShadows()
     {
         if (_casterCount == 0) return;
-        Rlgl.SetTexture(Textures.ShadowDisc.Id);
-        Rlgl.Begin(DrawMode.Quads);
-        RlDraw.Colour(new Raylib_cs.Color((byte)0, (byte)0, (byte)0, RlDraw.Byte(CasterOpacity)));
+        _marks.SetTexture(Textures.ShadowDisc.Id);
+        _marks.Colour(new Raylib_cs.Color((byte)0, (byte)0, (byte)0, RlDraw.Byte(CasterOpacity)));
         for (int i = 0; i < _casterCount; i++)
         {
             var s = _casters[i];
             float r = s.W;
             var c = Space.ToDraw(new Vector3(s.X, s.Y, s.Z));
-            RlDraw.Vertex(c + new Vector3(-r, 0, -r), 0, 0);
-            RlDraw.Vertex(c + new Vector3(-r, 0, r), 0, 1);
-            RlDraw.Vertex(c + new Vector3(r, 0, r), 1, 1);
-            RlDraw.Vertex(c + new Vector3(r, 0, -r), 1, 0);
+            _marks.Quad(c + new Vector3(-r, 0, -r), c + new Vector3(-r, 0, r), c + new Vector3(r, 0, r), c + new Vector3(r, 0, -r));
         }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
     }
 
     // The light as the caster shadows use it, steepened where it would skim the ground.
@@ -243,23 +260,17 @@ public sealed class SceneRenderer : IDisposable
     private void DrawBlobShadows(ReadOnlySpan<BlobShadow> shadows)
     {
         if (shadows.Length == 0) return;
-        Rlgl.SetTexture(Textures.SoftDisc.Id);
-        Rlgl.Begin(DrawMode.Quads);
+        _marks.SetTexture(Textures.SoftDisc.Id);
         for (int i = 0; i < shadows.Length; i++)
         {
             var s = shadows[i];
             var p = s.Transform.Position;
             var scale = s.Transform.LossyScale;
             float r = s.radius * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z));
-            RlDraw.Colour(new Raylib_cs.Color((byte)0, (byte)0, (byte)0, RlDraw.Byte(s.opacity)));
+            _marks.Colour(new Raylib_cs.Color((byte)0, (byte)0, (byte)0, RlDraw.Byte(s.opacity)));
             var c = Space.ToDraw(new Vector3(p.X, BlobHeight, p.Z));
-            RlDraw.Vertex(c + new Vector3(-r, 0, -r), 0, 0);
-            RlDraw.Vertex(c + new Vector3(-r, 0, r), 0, 1);
-            RlDraw.Vertex(c + new Vector3(r, 0, r), 1, 1);
-            RlDraw.Vertex(c + new Vector3(r, 0, -r), 1, 0);
+            _marks.Quad(c + new Vector3(-r, 0, -r), c + new Vector3(-r, 0, r), c + new Vector3(r, 0, r), c + new Vector3(r, 0, -r));
         }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
     }
 
     private void DrawGroundSprites(ReadOnlySpan<GroundSprite> sprites)
@@ -274,18 +285,17 @@ public sealed class SceneRenderer : IDisposable
             float hx = s.size.X * MathF.Abs(scale.X) * 0.5f, hz = s.size.Y * MathF.Abs(scale.Z) * 0.5f;
             var centre = t.Position + new Vector3(0f, SpriteLift, 0f);
             var tex = Textures.File(s.texture);
-            Rlgl.SetTexture(tex?.Id ?? Textures.White);
-            Rlgl.Begin(DrawMode.Triangles);
-            RlDraw.Colour(RlDraw.ToRaylib(s.color));
+            _marks.SetTexture(tex?.Id ?? Textures.White);
+            _marks.Colour(RlDraw.ToRaylib(s.color));
             switch (s.shape)
             {
                 case GroundShape.Quad:
-                    GroundVertex(centre, right, forward, hx, hz, -1, -1);
-                    GroundVertex(centre, right, forward, hx, hz, 1, -1);
-                    GroundVertex(centre, right, forward, hx, hz, 1, 1);
-                    GroundVertex(centre, right, forward, hx, hz, -1, -1);
-                    GroundVertex(centre, right, forward, hx, hz, 1, 1);
-                    GroundVertex(centre, right, forward, hx, hz, -1, 1);
+                    GroundVertex(_marks, centre, right, forward, hx, hz, -1, -1);
+                    GroundVertex(_marks, centre, right, forward, hx, hz, 1, -1);
+                    GroundVertex(_marks, centre, right, forward, hx, hz, 1, 1);
+                    GroundVertex(_marks, centre, right, forward, hx, hz, -1, -1);
+                    GroundVertex(_marks, centre, right, forward, hx, hz, 1, 1);
+                    GroundVertex(_marks, centre, right, forward, hx, hz, -1, 1);
                     break;
                 default:
                     float inner = s.shape == GroundShape.Ring ? 1f - Math.Clamp(s.ringWidth * MathF.Abs(scale.X) / MathF.Max(hx, 1e-4f), 0f, 1f) : 0f;
@@ -302,45 +312,43 @@ public sealed class SceneRenderer : IDisposable
                     {
                         float a0 = k * MathF.Tau / segments, a1 = (k + 1) * MathF.Tau / segments;
                         float c0 = MathF.Cos(a0), s0 = MathF.Sin(a0), c1 = MathF.Cos(a1), s1 = MathF.Sin(a1);
-                        GroundVertex(centre, right, forward, hx, hz, c0 * hole, s0 * hole);
-                        GroundVertex(centre, right, forward, hx, hz, c0 * outer, s0 * outer);
-                        GroundVertex(centre, right, forward, hx, hz, c1 * outer, s1 * outer);
-                        if (band) GroundBand(centre, right, forward, hx, hz, c0, s0, c1, s1, outer, 1f + half, solid, clear);
+                        GroundVertex(_marks, centre, right, forward, hx, hz, c0 * hole, s0 * hole);
+                        GroundVertex(_marks, centre, right, forward, hx, hz, c0 * outer, s0 * outer);
+                        GroundVertex(_marks, centre, right, forward, hx, hz, c1 * outer, s1 * outer);
+                        if (band) GroundBand(_marks, centre, right, forward, hx, hz, c0, s0, c1, s1, outer, 1f + half, solid, clear);
                         if (inner <= 0f) continue;
-                        GroundVertex(centre, right, forward, hx, hz, c0 * hole, s0 * hole);
-                        GroundVertex(centre, right, forward, hx, hz, c1 * outer, s1 * outer);
-                        GroundVertex(centre, right, forward, hx, hz, c1 * hole, s1 * hole);
-                        if (band && inner > half) GroundBand(centre, right, forward, hx, hz, c0, s0, c1, s1, hole, inner - half, solid, clear);
+                        GroundVertex(_marks, centre, right, forward, hx, hz, c0 * hole, s0 * hole);
+                        GroundVertex(_marks, centre, right, forward, hx, hz, c1 * outer, s1 * outer);
+                        GroundVertex(_marks, centre, right, forward, hx, hz, c1 * hole, s1 * hole);
+                        if (band && inner > half) GroundBand(_marks, centre, right, forward, hx, hz, c0, s0, c1, s1, hole, inner - half, solid, clear);
                     }
                     break;
             }
-            Rlgl.End();
         }
-        Rlgl.SetTexture(0);
     }
 
     // Two triangles between radii r0 (colour from) and r1 (colour to) of one segment; leaves the colour at from.
-    private static void GroundBand(Vector3 centre, Vector3 right, Vector3 forward, float hx, float hz,
+    private static void GroundBand(MarkBatch marks, Vector3 centre, Vector3 right, Vector3 forward, float hx, float hz,
         float c0, float s0, float c1, float s1, float r0, float r1, Raylib_cs.Color from, Raylib_cs.Color to)
     {
-        RlDraw.Colour(from);
-        GroundVertex(centre, right, forward, hx, hz, c0 * r0, s0 * r0);
-        RlDraw.Colour(to);
-        GroundVertex(centre, right, forward, hx, hz, c0 * r1, s0 * r1);
-        GroundVertex(centre, right, forward, hx, hz, c1 * r1, s1 * r1);
-        RlDraw.Colour(from);
-        GroundVertex(centre, right, forward, hx, hz, c0 * r0, s0 * r0);
-        RlDraw.Colour(to);
-        GroundVertex(centre, right, forward, hx, hz, c1 * r1, s1 * r1);
-        RlDraw.Colour(from);
-        GroundVertex(centre, right, forward, hx, hz, c1 * r0, s1 * r0);
+        marks.Colour(from);
+        GroundVertex(marks, centre, right, forward, hx, hz, c0 * r0, s0 * r0);
+        marks.Colour(to);
+        GroundVertex(marks, centre, right, forward, hx, hz, c0 * r1, s0 * r1);
+        GroundVertex(marks, centre, right, forward, hx, hz, c1 * r1, s1 * r1);
+        marks.Colour(from);
+        GroundVertex(marks, centre, right, forward, hx, hz, c0 * r0, s0 * r0);
+        marks.Colour(to);
+        GroundVertex(marks, centre, right, forward, hx, hz, c1 * r1, s1 * r1);
+        marks.Colour(from);
+        GroundVertex(marks, centre, right, forward, hx, hz, c1 * r0, s1 * r0);
     }
 
     // (a, b) in -1..1 across the sprite; the texture spans it with u along the object's x and v along its z.
-    private static void GroundVertex(Vector3 centre, Vector3 right, Vector3 forward, float hx, float hz, float a, float b)
+    private static void GroundVertex(MarkBatch marks, Vector3 centre, Vector3 right, Vector3 forward, float hx, float hz, float a, float b)
     {
         var p = centre + right * (a * hx) + forward * (b * hz);
-        RlDraw.Vertex(Space.ToDraw(p), (a + 1f) * 0.5f, (b + 1f) * 0.5f);
+        marks.Add(Space.ToDraw(p), (a + 1f) * 0.5f, (b + 1f) * 0.5f);
     }
 
     private void DrawParticles(Vector3 right, Vector3 up)
@@ -427,7 +435,9 @@ public sealed class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        _marks.Dispose();
         _batcher.Dispose();
         _shader.Dispose();
+        _edges?.Dispose();
     }
 }

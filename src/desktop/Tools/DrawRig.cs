@@ -28,14 +28,25 @@ internal sealed class DrawRig : IDisposable
     /// <summary>A game frame of 1/60 s, then the UI layout, the scene and the UI drawn at <paramref name="size"/>.</summary>
     public void Frame(GameContext context, Vector2 size)
     {
+        long before = GC.GetAllocatedBytesForCurrentThread();
         context.GetSystem<UIPointer>().ScreenSize = size;
         context.Frame(1f / 60f);
+        long played = GC.GetAllocatedBytesForCurrentThread();
         Raylib.BeginDrawing();
         UILayout.Collect(context.ActiveScene!, size, Items);
         Renderer.Draw(context.ActiveScene, Items);
         Ui.DrawScreen(Items);
         Raylib.EndDrawing();
+        long drawn = GC.GetAllocatedBytesForCurrentThread();
+        GameBytes = played - before;
+        DrawBytes = drawn - played;
     }
+
+    /// <summary>Bytes the last <see cref="Frame"/> allocated on the main thread in the game frame, and in the UI layout and drawing.</summary>
+    public long GameBytes { get; private set; }
+
+    /// <inheritdoc cref="GameBytes"/>
+    public long DrawBytes { get; private set; }
 
     public void Dispose()
     {

@@ -10,10 +10,13 @@ namespace Roadsmith.Desktop.Tools;
 
 /// <summary>
 /// --bench-render: at 1280 × 720 with no frame cap, the median frame of the demo scene plus 500 and
-/// 2,000 extra cubes against a bare raylib loop that draws the same cubes instanced, the two taking
-/// turns; then the time from process start to the first frame of the built game, spawned afresh.
-/// Then the level scene's median frame, autoplay paving level 1, at 1280 × 720 and at 1920 × 1080.
-/// Its last line is "render: R x bare, M ms first frame, L ms level at 1280 x 720, H ms at 1920 x 1080".
+/// 2,000 extra cubes against a bare raylib loop that draws the same cubes instanced (in one colour),
+/// taking turns with the game drawing the cubes alone (the demo's ground, shapes, marks and UI
+/// switched off), the shapes the bare loop draws; then the time from process start to the first
+/// frame of the built game, spawned afresh. Then the level scene's median frame, autoplay paving
+/// level 1, at 1280 × 720 and at 1920 × 1080. Every window is multisampled as the game's would be.
+/// Its last line is "render: R x bare (S x with the cubes alone), M ms first frame, L ms level at
+/// 1280 x 720, H ms at 1920 x 1080": R with the whole demo, as the figure has always been taken.
 /// Main thread; needs a display (at least 1920 × 1080 for the second size).
 /// </summary>
 public static unsafe class RenderBenchmark
@@ -49,39 +52,48 @@ public static unsafe class RenderBenchmark
     public static int Run(HostOptions options)
     {
         if (!Display.CheckOrSay(Console.Error)) return 1;
-        var (ratio500, game500, bare500, ratio2000, game2000, bare2000) = MeasureFrames(options, out double bytes, out double submit500, out double submit2000);
-        Console.WriteLine($"500 extra cubes: game {game500:0.00} ms, bare {bare500:0.00} ms a frame ({ratio500:0.00} x); scene submission {submit500:0.000} ms");
-        Console.WriteLine($"2,000 extra cubes: game {game2000:0.00} ms, bare {bare2000:0.00} ms a frame ({ratio2000:0.00} x); scene submission {submit2000:0.000} ms");
+        var (at500, at2000, bytes) = MeasureFrames(options);
+        foreach (var (count, m) in new[] { ("500", at500), ("2,000", at2000) })
+        {
+            Console.WriteLine($"{count} extra cubes: game {m.Game:0.00} ms, bare {m.Bare:0.00} ms a frame ({m.Game / m.Bare:0.00} x); scene submission {m.Submit:0.000} ms");
+            Console.WriteLine($"{count} extra cubes alone, the bare loop's shapes: game {m.Alone:0.00} ms, bare {m.Bare:0.00} ms ({m.Alone / m.Bare:0.00} x); the demo's ground, shapes, marks and UI {m.Game - m.Alone:0.00} ms");
+        }
         // What one more cube costs each loop: the game's own work per shape, without the demo scene's fixed share.
-        Console.WriteLine($"each further cube: game {(game2000 - game500) / 1.5:0.00} us, bare {(bare2000 - bare500) / 1.5:0.00} us a frame");
+        Console.WriteLine($"each further cube: game {(at2000.Game - at500.Game) / 1.5:0.00} us, bare {(at2000.Bare - at500.Bare) / 1.5:0.00} us a frame");
         Console.WriteLine($"the game loop allocates {bytes:0} bytes a frame (game frame, UI layout, drawing)");
         double first = MeasureFirstFrame();
         Console.WriteLine($"first frame of the first game scene: {first:0} ms (median of {Starts} starts)");
-        var (small, large, drawnAt) = MeasureLevel();
-        Console.WriteLine($"level scene, autoplay paving level 1: {small:0.00} ms a frame at {Width} x {Height}, {large:0.00} ms at {drawnAt}");
+        var (small, large, drawnAt) = MeasureLevel(options.Antialiasing ?? Antialiasing.Auto, out bool levelMsaa);
+        Console.WriteLine($"level scene, autoplay paving level 1, multisampling {(levelMsaa ? "on" : "off")}: {small:0.00} ms a frame at {Width} x {Height}, {large:0.00} ms at {drawnAt}");
         var inv = CultureInfo.InvariantCulture;
-        Console.WriteLine($"render: {ratio2000.ToString("0.00", inv)} x bare, {first.ToString("0", inv)} ms first frame, {small.ToString("0.00", inv)} ms level at {Width} x {Height}, {large.ToString("0.00", inv)} ms at {drawnAt}");
+        Console.WriteLine($"render: {(at2000.Game / at2000.Bare).ToString("0.00", inv)} x bare ({(at2000.Alone / at2000.Bare).ToString("0.00", inv)} x with the cubes alone), {first.ToString("0", inv)} ms first frame, {small.ToString("0.00", inv)} ms level at {Width} x {Height}, {large.ToString("0.00", inv)} ms at {drawnAt}");
         return 0;
     }
 
-    private static (double, double, double, double, double, double) MeasureFrames(HostOptions options, out double bytesPerFrame, out double submit500, out double submit2000)
+    /// <summary>Median milliseconds a frame at one cube count: the whole demo, the game with the cubes alone, the bare loop; and the scene submission.</summary>
+    private readonly record struct Timing(double Game, double Alone, double Bare, double Submit);
+
+    private static (Timing At500, Timing At2000, double BytesPerFrame) MeasureFrames(HostOptions options)
     {
-        submit500 = submit2000 = 0;
         var log = new GameLog();
         using var context = new GameContext(new GameContextOptions { Seed = 7, Log = log, ComponentAssemblies = [Game.GameAssembly.Instance] });
         context.LoadScene("demo");
         var scene = context.ActiveScene!;
+        var extras = Extras(scene);
         var cubes = AddCubes(scene, 2000);
         context.Frame(1f / 60f);
 
         // Both loops draw into the same window, multisampled as the game's window would be here.
-        bool msaa = WindowOpener.Open(Width, Height, "Roadsmith render benchmark", 0, options.Antialiasing ?? Antialiasing.Auto, out string? glRenderer);
-        Console.WriteLine($"GL renderer {glRenderer ?? "unknown"}, multisampling {(msaa ? "on" : "off")}");
+        var choice = options.Antialiasing ?? Antialiasing.Auto;
+        bool msaa = WindowOpener.Open(Width, Height, "Roadsmith render benchmark", 0, choice, out string? glRenderer);
+        bool smooth = !msaa && AntialiasingSetting.SmoothEdges(choice, glRenderer);
+        Console.WriteLine($"GL renderer {glRenderer ?? "unknown"}, multisampling {(msaa ? "on" : "off")}, edge smoothing {(smooth ? "on" : "off")}");
         Raylib.SetTargetFPS(0);
         try
         {
             using var rig = new DrawRig(log, context.Content.Root);
             var renderer = rig.Renderer;
+            renderer.SmoothEdges = smooth;
 
             var bareShader = Raylib.LoadShaderFromMemory(BareVertex, BareFragment);
             bareShader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(bareShader, "instanceTransform");
@@ -93,32 +105,39 @@ public static unsafe class RenderBenchmark
             for (int i = 0; i < cubes.Count; i++) transforms[i] = Matrix4x4.Transpose(Space.ToDraw(cubes[i].Transform.LocalToWorld));
             var cam = renderer.View;
 
-            var results = new double[4];
+            var results = new Timing[2];
             int slot = 0;
             foreach (int count in new[] { 500, 2000 })
             {
                 for (int i = 0; i < cubes.Count; i++) cubes[i].Object.SetActive(i < count);
                 var game = new double[Rounds];
+                var alone = new double[Rounds];
                 var bare = new double[Rounds];
-                // Warm both paths before timing: shaders, buffers and the JIT.
+                var submit = new double[Rounds];
+                // Warm every path before timing: shaders, buffers and the JIT.
                 GameFrames(context, rig, 30);
                 cam = renderer.View;
+                ShowExtras(extras, false);
+                GameFrames(context, rig, 30);
+                ShowExtras(extras, true);
                 BareFrames(bareMesh, bareMaterial, transforms, count, cam, 30);
                 for (int r = 0; r < Rounds; r++)
                 {
                     game[r] = GameFrames(context, rig, FramesPerRound);
+                    submit[r] = _lastSubmitMedian;
                     bare[r] = BareFrames(bareMesh, bareMaterial, transforms, count, cam, FramesPerRound);
+                    ShowExtras(extras, false);
+                    GameFrames(context, rig, 5);
+                    alone[r] = GameFrames(context, rig, FramesPerRound);
+                    ShowExtras(extras, true);
+                    GameFrames(context, rig, 5);
                 }
-                if (count == 500) submit500 = _lastSubmitMedian;
-                else submit2000 = _lastSubmitMedian;
-                results[slot++] = Median(game);
-                results[slot++] = Median(bare);
+                results[slot++] = new Timing(Median(game), Median(alone), Median(bare), Median(submit));
             }
             GameFrames(context, rig, FramesPerRound, out long allocated);
-            bytesPerFrame = allocated / (double)FramesPerRound;
             Raylib.UnloadMesh(bareMesh);
             Raylib.UnloadShader(bareShader);
-            return (results[0] / results[1], results[0], results[1], results[2] / results[3], results[2], results[3]);
+            return (results[0], results[1], allocated / (double)FramesPerRound);
         }
         finally
         {
@@ -126,19 +145,32 @@ public static unsafe class RenderBenchmark
         }
     }
 
+    // What the demo draws besides the cubes: every top-level object but the camera and the sun.
+    private static List<SceneObject> Extras(Scene scene)
+    {
+        var extras = new List<SceneObject>();
+        foreach (var o in scene.AllObjects())
+            if (o.Transform.Parent is null && o.GetComponent<Camera>() is null && o.GetComponent<DirectionalLight>() is null) extras.Add(o);
+        return extras;
+    }
+
+    private static void ShowExtras(List<SceneObject> extras, bool shown)
+    {
+        foreach (var o in extras) o.SetActive(shown);
+    }
+
     /// <summary>
     /// The level scene played by autoplay from a fresh store, past the intro flight, then the median of
     /// timed rounds at 1280 × 720 and, with the window resized, at 1920 × 1080 (or what the display allowed).
     /// </summary>
-    private static (double Small, double Large, string LargeSize) MeasureLevel()
+    private static (double Small, double Large, string LargeSize) MeasureLevel(Antialiasing antialiasing, out bool msaa)
     {
         var log = new GameLog();
         using var context = new GameContext(new GameContextOptions { Seed = 7, Log = log, ComponentAssemblies = [Game.GameAssembly.Instance] });
         context.LoadScene("level");
         context.GetSystem<Autoplayer>();
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(Width, Height, "Roadsmith render benchmark");
+        // Multisampled as the game's window would be here, not always: on a software renderer that alone doubled the figure.
+        msaa = WindowOpener.Open(Width, Height, "Roadsmith render benchmark", ConfigFlags.ResizableWindow, antialiasing, out _);
         Raylib.SetTargetFPS(0);
         try
         {

@@ -10,8 +10,9 @@ namespace Roadsmith.Desktop.Tools;
 /// <summary>
 /// --bench-render --scene NAME (--level and --content as for the game): the full game loop's median
 /// frame in one scene, in a window like the game's, after 40 s of unrendered play so that traffic has
-/// filled the roads, taking turns with the cars' shadows off and their parts hidden. Its last line is
-/// "render NAME: F fps, M ms a frame". Main thread; needs a display.
+/// filled the roads, taking turns with the cars' shadows off and their parts hidden, and the bytes the
+/// main thread allocates a frame as the scene plays. Its last line is "render NAME: F fps, M ms a
+/// frame, B bytes a frame (largest L)". Main thread; needs a display.
 /// </summary>
 public static class SceneRenderBenchmark
 {
@@ -41,12 +42,15 @@ public static class SceneRenderBenchmark
         for (int i = 0; i < FillSeconds * 60; i++) context.Frame(1f / 60f);
 
         // Multisampled as the game's window would be here.
-        bool msaa = WindowOpener.Open(options.Width, options.Height, "Roadsmith render benchmark", 0, options.Antialiasing ?? Antialiasing.Auto, out string? glRenderer);
-        Console.WriteLine($"GL renderer {glRenderer ?? "unknown"}, multisampling {(msaa ? "on" : "off")}");
+        var choice = options.Antialiasing ?? Antialiasing.Auto;
+        bool msaa = WindowOpener.Open(options.Width, options.Height, "Roadsmith render benchmark", 0, choice, out string? glRenderer);
+        bool smooth = !msaa && AntialiasingSetting.SmoothEdges(choice, glRenderer);
+        Console.WriteLine($"GL renderer {glRenderer ?? "unknown"}, multisampling {(msaa ? "on" : "off")}, edge smoothing {(smooth ? "on" : "off")}");
         Raylib.SetTargetFPS(0);
         try
         {
             using var rig = new DrawRig(log, context.Content.Root);
+            rig.Renderer.SmoothEdges = smooth;
             var size = new Vector2(options.Width, options.Height);
 
             var world = context.ActiveScene!.GetSystem<RenderWorld>();
@@ -68,6 +72,8 @@ public static class SceneRenderBenchmark
             ];
             var times = new double[setups.Length][];
             for (int k = 0; k < setups.Length; k++) times[k] = new double[Rounds];
+            // Counted in the scene as it plays, the first setup: hiding cars is the benchmark's doing.
+            var bytes = new Allocations();
             Frames(context, rig, size, 60);
             for (int r = 0; r < Rounds; r++)
             {
@@ -75,20 +81,41 @@ public static class SceneRenderBenchmark
                 {
                     setups[k]();
                     Frames(context, rig, size, 10);
-                    times[k][r] = Frames(context, rig, size, FramesPerRound);
+                    times[k][r] = Frames(context, rig, size, FramesPerRound, k == 0 ? bytes : null);
                 }
             }
             setups[0]();
             double all = Median(times[0]), noShadows = Median(times[1]), noCars = Median(times[2]);
 
+            var inv = CultureInfo.InvariantCulture;
             Console.WriteLine($"without the cars' shadows: {noShadows:0.00} ms a frame; without the cars: {noCars:0.00} ms a frame");
-            Console.WriteLine($"render {name}: {1000.0 / all:0} fps, {all.ToString("0.00", CultureInfo.InvariantCulture)} ms a frame");
+            if (smooth) Console.WriteLine(SmoothingCost(context, rig, size));
+            Console.WriteLine($"main thread: {bytes.PerFrame:0.0} bytes a frame over {bytes.Frames} frames (game frame {bytes.Game / (double)Math.Max(1, bytes.Frames):0.0}, layout and drawing {bytes.Draw / (double)Math.Max(1, bytes.Frames):0.0}), {bytes.Allocating} frames allocating, the largest {bytes.Largest} bytes");
+            Console.WriteLine($"render {name}: {1000.0 / all:0} fps, {all.ToString("0.00", inv)} ms a frame, {bytes.PerFrame.ToString("0.0", inv)} bytes a frame (largest {bytes.Largest.ToString(inv)})");
             return 0;
         }
         finally
         {
             Raylib.CloseWindow();
         }
+    }
+
+    // Edge smoothing on and off in turns, round by round, as the setups above: what the filter adds to a frame.
+    private static string SmoothingCost(GameContext context, DrawRig rig, Vector2 size)
+    {
+        var on = new double[Rounds];
+        var off = new double[Rounds];
+        for (int r = 0; r < Rounds; r++)
+        {
+            rig.Renderer.SmoothEdges = false;
+            Frames(context, rig, size, 10);
+            off[r] = Frames(context, rig, size, FramesPerRound);
+            rig.Renderer.SmoothEdges = true;
+            Frames(context, rig, size, 10);
+            on[r] = Frames(context, rig, size, FramesPerRound);
+        }
+        double a = Median(on), b = Median(off);
+        return $"edge smoothing: {a:0.00} ms a frame, {b:0.00} ms without it ({a - b:+0.00;-0.00} ms)";
     }
 
     // Every shape drawn as part of a car, parked or not; the shadow flags as the templates set them.
@@ -107,14 +134,35 @@ public static class SceneRenderBenchmark
         return copy[copy.Length / 2];
     }
 
-    /// <summary>Milliseconds per frame over <paramref name="frames"/> frames of the full loop: a game frame, UI layout, scene, UI.</summary>
-    private static double Frames(GameContext context, DrawRig rig, Vector2 size, int frames)
+    /// <summary>
+    /// Milliseconds per frame over <paramref name="frames"/> frames of the full loop: a game frame, UI
+    /// layout, scene, UI; each frame's main-thread bytes go to <paramref name="bytes"/> when given.
+    /// </summary>
+    private static double Frames(GameContext context, DrawRig rig, Vector2 size, int frames, Allocations? bytes = null)
     {
         long t0 = Stopwatch.GetTimestamp();
         for (int f = 0; f < frames; f++)
         {
             rig.Frame(context, size);
+            bytes?.Add(rig.GameBytes, rig.DrawBytes);
         }
         return Stopwatch.GetElapsedTime(t0).TotalMilliseconds / frames;
+    }
+
+    /// <summary>What the timed frames allocated on the main thread: in all, in the game frame and in drawing, and the most in one frame.</summary>
+    private sealed class Allocations
+    {
+        public long Frames, Game, Draw, Largest, Allocating;
+
+        public void Add(long game, long draw)
+        {
+            Frames++;
+            Game += game;
+            Draw += draw;
+            Largest = Math.Max(Largest, game + draw);
+            if (game + draw > 0) Allocating++;
+        }
+
+        public double PerFrame => Frames == 0 ? 0 : (Game + Draw) / (double)Frames;
     }
 }

@@ -17,6 +17,9 @@ public class CameraFinishPoint : Component
     /// <summary>Shown when the flight lands on a won level.</summary>
     [Scene] private WinPanel? _winPanel;
 
+    /// <summary>The panel the shot shows when it lands; the content check asks.</summary>
+    internal WinPanel? WinPanel => _winPanel;
+
     private Action? _landed;
 
     /// <summary>Whether the victory check has fired in this scene.</summary>

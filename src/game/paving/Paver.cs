@@ -20,6 +20,9 @@ public class Paver : Component, IUpgradable
     [Scene] private LayerMask _road;
     [Scene] private ParticleSystem? _smoke;
 
+    /// <summary>The layers its ray looks for roads on; the content check asks.</summary>
+    internal LayerMask RoadLayers => _road;
+
     /// <summary>Raised once per physics step: true when a road lies beneath the paver.</summary>
     public event Action<bool>? isRoadBeneath;
 

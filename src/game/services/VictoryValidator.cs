@@ -17,6 +17,9 @@ public sealed class VictoryValidator : Component
     private int _completedRoads;
     [Scene] private Image? _progressBar;
 
+    /// <summary>The panel it shows itself at the win, if any; the content check asks.</summary>
+    internal WinPanel? WinPanel => _winPanel;
+
     // The game runs on one thread, so per thread is the same as per game; it keeps test games that run
     // side by side from seeing each other's level.
     [ThreadStatic] private static int _currentLevel;

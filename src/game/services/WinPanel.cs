@@ -11,6 +11,9 @@ public sealed class WinPanel : Component
 
     [Scene] private CanvasGroup _group = null!;
 
+    /// <summary>The group it fades, null when the scene names none; the content check asks.</summary>
+    internal CanvasGroup? Group => _group;
+
     /// <summary>The button that leads on; what it calls is bound in the scene.</summary>
     public Button next = null!;
 

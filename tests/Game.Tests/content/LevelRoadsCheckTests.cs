@@ -51,7 +51,7 @@ public sealed class LevelRoadsCheckTests
     public void TheShippedContentPassesTheCheck()
     {
         using var game = new Roadsmith.Platform.Testing.TestGame(componentAssemblies: GameAssembly.Instance);
-        var report = ContentChecker.Check(game.Context, [new LevelRoadsCheck()]);
+        var report = ContentChecker.Check(game.Context, LevelChecks.All);
         Assert.True(report.IsClean, string.Join("\n", report.Problems));
         Assert.True(report.Scenes >= 3 && report.Templates >= 10, report.Summary);
     }
@@ -62,7 +62,7 @@ public sealed class LevelRoadsCheckTests
         using var game = new Roadsmith.Platform.Testing.TestGame(componentAssemblies: GameAssembly.Instance);
         string part = File.ReadAllText(Path.Combine(game.Context.Content.Root, "scenes", "level", "level2.json"));
         game.Context.Content.Replace("scenes/level/level2.json", part.Replace("\"type\": \"Road\"", "\"type\": \"Road\", \"enabled\": false"));
-        var report = ContentChecker.Check(game.Context, [new LevelRoadsCheck()]);
+        var report = ContentChecker.Check(game.Context, LevelChecks.All);
         Assert.Equal(["scenes/level.json, object 'services', component VictoryValidator: level 2 has no road to pave, so it could never be won"], report.Problems);
     }
 }
