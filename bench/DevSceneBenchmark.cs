@@ -22,7 +22,7 @@ public sealed class DevSceneBenchmark : IBenchmark
         {
             Seed = 1,
             Store = PreferencesStore.InMemory(),
-            Log = new GameLog(),
+            Log = new GameLog { MinimumLevel = LogLevel.Info },
             ComponentAssemblies = [GameAssembly.Instance],
         });
         context.LoadScene("dev");

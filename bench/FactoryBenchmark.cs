@@ -11,6 +11,9 @@ namespace Roadsmith.Bench;
 /// Ten simulated minutes of the production line at 60 frames a second: a factory sends asphalt onto
 /// its shelf, a worker stands at the shelf for two seconds taking it, then two seconds in the trash bin
 /// beside it, and so on, so items keep flowing. Live scene objects and running tweens must stay bounded.
+/// Bytes are counted inside frames only; the factory clones an item every spawn, so the figures say
+/// how much of it is in frames that neither clone nor destroy. The logs keep what the game's does
+/// without --debug (no autoplay debug lines).
 /// </summary>
 public sealed class FactoryBenchmark : IBenchmark
 {
@@ -53,21 +56,18 @@ public sealed class FactoryBenchmark : IBenchmark
         int objectsStart = CountObjects(game.Scene), tweensStart = tweens.RunningCount;
         int objectsMax = objectsStart, tweensMax = tweensStart;
 
-        long bytes0 = Measure.AllocatedBytes();
+        var frameBytes = new FrameBytes(Frames);
         var clock = Stopwatch.StartNew();
         for (int i = 0; i < Frames; i++)
         {
-            game.Context.Frame(Dt);
+            frameBytes.Frame(game.Context, Step);
             if (i % StayFrames == 0) worker.Position = (i / StayFrames) % 2 == 0 ? AtBin : AtShelf;
             if (i % 600 != 0) continue;
-            // Counting walks the scene and allocates; it runs only every ten seconds and is left out of the figure.
-            long before = Measure.AllocatedBytes();
+            // Counting walks the scene and allocates; it runs between frames, so it is in no figure.
             objectsMax = Math.Max(objectsMax, CountObjects(game.Scene));
             tweensMax = Math.Max(tweensMax, tweens.RunningCount);
-            bytes0 += Measure.AllocatedBytes() - before;
         }
         clock.Stop();
-        double bytesPerFrame = (Measure.AllocatedBytes() - bytes0) / (double)Frames;
         int objectsEnd = CountObjects(game.Scene), tweensEnd = tweens.RunningCount;
 
         // Then the worker walks off: the shelf fills, the factory only checks, the pile of routines idles.
@@ -81,7 +81,7 @@ public sealed class FactoryBenchmark : IBenchmark
         Console.WriteLine($"changes of the worker's stack: {handed:N0}; shelf holds {game.Find<ResourceHolder>().ItemsAmount()}");
         Console.WriteLine($"an idle minute after (shelf full, worker away): {idleBytesPerFrame:0.0} bytes per frame");
         Console.WriteLine($"most at a ten-second check: {objectsMax} objects, {tweensMax} tweens");
-        Console.WriteLine($"production line: {objectsStart}→{objectsEnd} objects, {tweensStart}→{tweensEnd} tweens, {bytesPerFrame:0.0} bytes per frame");
+        Console.WriteLine($"production line: {objectsStart}→{objectsEnd} objects, {tweensStart}→{tweensEnd} tweens, {frameBytes.Summary()}");
         PlayLevelTwo();
     }
 
@@ -89,24 +89,27 @@ public sealed class FactoryBenchmark : IBenchmark
     private static void PlayLevelTwo()
     {
         using var game = new TestGame(componentAssemblies: GameAssembly.Instance) { FrameTime = Dt };
+        game.Log.MinimumLevel = LogLevel.Info;
         game.Store.SetInt("Level", 2);
         game.Context.LoadScene("level");
         game.Context.GetSystem<Autoplayer>();
         var tweens = game.Context.GetSystem<Tweens>();
         int objectsStart = CountObjects(game.Scene), tweensStart = tweens.RunningCount;
         Simulate(game, 60 * 60, null);
-        long bytes0 = Measure.AllocatedBytes();
-        Simulate(game, Frames - 60 * 60, null);
-        double bytesPerFrame = (Measure.AllocatedBytes() - bytes0) / (double)(Frames - 60 * 60);
+        var frameBytes = new FrameBytes(Frames - 60 * 60);
+        for (int i = 0; i < Frames - 60 * 60; i++) frameBytes.Frame(game.Context, Step);
         int objectsEnd = CountObjects(game.Scene), tweensEnd = tweens.RunningCount;
         bool won = game.Scene.FindFirst<WinPanel>(includeInactive: true)?.IsActivated == true;
         Console.WriteLine($"level 2 with autoplay, 10 simulated minutes: won {won}, shelf holds {game.Scene.FindByFileId("l2factory/shelf")?.GetComponent<ResourceHolder>()?.ItemsAmount()}");
-        Console.WriteLine($"factory: {objectsStart}→{objectsEnd} objects, {tweensStart}→{tweensEnd} tweens, {bytesPerFrame:0.0} bytes per frame");
+        Console.WriteLine($"factory: {objectsStart}→{objectsEnd} objects, {tweensStart}→{tweensEnd} tweens, {frameBytes.Summary()}");
     }
+
+    private static readonly Action<GameContext> Step = static context => context.Frame(Dt);
 
     private static TestGame NewGame()
     {
         var game = new TestGame(componentAssemblies: GameAssembly.Instance) { FrameTime = Dt };
+        game.Log.MinimumLevel = LogLevel.Info;
         game.LoadJson(Scene, "factory-bench");
         return game;
     }

@@ -5,8 +5,10 @@ namespace Roadsmith.Bench;
 
 /// <summary>
 /// Level 1 played by autoplay for 120 simulated seconds, headless, with the real content and a real
-/// store on disk: speed, allocation per frame once running (all frames, and those that neither clone
-/// nor destroy), bytes per payout, and the longest frame against the median while paving.
+/// store on disk committing as often as in play (see <see cref="BenchGames.PacedFrame"/>): speed,
+/// allocation per frame once running (all frames, and those that neither clone nor destroy), bytes per
+/// payout, and the longest frame against the median while paving. Bytes are counted inside the frames
+/// only, so the benchmark's own bookkeeping between them is not in any figure.
 /// </summary>
 public sealed class Level1Benchmark : IBenchmark
 {
@@ -57,24 +59,20 @@ public sealed class Level1Benchmark : IBenchmark
             int frame = 0;
             var wallet = context.ActiveScene!.FindFirst<Wallet>();
             if (wallet != null) wallet.OnMoneyAdd += _ => payoutFrame[frame] = true;
-            long allocStart = 0;
-            long allocFrames = 0;
             long jit0 = Measure.CompiledMethods();
             var wall = Stopwatch.StartNew();
             for (int i = 0; i < frames; i++)
             {
                 frame = i;
-                if (i == from) allocStart = GC.GetAllocatedBytesForCurrentThread();
+                BenchGames.WaitForCommit(context);
                 var scene = context.ActiveScene!;
                 int registered = scene.RegisteredCount, ids = context.NextInstanceId;
                 long b0 = GC.GetAllocatedBytesForCurrentThread();
                 long t0 = Stopwatch.GetTimestamp();
-                context.Frame(dt);
+                BenchGames.PacedFrame(context, dt);
                 double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
                 frameBytes[i] = GC.GetAllocatedBytesForCurrentThread() - b0;
                 changed[i] = !ReferenceEquals(scene, context.ActiveScene) || scene.RegisteredCount != registered || context.NextInstanceId != ids;
-                if (i >= from && i < 1600) allocFrames++;
-                if (i == 1600) allocStart = GC.GetAllocatedBytesForCurrentThread() - allocStart;
                 if (least != null && ms < least[i]) least[i] = ms;
                 if (activities != null) activities[i] = autoplayer.Activity;
                 if (i >= 120 && ReferenceEquals(autoplayer.Activity, "paving"))
@@ -92,14 +90,14 @@ public sealed class Level1Benchmark : IBenchmark
             paving.Sort();
             double median = paving.Count > 0 ? paving[paving.Count / 2] : 0;
             double longest = paving.Count > 0 ? paving[^1] : 0;
-            double bytesPerFrame = allocStart / (double)Math.Max(1, allocFrames);
 
             // Frames after the start that neither cloned nor destroyed: these must not allocate.
-            long quietBytes = 0, payoutBytes = 0;
+            long allBytes = 0, quietBytes = 0, payoutBytes = 0;
             int quiet = 0, quietAllocating = 0, payouts = 0;
             var worst = new List<(long Bytes, int Frame)>();
             for (int i = from; i < frames; i++)
             {
+                allBytes += frameBytes[i];
                 if (payoutFrame[i]) { payouts++; payoutBytes += frameBytes[i]; }
                 if (changed[i]) continue;
                 quiet++;
@@ -107,12 +105,13 @@ public sealed class Level1Benchmark : IBenchmark
                 if (frameBytes[i] > 0) { quietAllocating++; worst.Add((frameBytes[i], i)); }
             }
             worst.Sort((a, b) => b.Bytes.CompareTo(a.Bytes));
+            double bytesPerFrame = allBytes / (double)(frames - from);
             Console.WriteLine($"frames {from}-{frames}: {quiet} neither clone nor destroy, {quietAllocating} of them allocate, {quietBytes / (double)Math.Max(1, quiet):0.0} bytes each on average"
                               + (worst.Count > 0 ? "; most: " + string.Join(", ", worst.Take(5).Select(w => $"#{w.Frame} {w.Bytes} B{(payoutFrame[w.Frame] ? " (payout)" : "")}")) : ""));
             Console.WriteLine($"{payouts} payout frames, {payoutBytes / (double)Math.Max(1, payouts):0.0} bytes each (clones included)");
             Console.WriteLine($"level {context.ActiveScene?.Name}: {frames} frames, {paving.Count} while paving, won: {context.Store.GetInt("Level", 1) > 1}");
             Console.WriteLine($"median paving frame {median * 1000:0.0} us, longest {longest * 1000:0.0} us");
-            Console.WriteLine($"level1: {120 / seconds:0} simulated s per wall s, {bytesPerFrame:0.0} bytes per frame, "
+            Console.WriteLine($"level1: {120 / seconds:0} simulated s per wall s (commits waited for), {bytesPerFrame:0.0} bytes per frame {from}-{frames}, "
                               + $"{quietBytes / (double)Math.Max(1, quiet):0.0} bytes per frame without clones or destroys, longest/median paving frame {longest / Math.Max(median, 1e-9):0.0} x");
         }
         finally

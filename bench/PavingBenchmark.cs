@@ -18,6 +18,8 @@ public sealed class PavingBenchmark : IBenchmark
     public void Run(string[] args)
     {
         using var game = new TestGame(componentAssemblies: Roadsmith.Game.GameAssembly.Instance);
+        // The log keeps what the game's does without --debug.
+        game.Log.MinimumLevel = LogLevel.Info;
         game.LoadJson(Scene, "paving-bench");
         var hands = game.Object("worker").GetComponent<Hands>()!;
         for (int i = 0; i < 80; i++)

@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Numerics;
 using Roadsmith.Platform.Testing;
 
@@ -53,7 +52,7 @@ public sealed class PngBenchmark : IBenchmark
         double seconds = Measure.MedianSeconds(Rounds, () =>
         {
             for (int i = 0; i < Encodes; i++)
-                ArrayPool<uint>.Shared.Return(PaintImage.Capture(texture.Texels, texture.Width, texture.Height).Pixels!);
+                PaintImage.Release(PaintImage.Capture(texture.Texels, texture.Width, texture.Height));
         });
         return seconds / Encodes;
     }

@@ -50,7 +50,8 @@ public sealed class PurchasesBenchmark : IBenchmark
 
     private static (List<double> Times, long Bytes, int Payments, long IdleBytes) PayOnce()
     {
-        var log = new GameLog();
+        // The log keeps what the game's does without --debug.
+        var log = new GameLog { MinimumLevel = LogLevel.Info };
         var store = PreferencesStore.InMemory();
         store.SetInt("Level", 2);
         store.SetInt("money", 100000);

@@ -14,6 +14,8 @@ public sealed class TrafficBenchmark : IBenchmark
     public void Run(string[] args)
     {
         using var game = new TestGame(seed: 7, componentAssemblies: Game.GameAssembly.Instance);
+        // The log keeps what the game's does without --debug.
+        game.Log.MinimumLevel = LogLevel.Info;
         game.Load("traffic");
         var ctx = game.Context;
         const float dt = 1f / 60f;

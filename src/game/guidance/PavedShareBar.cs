@@ -14,6 +14,9 @@ public sealed class PavedShareBar : Component
     private readonly List<Road> _roads = new();
     private int _seenRoadCount = -1;
 
+    // Room for every road the level holds, shown or not yet, so that a purchase revealing one makes no garbage.
+    protected override void OnStart() => Scene?.FindAll(_roads, includeInactive: true);
+
     protected override void OnFrame()
     {
         if (_fill is null || Scene is null) return;

@@ -27,6 +27,8 @@ public class CameraFinishPoint : Component
 
     protected override void OnStart()
     {
+        // Made now rather than at the win, whose frame has enough to do.
+        _landed ??= Landed;
         _camera = Camera.Main(Scene!);
         _follow = _camera?.GetComponent<CameraFollow>();
         if (_camera is null) Log.Error($"CameraFinishPoint on '{Object.Path}' found no main camera; the victory shot only shows the win panel.");

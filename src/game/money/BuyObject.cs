@@ -31,7 +31,9 @@ public class BuyObject : Component
     protected Action? _onLoad;
     private Action<Component>? _onTriggerStart;
     private Action? _onTriggerEnd;
-    private WaitForSeconds? _buyWait;
+    // The buy routine starts at every entry: its handle and its body are made once.
+    private RoutineLoop? _buyLoop;
+    private Wallet? _buyer;
 
     /// <summary>Raised with the zone when it is bought, before its objects are revealed; never for a zone restored as bought.</summary>
     public event Action<BuyObject>? OnBuy;
@@ -77,6 +79,8 @@ public class BuyObject : Component
     /// <summary>At creation: finds the slot and, when none is set, the zone's own trigger, and listens to the trigger.</summary>
     protected void FindComponents()
     {
+        _buying ??= IdleRoutine();
+        _buyLoop ??= new RoutineLoop(TryBuy);
         _save = GetComponent<SaveInPrefs>()!;
         if (_save is null) Log.Error($"{GetType().Name} on '{Object.Path}' has no SaveInPrefs beside it; its purchase will not be kept.");
         _trigger ??= GetComponent<TriggerObject>();
@@ -100,9 +104,8 @@ public class BuyObject : Component
     /// <summary>The worker entered: charges after <see cref="BuyDelay"/> seconds, shrinking the sprites meanwhile when it can pay.</summary>
     protected virtual void OnPlayerEnter(Wallet wallet)
     {
-        StopRoutine(_buying);
-        _buyWait ??= new WaitForSeconds(BuyDelay);
-        _buying = StartRoutine(BuyWithDelay(_buyWait, wallet));
+        _buyer = wallet;
+        _buying = RestartRoutine(_buying, (_buyLoop ??= new RoutineLoop(TryBuy)).Restart(BuyDelay));
         if (wallet.MoneyValue >= cost && _sprites != null)
             _scalingId = this.Tweens().Scale(_sprites, Vector3.Zero, BuyDelay).SetEase(Ease.InCubic).Id;
     }
@@ -119,13 +122,13 @@ public class BuyObject : Component
         tweens.Scale(_sprites, Vector3.One, SpritesBackTime);
     }
 
-    // One try per entry: a worker who cannot pay when the wait ends has to step out and in again.
-    private IEnumerator BuyWithDelay(WaitForSeconds delay, Wallet wallet)
+    // After the delay, one try per entry: a worker who cannot pay then has to step out and in again.
+    private bool TryBuy()
     {
-        yield return delay;
-        if (!wallet.Buy(cost)) yield break;
+        if (_buyer is not { } wallet || !wallet.Buy(cost)) return false;
         _save?.Save();
         Buy();
+        return false;
     }
 
     /// <summary>Raises <see cref="OnBuy"/>, reveals the selling objects under the zone's parent, and removes the zone.</summary>
@@ -203,7 +206,7 @@ public class BuyObject : Component
 
     /// <summary>
     /// Writes <paramref name="count"/> in the zones' cost format: plain below 1000, else thousands as a whole
-    /// number (halves up) and "K" (1500 → 2K). The label gets a new string only when its text really changes.
+    /// number (halves up) and "K" (1500 → 2K), into the label's own buffer, so a changing cost makes no garbage.
     /// </summary>
     protected static void WriteCost(TextLabel? label, int count)
     {
@@ -220,6 +223,6 @@ public class BuyObject : Component
             buffer[length++] = 'K';
         }
         var text = buffer[..length];
-        if (!text.SequenceEqual(label.text.AsSpan())) label.text = new string(text);
+        if (!text.SequenceEqual(label.Shown.Span)) label.SetText(text);
     }
 }

@@ -33,6 +33,7 @@ public class BuyWithProgress : BuyObject
     protected override void OnCreate()
     {
         FindComponents();
+        PrepareStream();
         _currentCost = cost;
         if (_save != null)
         {
@@ -47,8 +48,7 @@ public class BuyWithProgress : BuyObject
     /// <summary>The worker entered: (re)starts the payment stream from its first, smallest payment.</summary>
     protected override void OnPlayerEnter(Wallet wallet)
     {
-        StopRoutine(_buying);
-        _buying = StartRoutine(GetMoney(wallet));
+        _buying = RestartRoutine(_buying, GetMoney(wallet));
     }
 
     /// <summary>The worker left: the stream stops; what was paid stays paid.</summary>
@@ -67,35 +67,76 @@ public class BuyWithProgress : BuyObject
         if (_currentCost <= 0) Unlock();
     }
 
-    /// <summary>The payment stream: waits, then pays in growing steps with shrinking waits until paid off or the wallet runs short.</summary>
-    public IEnumerator GetMoney(Wallet wallet)
+    /// <summary>
+    /// The payment stream: waits, then pays in growing steps with shrinking waits until paid off or the
+    /// wallet runs short. One stream object serves every entry, so one run at a time.
+    /// </summary>
+    public IEnumerator GetMoney(Wallet wallet) => (_stream ??= new PaymentStream(this)).Restart(wallet);
+
+    private PaymentStream? _stream;
+
+    // The stream as a reusable body rather than an iterator, so that an entry allocates nothing.
+    private sealed class PaymentStream(BuyWithProgress zone) : IEnumerator
     {
-        if (_currentCost <= 0) yield break;
-        yield return WaitFor(_waitForBuyTime);
-        float wait = _delayBetweenBuys;
-        int payment = _startCountForBuy;
-        while (true)
+        private Wallet? _wallet;
+        private int _state;
+        private float _wait;
+        private int _payment;
+
+        public object Current { get; private set; } = null!;
+
+        public PaymentStream Restart(Wallet wallet)
+        {
+            _wallet = wallet;
+            _state = 0;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            switch (_state)
+            {
+                case 0:
+                    if (zone._currentCost <= 0) return false;
+                    Current = zone.WaitFor(zone._waitForBuyTime);
+                    _state = 1;
+                    return true;
+                case 1:
+                    _wait = zone._delayBetweenBuys;
+                    _payment = zone._startCountForBuy;
+                    return Pay();
+                default:
+                    if (zone._currentCost <= 0)
+                    {
+                        zone._currentCost = 0;
+                        zone._save?.Save(0);
+                        zone.BuyWithAnimation();
+                        _state = 0;
+                        return false;
+                    }
+                    return Pay();
+            }
+        }
+
+        private bool Pay()
         {
             // Never more than is left: a first payment larger than a small remainder would otherwise
             // overcharge the worker and leave a negative remainder behind.
-            int paid = Math.Min(payment, _currentCost);
-            if (!wallet.Buy(paid)) yield break;
-            wait *= _delayScaleWithBuy;
-            int remainder = _currentCost - paid;
-            _currentCost = remainder;
-            if (2 * paid >= remainder) payment = remainder;
-            else if (_maxCountPercentForBuy * cost > 2 * paid) payment = 2 * paid;
-            _save?.Save(remainder);
-            UpdateCostText(_currentCost);
-            yield return WaitFor(wait);
-            if (_currentCost <= 0)
-            {
-                _currentCost = 0;
-                _save?.Save(0);
-                BuyWithAnimation();
-                yield break;
-            }
+            int paid = Math.Min(_payment, zone._currentCost);
+            if (!_wallet!.Buy(paid)) return false;
+            _wait *= zone._delayScaleWithBuy;
+            int remainder = zone._currentCost - paid;
+            zone._currentCost = remainder;
+            if (2 * paid >= remainder) _payment = remainder;
+            else if (zone._maxCountPercentForBuy * zone.cost > 2 * paid) _payment = 2 * paid;
+            zone._save?.Save(remainder);
+            zone.UpdateCostText(zone._currentCost);
+            Current = zone.WaitFor(_wait);
+            _state = 2;
+            return true;
         }
+
+        public void Reset() => _state = 0;
     }
 
     private WaitUntil WaitFor(float seconds)
@@ -103,6 +144,14 @@ public class BuyWithProgress : BuyObject
         _resumeAt = Time.TimeAsDouble + seconds;
         _waitFrame = Time.FrameCount;
         // Like a timed wait, it never resumes in the frame it began, however short: at most one payment a frame.
-        return _wait ??= new WaitUntil(() => Time.FrameCount > _waitFrame && Time.TimeAsDouble + TimeEpsilon >= _resumeAt);
+        return _wait ??= new WaitUntil(IsDue);
+    }
+
+    private bool IsDue() => Time.FrameCount > _waitFrame && Time.TimeAsDouble + TimeEpsilon >= _resumeAt;
+
+    private void PrepareStream()
+    {
+        _stream ??= new PaymentStream(this);
+        _wait ??= new WaitUntil(IsDue);
     }
 }

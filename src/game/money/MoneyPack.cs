@@ -20,6 +20,20 @@ public sealed class MoneyPack : Component, ITriggerListener
     /// <summary>Cleared when the pack is collected.</summary>
     [NonSerialized] public bool pickable = true;
 
+    // The flight to the wallet is a body made with the pack and run on a handle made with it, so that a
+    // pickup in play makes no garbage; a second pickup starts the flight again from where the pack is.
+    private RoutineLoop? _flight;
+    private Routine? _flying;
+    private Transform? _flightTarget;
+    private Vector3 _flightStart;
+    private float _flown;
+
+    protected override void OnCreate()
+    {
+        _flight ??= new RoutineLoop(FlyStep, stepFirst: true);
+        _flying ??= IdleRoutine();
+    }
+
     /// <summary>Whether a wallet touching the pack now would collect it.</summary>
     public bool IsCollectable => pickable && _trigger is { IsActiveAndEnabled: true } && !Object.IsDestroyPending;
 
@@ -46,21 +60,24 @@ public sealed class MoneyPack : Component, ITriggerListener
         if (_stackTrigger != null) _stackTrigger.Enabled = false;
         // A pack still landing would otherwise be pulled back to the ground by its throw.
         this.Tweens().Cancel(Object);
-        StartRoutine(MoveToTarget(target));
+        _flightTarget = target;
+        _flightStart = Transform.Position;
+        _flown = 0f;
+        _flying = RestartRoutine(_flying, (_flight ??= new RoutineLoop(FlyStep, stepFirst: true)).Restart(0f));
     }
 
-    private IEnumerator MoveToTarget(Transform target)
+    // One frame of the flight: a share of the way along the ease, until 0.9 of it, then the pack goes.
+    private bool FlyStep()
     {
-        var start = Transform.Position;
-        float p = 0f;
-        while (p < FlightEnd)
+        if (_flown >= FlightEnd)
         {
-            p = MathF.Min(1f, p + _speed * Time.DeltaTime);
-            float share = Math.Clamp(_moveEase?.Evaluate(p) ?? p, 0f, 1f);
-            Transform.Position = start + (target.Position - start) * share;
-            yield return null;
+            DestroyPack();
+            return false;
         }
-        DestroyPack();
+        _flown = MathF.Min(1f, _flown + _speed * Time.DeltaTime);
+        float share = Math.Clamp(_moveEase?.Evaluate(_flown) ?? _flown, 0f, 1f);
+        Transform.Position = _flightStart + (_flightTarget!.Position - _flightStart) * share;
+        return true;
     }
 
     private void DestroyPack()

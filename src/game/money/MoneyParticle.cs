@@ -16,6 +16,9 @@ public sealed class MoneyParticle : Component
 
     public void SetPool(MoneyParticlesPool pool) => _pool = pool;
 
+    // Pooled indicators are cloned when the pool starts: the callback is made then, not at a first payout.
+    protected override void OnCreate() => _returnToPool ??= ReturnToPool;
+
     /// <summary>Plays the show from the current position; after 0.5 s the indicator returns to its pool.</summary>
     public void StartAction()
     {

@@ -35,6 +35,8 @@ public sealed class ShowMoneyTaken : Component
     protected override void OnCreate()
     {
         _wallet = GetComponent<Wallet>();
+        // The first payout writes into it: "+ " and ten digits and "$".
+        _text.ReserveText(13);
         var label = _text.Transform;
         _startScale = label.LocalScale;
         _startY = label.LocalPosition.Y;

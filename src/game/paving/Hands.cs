@@ -16,6 +16,8 @@ public sealed class Hands : Component
     [Scene] private int _upgradeAddition;
     [Scene] private bool _infiniteResources;
     [Scene] private int _maxCount;
+    // Room made ahead for at most this many items: a tuning may set a capacity meant as "no limit".
+    private const int MaxReserved = 256;
     [Scene] private int _xLines = 3;
     [Scene] private int _zLines = 3;
     [Scene] private float _size = 0.25f;
@@ -37,6 +39,15 @@ public sealed class Hands : Component
     {
         _haptics = Context.GetSystem<Haptics>();
         _sounds = Context.GetSystem<SoundEvents>();
+        ReserveRoom();
+    }
+
+    // Room for a full stack, so that filling the hands makes no garbage in play: items become children of the hold point.
+    private void ReserveRoom()
+    {
+        int room = Math.Clamp(_maxCount, 0, MaxReserved) - _items.Count;
+        _items.EnsureCapacity(_items.Count + Math.Max(0, room));
+        _holdPosition?.ReserveChildren(room);
     }
 
     protected override void OnEnable()
@@ -173,12 +184,17 @@ public sealed class Hands : Component
     }
 
     /// <summary>Replaces the capacity set in the scene (the tuning overrides use it).</summary>
-    public void SetMaxCount(int count) => _maxCount = count;
+    public void SetMaxCount(int count)
+    {
+        _maxCount = count;
+        ReserveRoom();
+    }
 
     private void OnUpgrade(string upgradeName)
     {
         if (!string.Equals(upgradeName, _upgradeName, StringComparison.Ordinal)) return;
         _maxCount += _upgradeAddition;
+        ReserveRoom();
         CheckForMax(_items.Count);
     }
 

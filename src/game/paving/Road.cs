@@ -56,6 +56,7 @@ public sealed class Road : Component
         if (_filter.Filter(SaveType.Roads))
         {
             _texture.saveMode = PaintSaveMode.Automatic;
+            _texture.PrepareStore();
             _texture.Load();
             _texture.UpdateMaterial();
             _texture.Modified += Save;

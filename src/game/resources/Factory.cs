@@ -60,12 +60,12 @@ public sealed class Factory : Component
     /// <summary>The production loop: a batch whenever the holder has room at a check, then one delay; forever.</summary>
     public IEnumerator TakeResources()
     {
-        WaitForSeconds? wait = null;
+        var wait = new WaitForSeconds(_spawnDelay);
         while (true)
         {
             if (_holder != null && _itemTemplate != null && _holder.CanTakeItems()) StartRoutine(GiveResource());
-            // The delay may change with an upgrade; the wait object is made anew only then.
-            if (wait is null || wait.Seconds != _spawnDelay) wait = new WaitForSeconds(_spawnDelay);
+            // The delay may change with an upgrade; the wait takes it as it is yielded.
+            wait.Seconds = _spawnDelay;
             yield return wait;
         }
     }
@@ -105,7 +105,8 @@ public sealed class Factory : Component
 
     private static WaitForSeconds Reused(ref WaitForSeconds? wait, float seconds)
     {
-        if (wait is null || wait.Seconds != seconds) wait = new WaitForSeconds(seconds);
+        wait ??= new WaitForSeconds(seconds);
+        wait.Seconds = seconds;
         return wait;
     }
 }

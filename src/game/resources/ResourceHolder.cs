@@ -20,7 +20,12 @@ public sealed class ResourceHolder : Component
     [Scene] private bool _canGive;
     [Scene] private float _putDelay = 0.2f;
     [Scene] private float _giveDelay = 0.2f;
+    // The put and give loops start at every visit of the zone: they and their handles are made once.
+    private RoutineLoop? _putLoop, _giveLoop;
+    private Hands? _putHands, _giveHands;
     [Scene] private int _maxCount;
+    // Room made ahead for at most this many items: a level may set a capacity meant as "no limit".
+    private const int MaxReserved = 256;
     [Scene] private int _xLines = 3;
     [Scene] private int _zLines = 3;
     [Scene] private float _size = 0.25f;
@@ -50,6 +55,17 @@ public sealed class ResourceHolder : Component
 
     /// <summary>The held items, oldest first; item n sits in grid slot n (scene key "_items").</summary>
     public IReadOnlyList<IStack> items => _items;
+
+    protected override void OnCreate()
+    {
+        _putLoop ??= new RoutineLoop(PutOne);
+        _giveLoop ??= new RoutineLoop(GiveOne);
+        _puttingCountDown ??= IdleRoutine();
+        _givingResources ??= IdleRoutine();
+        // Room for a full holder, so that filling it makes no garbage in play: items become its children.
+        _items.EnsureCapacity(Math.Clamp(_maxCount, 0, MaxReserved));
+        Transform.ReserveChildren(Math.Clamp(_maxCount, 0, MaxReserved));
+    }
 
     protected override void OnStart()
     {
@@ -135,13 +151,11 @@ public sealed class ResourceHolder : Component
         _hands = component as Hands;
         if (_canPut)
         {
-            StopRoutine(_puttingCountDown);
-            _puttingCountDown = StartRoutine(PutResources(_hands));
+            _puttingCountDown = RestartRoutine(_puttingCountDown, PutResources(_hands));
         }
         if (_canGive)
         {
-            StopRoutine(_givingResources);
-            _givingResources = StartRoutine(GiveResources(_hands));
+            _givingResources = RestartRoutine(_givingResources, GiveResources(_hands));
         }
     }
 
@@ -153,30 +167,36 @@ public sealed class ResourceHolder : Component
     }
 
     /// <summary>The put loop: each beat takes one item of the held kind out of the hands; ends when they carry none.</summary>
+    /// <remarks>One loop object serves every visit, so one run at a time.</remarks>
     public IEnumerator PutResources(Hands? hands)
     {
-        var wait = new WaitForSeconds(_putDelay);
-        while (true)
-        {
-            yield return wait;
-            if (!CanTakeItems()) continue;
-            if (hands is null || !hands.GetItem(_holdItemsType, out var item) || item is null) yield break;
-            TakeItem(item);
-        }
+        _putHands = hands;
+        return (_putLoop ??= new RoutineLoop(PutOne)).Restart(_putDelay);
+    }
+
+    private bool PutOne()
+    {
+        if (!CanTakeItems()) return true;
+        if (_putHands is not { } hands || !hands.GetItem(_holdItemsType, out var item) || item is null) return false;
+        TakeItem(item);
+        return true;
     }
 
     /// <summary>The give loop: each beat hands the newest item to the hands if they have room; forever.</summary>
+    /// <remarks>One loop object serves every visit, so one run at a time.</remarks>
     public IEnumerator GiveResources(Hands? hands)
     {
-        var wait = new WaitForSeconds(_giveDelay);
-        while (true)
-        {
-            yield return wait;
-            if (hands is null || _items.Count == 0 || !hands.CanTakeItems()) continue;
-            var item = GetLastItem();
-            if (item is null) continue;
-            item.DisableAllTweens();
-            hands.TakeItem(item);
-        }
+        _giveHands = hands;
+        return (_giveLoop ??= new RoutineLoop(GiveOne)).Restart(_giveDelay);
+    }
+
+    private bool GiveOne()
+    {
+        if (_giveHands is not { } hands || _items.Count == 0 || !hands.CanTakeItems()) return true;
+        var item = GetLastItem();
+        if (item is null) return true;
+        item.DisableAllTweens();
+        hands.TakeItem(item);
+        return true;
     }
 }

@@ -16,6 +16,9 @@ public sealed class Supplier : Component
     [Scene] private TriggerObject _trigger = null!;
     [Scene] private IStack? _itemTemplate;
     [Scene] private float _takeDelay = 0.5f;
+    // The hand-over loop starts at every visit of the zone: it and its handle are made once.
+    private RoutineLoop? _takeLoop;
+    private Hands? _takeHands;
     [Scene] private float _respawnTime = 1f;
     private float _timeToRespawn;
     [Scene] private Transform? _suppliesParent;
@@ -46,6 +49,8 @@ public sealed class Supplier : Component
 
     protected override void OnCreate()
     {
+        _takeLoop ??= new RoutineLoop(TakeOne);
+        _countDown ??= IdleRoutine();
         if (_trigger is null) return;
         _onStart = TriggerStart;
         _onEnd = TriggerEnd;
@@ -98,27 +103,31 @@ public sealed class Supplier : Component
     public void TriggerStart(Component component)
     {
         _hands = component as Hands;
-        StopRoutine(_countDown);
-        _countDown = StartRoutine(TakeSupplies(_hands));
+        _countDown = RestartRoutine(_countDown, TakeSupplies(_hands));
     }
 
     /// <summary>The zone reported that the hands left: stops handing over, also in the middle of a wait.</summary>
     public void TriggerEnd()
     {
         StopRoutine(_countDown);
-        _countDown = null;
     }
 
-    /// <summary>The hand-over loop: one full delay, then one item if the pile shows one and the hands have room; forever.</summary>
+    /// <summary>
+    /// The hand-over loop: one full delay, then one item if the pile shows one and the hands have room; forever.
+    /// One loop object serves every visit, so one run at a time.
+    /// </summary>
     public IEnumerator TakeSupplies(Hands? hands)
     {
-        var wait = new WaitForSeconds(_takeDelay);
-        while (true)
-        {
-            yield return wait;
-            if (hands != null && _templateUsable && GetLastSupply(out var point) && hands.CanTakeItems())
-                hands.TakeItem(SpawnSupply(point));
-        }
+        _takeHands = hands;
+        return (_takeLoop ??= new RoutineLoop(TakeOne)).Restart(_takeDelay);
+    }
+
+    private bool TakeOne()
+    {
+        var hands = _takeHands;
+        if (hands != null && _templateUsable && GetLastSupply(out var point) && hands.CanTakeItems())
+            hands.TakeItem(SpawnSupply(point));
+        return true;
     }
 
     /// <summary>Shows pile items 0 to <see cref="_countOnStart"/> − 1 and hides the rest; the shown count follows.</summary>

@@ -14,15 +14,26 @@ public sealed class TrashBin : Component, ITriggerListener
     private static readonly Vector3 ThrowTarget = new(0f, 1f, 0f);
 
     [Scene] private float _trashDelay;
+    // The throw loop starts at every visit of the bin: it and its handle are made once.
+    private RoutineLoop? _throwLoop;
+    private const int ThrownRoom = 32;
+    private Hands? _throwHands;
     private Routine? _throwOut;
+
+    protected override void OnCreate()
+    {
+        _throwLoop ??= new RoutineLoop(ThrowOne, stepFirst: true);
+        _throwOut ??= IdleRoutine();
+        // Thrown items become the bin's children until they vanish.
+        Transform.ReserveChildren(ThrownRoom);
+    }
 
     /// <summary>Physics callback: hands entering start (or restart) the throw loop.</summary>
     void ITriggerListener.OnTriggerEnter(Collider other)
     {
         var hands = other.Object.GetComponent<Hands>();
         if (hands is null) return;
-        StopRoutine(_throwOut);
-        _throwOut = StartRoutine(DestroyDishes(hands));
+        _throwOut = RestartRoutine(_throwOut, DestroyDishes(hands));
     }
 
     /// <summary>Physics callback: hands leaving stop the loop between two items.</summary>
@@ -30,22 +41,24 @@ public sealed class TrashBin : Component, ITriggerListener
     {
         if (other.Object.GetComponent<Hands>() is null) return;
         StopRoutine(_throwOut);
-        _throwOut = null;
     }
 
     /// <summary>The throw loop: the first item goes at once, the next ones one delay apart; ends when the hands are empty.</summary>
+    /// <remarks>One loop object serves every visit, so one run at a time.</remarks>
     public IEnumerator DestroyDishes(Hands hands)
     {
-        var wait = new WaitForSeconds(_trashDelay);
-        while (true)
-        {
-            var item = hands.GetLastItem();
-            if (item is null) yield break;
-            item.Disappear();
-            this.PlaySound(SoundEffect.TrashThud);
-            item.Transform.SetParent(Transform, keepWorld: true);
-            this.Tweens().MoveLocal(item.Object, ThrowTarget, ThrowDuration).SetEase(Ease.InCubic);
-            yield return wait;
-        }
+        _throwHands = hands;
+        return (_throwLoop ??= new RoutineLoop(ThrowOne, stepFirst: true)).Restart(_trashDelay);
+    }
+
+    private bool ThrowOne()
+    {
+        var item = _throwHands?.GetLastItem();
+        if (item is null) return false;
+        item.Disappear();
+        this.PlaySound(SoundEffect.TrashThud);
+        item.Transform.SetParent(Transform, keepWorld: true);
+        this.Tweens().MoveLocal(item.Object, ThrowTarget, ThrowDuration).SetEase(Ease.InCubic);
+        return true;
     }
 }

@@ -21,6 +21,13 @@ public sealed class WinPanel : Component
     private Action? _setInteractive;
     private Action? _setNotInteractive;
 
+    // Made with the panel rather than at the win, whose frame has enough to do.
+    protected override void OnCreate()
+    {
+        _setInteractive ??= SetInteractive;
+        _setNotInteractive ??= SetNotInteractive;
+    }
+
     /// <summary>Whether the panel is shown or on its way in.</summary>
     public bool IsActivated => _isActivated;
 

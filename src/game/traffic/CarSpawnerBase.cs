@@ -14,6 +14,10 @@ public abstract class CarSpawnerBase : Component
     [Scene] private List<Car> _cars = new();
     [Scene] private bool _randomizeSpawn = true;
     [Scene] private float _carsSpawnDelay = 2f;
+    // Shared by the spawn routines: a wait's time is read as it is yielded.
+    private readonly WaitForSeconds _spawnWait = new(0f);
+    // Cars of one template parked at once; more grow the stack.
+    private const int ParkingRoom = 16;
     [Scene] private float _carsSpeed = 6f;
     [Scene] private List<RoadPath> _paths = new();
     [Scene] private List<Road> _roadParts = new();
@@ -114,15 +118,15 @@ public abstract class CarSpawnerBase : Component
     private IEnumerator SpawnCars()
     {
         SpawnRoutines++;
-        WaitForSeconds? wait = null;
+        var wait = _spawnWait;
         try
         {
             while (true)
             {
                 float interval = _carsSpawnDelay;
                 if (_randomizeSpawn) interval += Context.Random.Range(0f, _carsSpawnDelay);
-                // Steady traffic waits the same interval over and over: one wait object serves them all.
-                if (wait is null || wait.Seconds != interval) wait = new WaitForSeconds(interval);
+                // One wait object serves every interval, random ones too.
+                wait.Seconds = interval;
                 yield return wait;
                 SpawnCar();
             }
@@ -184,6 +188,8 @@ public abstract class CarSpawnerBase : Component
         {
             car = Instantiate(_cars[template], Transform);
             car.JoinPool(this, template);
+            // Made with the clone, so the car's first parking makes no garbage in a frame that clones nothing.
+            _parked[template] ??= new Stack<Car>(ParkingRoom);
         }
         SpawnedCount++;
         car.Transform.Position = route.start.Position;
@@ -194,7 +200,7 @@ public abstract class CarSpawnerBase : Component
     internal void Park(Car car, int template)
     {
         if ((uint)template >= (uint)_parked.Length) return;
-        (_parked[template] ??= new Stack<Car>()).Push(car);
+        (_parked[template] ??= new Stack<Car>(ParkingRoom)).Push(car);
     }
 
     /// <summary>Sets the spawn interval (from the next one on) and the speed given to new cars.</summary>

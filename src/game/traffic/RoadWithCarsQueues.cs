@@ -21,6 +21,8 @@ public sealed class RoadWithCarsQueues : Component
     [Scene] private bool _spawnOnFullReady;
     [Scene] private TimelineDirector? _playableDirector;
     [Scene] private List<Road> _roadParts = new();
+    // Shared by the spawn loops: a wait's time is read as it is yielded, so each sets its own first.
+    private readonly WaitForSeconds _spawnWait = new(0f);
     private int _completedRoad;
 
     private Action? _roadCompleted;
@@ -86,7 +88,8 @@ public sealed class RoadWithCarsQueues : Component
         {
             while (true)
             {
-                yield return new WaitForSeconds(_carsSpawnDelay + Context.Random.Range(0f, _carsSpawnDelay));
+                _spawnWait.Seconds = _carsSpawnDelay + Context.Random.Range(0f, _carsSpawnDelay);
+                yield return _spawnWait;
                 int lane = Context.Random.Range(0, LaneCount);
                 if (!HasRoom(lane)) continue;
                 var head = _paths[lane].start;

@@ -98,7 +98,7 @@ public sealed class TutorialController : Component
     // the worker stays put for as long as the camera travels.
     private IEnumerator ShowAction(TutorialAction step)
     {
-        if (_currentAction != 0) yield return new WaitForSeconds(_arrow.scaleTime + _delayToShowNextAction);
+        if (_currentAction != 0) yield return Wait(_arrow.scaleTime + _delayToShowNextAction);
         _camera.EnableLookAt(false);
         _arrow.EnableAt(step.arrowPoint!);
         // An older tour's leg may still be moving the spare point; the newest tour takes it over.
@@ -108,9 +108,11 @@ public sealed class TutorialController : Component
         _camera.ChangeTarget(_cameraTarget);
         _tours++;
         int tour = ++_newestTour;
-        yield return MoveTargetTo(step.cameraTipTarget!, tour);
-        yield return new WaitForSeconds(_timeToWait);
-        yield return MoveTargetTo(_player.Transform, tour);
+        MoveTargetTo(step.cameraTipTarget!, tour);
+        yield return Wait(_timeToMoveToPoint);
+        yield return Wait(_timeToWait);
+        MoveTargetTo(_player.Transform, tour);
+        yield return Wait(_timeToMoveToPoint);
         if (--_tours == 0)
         {
             _player.movement.EnableJoystick();
@@ -119,9 +121,17 @@ public sealed class TutorialController : Component
         }
     }
 
-    private IEnumerator MoveTargetTo(Transform point, int tour)
+    private void MoveTargetTo(Transform point, int tour)
     {
         if (tour == _newestTour) this.Tweens().Move(_cameraTarget.Object, point.Position, _timeToMoveToPoint).SetEase(Ease.InOutCubic);
-        yield return new WaitForSeconds(_timeToMoveToPoint);
+    }
+
+    // Tours may overlap, and a wait's time is read as it is yielded, so one wait object serves them all.
+    private readonly WaitForSeconds _wait = new(0f);
+
+    private WaitForSeconds Wait(float seconds)
+    {
+        _wait.Seconds = seconds;
+        return _wait;
     }
 }

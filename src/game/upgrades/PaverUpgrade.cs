@@ -100,8 +100,18 @@ public sealed class PaverUpgrade : Component
             if (_upgradeButton != null) _upgradeButton.interactable = false;
             return;
         }
-        if (_lvlText != null) _lvlText.text = "lvl : " + _currentLvl.ToString(CultureInfo.InvariantCulture);
-        if (_costText != null) _costText.text = "Cost : " + _cost[_currentLvl].ToString(CultureInfo.InvariantCulture);
+        // Into the labels' own buffers: they change at every purchase, in play.
+        Write(_lvlText, "lvl : ", _currentLvl);
+        Write(_costText, "Cost : ", _cost[_currentLvl]);
+    }
+
+    private static void Write(TextLabel? label, string prefix, int value)
+    {
+        if (label is null) return;
+        Span<char> chars = stackalloc char[32];
+        prefix.CopyTo(chars);
+        value.TryFormat(chars[prefix.Length..], out int digits, default, CultureInfo.InvariantCulture);
+        label.SetText(chars[..(prefix.Length + digits)]);
     }
 
     private void DisableTweens() => this.Tweens().Cancel(Object);

@@ -49,7 +49,11 @@ public sealed class PlayerUpgradeDisplay : Component
         int price = _container.GetPrice(_upgradeName);
         if (_priceText != null && (!_priceShown || price != _shownPrice))
         {
-            _priceText.text = "$" + price.ToString(CultureInfo.InvariantCulture);
+            // Formatted into the label's own buffer: a price changes at every purchase, in play.
+            Span<char> chars = stackalloc char[16];
+            chars[0] = '$';
+            price.TryFormat(chars[1..], out int digits, default, CultureInfo.InvariantCulture);
+            _priceText.SetText(chars[..(1 + digits)]);
             _shownPrice = price;
             _priceShown = true;
         }

@@ -13,18 +13,35 @@ public sealed class UpgradeDisplayTrigger : Component, ITriggerListener
     private Action? _blockOn;
     private Action? _blockOff;
 
+    // Made with the volume, so that the first visit makes no garbage.
+    protected override void OnCreate()
+    {
+        _blockOn = BlockOn;
+        _blockOff = BlockOff;
+    }
+
+    private void BlockOn()
+    {
+        if (_display != null) _display.blocksRaycasts = true;
+    }
+
+    private void BlockOff()
+    {
+        if (_display != null) _display.blocksRaycasts = false;
+    }
+
     /// <summary>The panel this volume fades.</summary>
     public CanvasGroup? Display => _display;
 
     void ITriggerListener.OnTriggerEnter(Collider other)
     {
         if (_display is null || !other.Object.CompareTag(PlayerTag)) return;
-        this.Tweens().Alpha(_display, 1f, _time).SetEase(Ease.InOutCubic).SetOnComplete(_blockOn ??= () => _display.blocksRaycasts = true);
+        this.Tweens().Alpha(_display, 1f, _time).SetEase(Ease.InOutCubic).SetOnComplete(_blockOn ??= BlockOn);
     }
 
     void ITriggerListener.OnTriggerExit(Collider other)
     {
         if (_display is null || !other.Object.CompareTag(PlayerTag)) return;
-        this.Tweens().Alpha(_display, 0f, _time).SetEase(Ease.InOutCubic).SetOnComplete(_blockOff ??= () => _display.blocksRaycasts = false);
+        this.Tweens().Alpha(_display, 0f, _time).SetEase(Ease.InOutCubic).SetOnComplete(_blockOff ??= BlockOff);
     }
 }

@@ -11,8 +11,10 @@ public static class StoreStamp
 {
     public const string Key = "SavedAt";
 
-    public static string Format(DateTimeOffset time) =>
-        time.ToUnixTimeSeconds().ToString(CultureInfo.InvariantCulture);
+    public static string Format(DateTimeOffset time) => Format(time.ToUnixTimeSeconds());
+
+    /// <summary>The stored text of a time given as seconds since 1970.</summary>
+    public static string Format(long unixSeconds) => unixSeconds.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>The stamp in the store; null when there is none or it is not a number of seconds in the clock's range.</summary>
     public static DateTimeOffset? Read(IPreferencesStore store)

@@ -99,6 +99,16 @@ public abstract class Component
     /// <summary>Starts a routine; its first step runs now. The routine ends with this component or its object's deactivation.</summary>
     public Routine StartRoutine(IEnumerator routine) => Object.Context.Routines.Start(this, routine);
 
+    /// <summary>
+    /// Stops <paramref name="previous"/> (if it is still running) and starts <paramref name="routine"/>
+    /// on the same handle when it is this component's: for a routine restarted at every visit of a zone,
+    /// whose start then allocates nothing. Keep only the handle returned; the old one is the same object.
+    /// </summary>
+    public Routine RestartRoutine(Routine? previous, IEnumerator routine) => Object.Context.Routines.Start(this, routine, previous);
+
+    /// <summary>A handle that runs nothing, for <see cref="RestartRoutine"/>: made ahead, so that even a first start allocates nothing.</summary>
+    public Routine IdleRoutine() => Object.Context.Routines.Idle(this);
+
     /// <summary>Stops a routine; harmless for null or a routine that already ended.</summary>
     public void StopRoutine(Routine? routine) => routine?.Stop();
 

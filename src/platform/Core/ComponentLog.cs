@@ -18,5 +18,10 @@ public readonly struct ComponentLog
     public void Warning(string message) => Write(LogLevel.Warning, message);
     public void Error(string message) => Write(LogLevel.Error, message);
 
-    public void Write(LogLevel level, string message) => _owner.Context.Log.Write(level, message, _owner.LogSource);
+    // A line the log does not keep (debug lines without --debug) must not make the source text either.
+    public void Write(LogLevel level, string message)
+    {
+        var log = _owner.Context.Log;
+        if (log.Records(level)) log.Write(level, message, _owner.LogSource);
+    }
 }

@@ -18,11 +18,36 @@ public sealed class Routine
     internal Routine? WaitRoutine;
     private readonly RoutineScheduler _scheduler;
 
-    internal Routine(RoutineScheduler scheduler, Component owner, IEnumerator body)
+    internal Routine(RoutineScheduler scheduler, Component owner, IEnumerator? body)
     {
         _scheduler = scheduler;
         Owner = owner;
         _body = body;
+    }
+
+    /// <summary>
+    /// Its place in the scheduler's list, -1 when not listed. A handle started again goes to the end, as a
+    /// new routine would, so routines keep stepping in the order they started; its old place is skipped.
+    /// </summary>
+    internal int Slot = -1;
+
+    /// <summary>Counts the runs of this handle, so that a step can tell it was started again meanwhile.</summary>
+    internal int Run;
+
+    internal bool BelongsTo(RoutineScheduler scheduler) => _scheduler == scheduler;
+
+    /// <summary>Makes an ended or stopped handle run <paramref name="body"/> from the start.</summary>
+    internal void Rewind(IEnumerator body)
+    {
+        Run++;
+        _body = body;
+        _nested?.Clear();
+        Wait = RoutineWait.Frame;
+        WaitUntilTime = 0;
+        YieldFrame = 0;
+        WaitCondition = null;
+        WaitRoutine = null;
+        IsRunning = true;
     }
 
     /// <summary>The iterator to step next: the innermost one running.</summary>
@@ -60,7 +85,8 @@ internal enum RoutineWait { Frame, Seconds, PhysicsStep, Condition, Routine }
 /// <summary>Yield to wait this many seconds of scaled time.</summary>
 public sealed class WaitForSeconds(float seconds)
 {
-    public float Seconds { get; } = seconds;
+    /// <summary>Read when the wait is yielded, so one wait can be yielded again with another time.</summary>
+    public float Seconds { get; set; } = seconds;
 }
 
 /// <summary>Yield to resume right after the next physics step.</summary>

@@ -9,7 +9,8 @@ namespace Roadsmith.Platform.Core;
 internal sealed class RoutineScheduler(GameContext context)
 {
     private const double TimeEpsilon = 1e-6;
-    private readonly List<Routine> _routines = new();
+    // Room for a level's routines, so that the first starts in play do not grow the list.
+    private readonly List<Routine> _routines = new(64);
     private bool _anyEnded;
 
     public int Count
@@ -21,10 +22,21 @@ internal sealed class RoutineScheduler(GameContext context)
         }
     }
 
-    public Routine Start(Component owner, IEnumerator body)
+    /// <summary>
+    /// Starts <paramref name="body"/>. A handle of the same owner in <paramref name="reuse"/> is stopped
+    /// and runs the body instead of a new handle, so a routine started again and again allocates nothing.
+    /// </summary>
+    public Routine Start(Component owner, IEnumerator body, Routine? reuse = null)
     {
         ArgumentNullException.ThrowIfNull(body);
-        var r = new Routine(this, owner, body);
+        Routine r;
+        if (reuse is not null && reuse.Owner == owner && reuse.BelongsTo(this))
+        {
+            reuse.Stop();
+            reuse.Rewind(body);
+            r = reuse;
+        }
+        else r = new Routine(this, owner, body);
         Misuse.IfDestroyed(owner, "A routine was started on");
         if (owner.IsDestroyed || owner.Object.IsDestroyed)
         {
@@ -32,10 +44,14 @@ internal sealed class RoutineScheduler(GameContext context)
             return r;
         }
         owner.Flags |= ComponentFlags.HadRoutine;
+        r.Slot = _routines.Count;
         _routines.Add(r);
         Step(r);
         return r;
     }
+
+    /// <summary>A handle of <paramref name="owner"/> that runs nothing yet, for <see cref="Start"/> to reuse.</summary>
+    public Routine Idle(Component owner) => new(this, owner, null) { IsRunning = false };
 
     public void StopAll(Component owner)
     {
@@ -46,7 +62,11 @@ internal sealed class RoutineScheduler(GameContext context)
 
     public void StopAllRoutines()
     {
-        foreach (var r in _routines) r.Stop();
+        foreach (var r in _routines)
+        {
+            r.Stop();
+            r.Slot = -1;
+        }
         _routines.Clear();
     }
 
@@ -61,7 +81,7 @@ internal sealed class RoutineScheduler(GameContext context)
         for (int i = 0; i < n; i++)
         {
             var r = _routines[i];
-            if (!r.IsRunning || r.YieldFrame >= frame) continue;
+            if (r.Slot != i || !r.IsRunning || r.YieldFrame >= frame) continue;
             bool due = r.Wait switch
             {
                 RoutineWait.Frame => true,
@@ -82,7 +102,7 @@ internal sealed class RoutineScheduler(GameContext context)
         for (int i = 0; i < n; i++)
         {
             var r = _routines[i];
-            if (r.IsRunning && r.Wait == RoutineWait.PhysicsStep) Step(r);
+            if (r.Slot == i && r.IsRunning && r.Wait == RoutineWait.PhysicsStep) Step(r);
         }
         Sweep();
     }
@@ -100,6 +120,8 @@ internal sealed class RoutineScheduler(GameContext context)
 
     private void Step(Routine r)
     {
+        // A step may start its own handle again: the new run has then taken its first step already.
+        int run = r.Run;
         while (r.IsRunning)
         {
             var top = r.Top;
@@ -108,10 +130,10 @@ internal sealed class RoutineScheduler(GameContext context)
             catch (Exception e)
             {
                 context.Lifecycle.Report(r.Owner, "routine", e);
-                r.Stop();
+                if (r.Run == run) r.Stop();
                 return;
             }
-            if (!r.IsRunning) return;
+            if (!r.IsRunning || r.Run != run) return;
             if (!moved)
             {
                 if (!r.Pop())
@@ -158,7 +180,21 @@ internal sealed class RoutineScheduler(GameContext context)
     private void Sweep()
     {
         if (!_anyEnded) return;
-        _routines.RemoveAll(static r => !r.IsRunning);
+        // Drops ended routines and the old places of restarted ones, keeping the order.
+        int kept = 0;
+        for (int i = 0; i < _routines.Count; i++)
+        {
+            var r = _routines[i];
+            if (r.Slot != i) continue;
+            if (!r.IsRunning)
+            {
+                r.Slot = -1;
+                continue;
+            }
+            r.Slot = kept;
+            _routines[kept++] = r;
+        }
+        _routines.RemoveRange(kept, _routines.Count - kept);
         _anyEnded = false;
     }
 }

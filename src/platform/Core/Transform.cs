@@ -32,6 +32,9 @@ public sealed class Transform
     public int ChildCount => _children.Count;
     public Transform GetChild(int index) => _children[index];
 
+    /// <summary>Makes room for <paramref name="more"/> children beyond those held, so that parenting them later makes no garbage.</summary>
+    public void ReserveChildren(int more) => _children.EnsureCapacity(_children.Count + Math.Max(0, more));
+
     /// <summary>Bumped whenever the world placement may have changed; renderers and physics compare it.</summary>
     public int Version { get; private set; }
 

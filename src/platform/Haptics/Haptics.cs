@@ -1,4 +1,5 @@
 using Roadsmith.Platform.Core;
+using Roadsmith.Platform.Diagnostics;
 
 namespace Roadsmith.Platform.Haptics;
 
@@ -28,6 +29,8 @@ public sealed class Haptics : EngineSystem
         if (!Enabled) return;
         Count++;
         LastMilliseconds = milliseconds;
+        // The line is only for --debug: without it, making it would be garbage on the frame.
+        if (!_context.Log.Records(LogLevel.Debug)) return;
         // The paving loop vibrates often with the same few lengths; keep their lines.
         if (!_lines.TryGetValue(milliseconds, out var line))
         {

@@ -16,7 +16,8 @@ public sealed class NearbyHitPainter : Component
     /// <summary>How far (world units) a surface may lie from the brush centre and still be painted.</summary>
     [Scene] public float maxDistance = 1f;
 
-    private readonly List<PaintableTexture> _near = new();
+    // Room for the surfaces a brush can reach at once, so the first crossing of several makes no garbage.
+    private readonly List<PaintableTexture> _near = new(16);
     private PaintSurfaces? _surfaces;
     private SphereBrush? _ownBrush;
 

@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Runtime.InteropServices;
 using Roadsmith.Platform.Storage;
 using StbImageSharp;
@@ -15,46 +14,92 @@ internal static class PaintImage
 {
     private static ReadOnlySpan<byte> PngSignature => [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
 
-    /// <summary>A flipped copy of the texels in a pooled buffer, waiting for <see cref="Encode"/>.</summary>
-    internal sealed class Captured(uint[] pixels, int width, int height)
+    /// <summary>A flipped copy of the texels, waiting for <see cref="Encode"/>; it goes back to the pool once encoded.</summary>
+    internal sealed class Captured(int width, int height)
     {
-        public uint[]? Pixels = pixels;
+        public readonly uint[] Pixels = new uint[width * height];
         public int Width { get; } = width;
         public int Height { get; } = height;
+        public bool Encoded;
     }
+
+    // Captures of each size kept for the next commits. The store captures on the main thread and encodes
+    // on its commit thread, and only a few textures change between two commits, so a few of a size do.
+    private const int SparePerSize = 4;
+    private static readonly Lock Gate = new();
+    private static readonly List<Captured> Spares = [];
+    private static readonly Dictionary<(int Width, int Height), int> Wanted = [];
 
     /// <summary>
-    /// Copies the texels for a later <see cref="Encode"/>; cheap enough for the main thread at commit
-    /// time. <paramref name="reuse"/>, a capture already encoded, is filled again instead of a new one.
+    /// Makes one more capture of this size ready (up to a few per size), so that the commits of a
+    /// texture that stores its paint allocate nothing on the frame; called when such a texture starts.
     /// </summary>
-    public static Captured Capture(uint[] texels, int width, int height, Captured? reuse = null)
+    public static void Prepare(int width, int height)
     {
-        var pixels = ArrayPool<uint>.Shared.Rent(width * height);
-        for (int row = 0; row < height; row++)
-            texels.AsSpan((height - 1 - row) * width, width).CopyTo(pixels.AsSpan(row * width, width));
-        if (reuse is { Pixels: null } && reuse.Width == width && reuse.Height == height)
+        lock (Gate)
         {
-            reuse.Pixels = pixels;
-            return reuse;
+            int wanted = Math.Min(SparePerSize, Wanted.GetValueOrDefault((width, height)) + 1);
+            Wanted[(width, height)] = wanted;
+            int have = 0;
+            foreach (var c in Spares)
+                if (c.Width == width && c.Height == height) have++;
+            for (; have < wanted; have++) Spares.Add(new Captured(width, height));
         }
-        return new Captured(pixels, width, height);
     }
 
-    /// <summary>Encodes a capture and gives its buffer back to the pool; runs on the store's commit thread.</summary>
+    /// <summary>Copies the texels for a later <see cref="Encode"/>; cheap enough for the main thread at commit time.</summary>
+    public static Captured Capture(uint[] texels, int width, int height)
+    {
+        var image = Rent(width, height);
+        var pixels = image.Pixels;
+        for (int row = 0; row < height; row++)
+            texels.AsSpan((height - 1 - row) * width, width).CopyTo(pixels.AsSpan(row * width, width));
+        return image;
+    }
+
+    /// <summary>Encodes a capture and gives it back to the pool; runs on the store's commit thread.</summary>
     public static unsafe string Encode(Captured image)
     {
-        var pixels = image.Pixels ?? throw new InvalidOperationException("The captured paint was already encoded.");
-        image.Pixels = null;
+        if (image.Encoded) throw new InvalidOperationException("The captured paint was already encoded.");
+        image.Encoded = true;
         try
         {
             using var png = new MemoryStream(image.Width * image.Height + 1024);
-            fixed (uint* p = pixels)
+            fixed (uint* p = image.Pixels)
                 new ImageWriter().WritePng(p, image.Width, image.Height, StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, png);
             return Convert.ToBase64String(png.GetBuffer(), 0, (int)png.Length);
         }
         finally
         {
-            ArrayPool<uint>.Shared.Return(pixels);
+            Release(image);
+        }
+    }
+
+    private static Captured Rent(int width, int height)
+    {
+        lock (Gate)
+        {
+            for (int i = Spares.Count - 1; i >= 0; i--)
+            {
+                var c = Spares[i];
+                if (c.Width != width || c.Height != height) continue;
+                Spares.RemoveAt(i);
+                c.Encoded = false;
+                return c;
+            }
+        }
+        return new Captured(width, height);
+    }
+
+    /// <summary>Gives a capture back to the pool without encoding it.</summary>
+    public static void Release(Captured image)
+    {
+        lock (Gate)
+        {
+            int have = 0;
+            foreach (var c in Spares)
+                if (c.Width == image.Width && c.Height == image.Height) have++;
+            if (have < Math.Max(1, Wanted.GetValueOrDefault((image.Width, image.Height)))) Spares.Add(image);
         }
     }
 

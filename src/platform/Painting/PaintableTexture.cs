@@ -227,6 +227,17 @@ public sealed class PaintableTexture : Component
     }
 
     /// <summary>
+    /// Makes ready what storing the paint needs, so that the first <see cref="Store"/> and the commits
+    /// after it allocate nothing on the frame; called when the owner sets the texture up to store its paint.
+    /// </summary>
+    public void PrepareStore()
+    {
+        if (_stored is not null) return;
+        _stored = new StoredPaint(this);
+        PaintImage.Prepare(Width, Height);
+    }
+
+    /// <summary>
     /// Replaces the texels with the paint stored under <see cref="saveName"/>. False when nothing is
     /// stored, or when the stored value is not a PNG of this texture's size: the texels then stay as
     /// they are and one line is logged.

@@ -25,10 +25,15 @@ public sealed class PhysicsWorld : EngineSystem
     private readonly List<Collider> _fresh = new();
     private readonly List<Rigidbody> _bodies = new();
     private readonly List<Collider> _bodyColliders = new();
-    private readonly List<Collider> _candidates = new();
-    private readonly List<ContactPair> _events = new();
+    private readonly List<Collider> _candidates = new(64);
+    private readonly List<ContactPair> _events = new(64);
     private readonly int[] _ignored = new int[32];
-    private Dictionary<PairKey, ContactPair> _pairs = new(), _nextPairs = new();
+    // Collision reports, filled anew for every contact delivered: a contact makes no garbage.
+    private readonly Collision _reportToA = new(), _reportToB = new();
+    // Room for the contacts of a busy level (money packs piled on a worker, items on a shelf), so that
+    // a crowd of contacts met for the first time in play does not grow them.
+    private Dictionary<PairKey, ContactPair> _pairs = new(ContactRoom), _nextPairs = new(ContactRoom);
+    private const int ContactRoom = 256;
     private int _serials, _stamp, _bodyEpoch, _looked;
 
     private static readonly Comparison<RaycastHit> ByDistance = static (a, b) => a.Distance.CompareTo(b.Distance);
@@ -424,8 +429,8 @@ public sealed class PhysicsWorld : EngineSystem
         Collision? toA = null, toB = null;
         if (e.Event == ContactEvent.CollisionEnter)
         {
-            toA = new Collision(b, e.Point, e.Normal);
-            toB = new Collision(a, e.Point, -e.Normal);
+            toA = _reportToA.Set(b, e.Point, e.Normal);
+            toB = _reportToB.Set(a, e.Point, -e.Normal);
         }
         Send(objA, e.Event, b, toA);
         if (objB != objA) Send(objB, e.Event, a, toB);

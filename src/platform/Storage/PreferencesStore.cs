@@ -85,6 +85,7 @@ public sealed class PreferencesStore : IPreferencesStore
     {
         ArgumentNullException.ThrowIfNull(clock);
         _stampClock = clock;
+        _stampCell ??= new StampCell(0);
     }
 
     /// <summary>
@@ -133,6 +134,7 @@ public sealed class PreferencesStore : IPreferencesStore
         switch (Find(key))
         {
             case string s: return s;
+            case StampCell c: return StoreStamp.Format(c.Seconds);
             case IDeferredValue d: return d.Encode(d.Capture());
             case { } other: WrongKind(key, other, "text"); return defaultValue;
             default: return defaultValue;
@@ -249,15 +251,20 @@ public sealed class PreferencesStore : IPreferencesStore
     internal static string Describe(Exception e) =>
         e.Message.ReplaceLineEndings(" ").Trim();
 
-    // Written only when the second has changed: commits come a few times a second, and each new text is garbage.
+    // Written only when the second has changed. The seconds travel as a number and become text on the
+    // commit thread: a new text every second would be garbage on the frame.
     private void Stamp()
     {
         if (_stampClock is null || _backend is null) return;
-        var now = _stampClock.UtcNow;
-        long seconds = now.ToUnixTimeSeconds();
+        long seconds = _stampClock.UtcNow.ToUnixTimeSeconds();
         if (seconds == _stampSeconds && _values.ContainsKey(StoreStamp.Key)) return;
         _stampSeconds = seconds;
-        Put(StoreStamp.Key, StoreStamp.Format(now));
+        if (Find(StoreStamp.Key) is StampCell cell)
+        {
+            cell.Seconds = seconds;
+            MarkDirty(StoreStamp.Key);
+        }
+        else Put(StoreStamp.Key, _stampCell!.With(seconds));
     }
 
     // Once per key: a slot read every frame must not add a line every frame.
@@ -323,6 +330,21 @@ public sealed class PreferencesStore : IPreferencesStore
         }
     }
 
+    // The commit stamp: text in the store, a number in memory.
+    private sealed class StampCell(long seconds)
+    {
+        public long Seconds = seconds;
+
+        public StampCell With(long seconds)
+        {
+            Seconds = seconds;
+            return this;
+        }
+    }
+
+    // Made when stamping starts, so that the first commit's stamp makes no garbage on the frame.
+    private StampCell? _stampCell;
+
     // Cells and room made ready for keys first written in play (the money at the first payout, a
     // bought zone), so that a first save makes no garbage on the frame.
     private readonly Stack<IntCell> _spareInts = new();
@@ -336,16 +358,36 @@ public sealed class PreferencesStore : IPreferencesStore
     {
         // Only a preparation: a closed store (a test's restart) is left as it is.
         if (_disposed) return;
-        _values.EnsureCapacity(_values.Count + keys);
-        _dirty.EnsureCapacity(_values.Count + keys);
+        _reserved = keys;
+        MakeRoom();
+        while (_spareInts.Count < keys) _spareInts.Push(new IntCell(0));
+        while (_spareFloats.Count < keys) _spareFloats.Push(new FloatCell(0f));
+    }
+
+    /// <summary>
+    /// Adds room for <paramref name="keys"/> more first writes of text or stored values to what the scene's
+    /// start made (a level whose many roads each store their paint); called while the scene starts.
+    /// </summary>
+    public void ReserveMore(int keys)
+    {
+        if (_disposed || keys <= 0) return;
+        _reserved += keys;
+        MakeRoom();
+    }
+
+    // First writes asked for since the scene started.
+    private int _reserved;
+
+    private void MakeRoom()
+    {
+        _values.EnsureCapacity(_values.Count + _reserved);
+        _dirty.EnsureCapacity(_values.Count + _reserved);
         // The batch is the commit thread's while a commit is in flight.
         if (_inFlight is null)
         {
-            _batch.Changes.EnsureCapacity(_values.Count + keys);
-            _batch.Written.EnsureCapacity(_values.Count + keys);
+            _batch.Changes.EnsureCapacity(_values.Count + _reserved);
+            _batch.Written.EnsureCapacity(_values.Count + _reserved);
         }
-        while (_spareInts.Count < keys) _spareInts.Push(new IntCell(0));
-        while (_spareFloats.Count < keys) _spareFloats.Push(new FloatCell(0f));
     }
 
     // The batch takes the current value of every unsaved key, so whatever was written last is what
@@ -378,6 +420,7 @@ public sealed class PreferencesStore : IPreferencesStore
                 {
                     IntCell c => new Pending(key, null, null, c.Value, 0f, PendingKind.Int),
                     FloatCell c => new Pending(key, null, null, 0, c.Value, PendingKind.Float),
+                    StampCell c => new Pending(key, null, null, 0, 0f, PendingKind.Seconds, c.Seconds),
                     _ => new Pending(key, value, null, 0, 0f, PendingKind.Object),
                 });
             }
@@ -398,6 +441,7 @@ public sealed class PreferencesStore : IPreferencesStore
                 {
                     PendingKind.Int => p.Int,
                     PendingKind.Float => p.Float,
+                    PendingKind.Seconds => StoreStamp.Format(p.Seconds),
                     _ => p.Value,
                 }));
                 continue;
@@ -442,10 +486,10 @@ public sealed class PreferencesStore : IPreferencesStore
         _log!.Warning($"Progress could not be saved ({Describe(batch.Error)}); the game will keep trying.", "store");
     }
 
-    internal enum PendingKind : byte { Object, Int, Float }
+    internal enum PendingKind : byte { Object, Int, Float, Seconds }
 
     // Numbers travel unboxed to the commit thread; Value holds a string, a capture or null (a deletion).
-    internal readonly record struct Pending(string Key, object? Value, IDeferredValue? Deferred, int Int, float Float, PendingKind Kind);
+    internal readonly record struct Pending(string Key, object? Value, IDeferredValue? Deferred, int Int, float Float, PendingKind Kind, long Seconds = 0);
 
     internal sealed class Batch
     {

@@ -34,6 +34,12 @@ public sealed class TextLabel : Component
         text = OwnCharacters;
     }
 
+    /// <summary>Makes the buffer hold <paramref name="chars"/> characters, so that a first <see cref="SetText"/> in play makes no garbage.</summary>
+    public void ReserveText(int chars)
+    {
+        if (_chars.Length < chars) Array.Resize(ref _chars, Math.Max(16, chars));
+    }
+
     /// <summary>What the label shows: the last <see cref="SetText"/>, or <see cref="text"/> when it was assigned since.</summary>
     public ReadOnlyMemory<char> Shown => ReferenceEquals(text, OwnCharacters) ? _chars.AsMemory(0, _charCount) : (text ?? "").AsMemory();
 

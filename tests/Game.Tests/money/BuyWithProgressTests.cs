@@ -51,6 +51,30 @@ public sealed class BuyWithProgressTests : IDisposable
     }
 
     [Fact]
+    public void PayingFramesAndNewEntriesAllocateNothingWhileTheCostLabelCountsDown()
+    {
+        _scene.Load(100000, "BuyWithProgress", 100000, "\"_progressImage\": \"@progress\"");
+        var worker = _scene.Game.Object("worker").Transform;
+        _scene.Enter();
+        _scene.Seconds(1f);
+        string before = _scene.Label;
+
+        long bytes = Roadsmith.Platform.Tests.Core.Allocations.Least(() =>
+        {
+            _scene.Game.Frames(20);
+            // Out and in again: the stream starts over from its first wait.
+            worker.Position = BuyScene.Away;
+            _scene.Game.Frames(3);
+            _scene.Enter();
+            _scene.Game.Frames(40);
+        });
+
+        Assert.Equal(0, bytes);
+        Assert.NotEqual(before, _scene.Label);
+        Assert.NotNull(_scene.Zone);
+    }
+
+    [Fact]
     public void TheFirstPaymentWaitsForTheEntryDelayAndLaterWaitsShrinkByTheScale()
     {
         _scene.Game.FrameTime = 0.001f;

@@ -1,4 +1,5 @@
 using Roadsmith.Platform.Testing;
+using Roadsmith.Platform.Tests.Core;
 
 namespace Roadsmith.Platform.Tests.Haptics;
 
@@ -21,6 +22,36 @@ public sealed class HapticsTests
         game.Log.Clear();
         haptics.Vibrate(20);
         Assert.Equal(2, haptics.Count);
+        Assert.Empty(game.Log.Entries);
+    }
+
+    private sealed class Chatty : Component
+    {
+        public void Say() => Log.Debug("a line for --debug");
+    }
+
+    [Fact]
+    public void WithoutDebugLinesAVibrationAndAComponentsDebugLineMakeNothing()
+    {
+        using var game = new TestGame();
+        game.Log.MinimumLevel = LogLevel.Info;
+        var chatty = new List<Chatty>();
+        game.Build(scene =>
+        {
+            for (int i = 0; i < 3; i++) chatty.Add(scene.CreateObject("chatty" + i).AddComponent<Chatty>());
+        });
+        var haptics = game.Context.GetSystem<Haptics>();
+        int length = 20, round = 0;
+
+        // Every round a length not vibrated before, and a component that has never written a line.
+        long bytes = Allocations.Least(() =>
+        {
+            haptics.Vibrate(length++);
+            chatty[round++].Say();
+        });
+
+        Assert.Equal(0, bytes);
+        Assert.Equal(length - 20, haptics.Count);
         Assert.Empty(game.Log.Entries);
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Roadsmith.Platform.Testing;
+using Roadsmith.Platform.Tests.Core;
 
 namespace Roadsmith.Platform.Tests.Physics;
 
@@ -49,6 +50,49 @@ public sealed class CollisionTests : IDisposable
         mover.Velocity = new Vector3(5, 0, 0);
         _game.Frames(20, GameTime.PhysicsStep);
         Assert.Equal(["wall hit worker", "worker hit wall"], _journal.Order());
+    }
+
+    private sealed class HitCounter : Component, ICollisionListener
+    {
+        public int Hits;
+        public Vector3 LastNormal;
+
+        void ICollisionListener.OnCollisionEnter(Collision collision)
+        {
+            Hits++;
+            LastNormal = collision.Normal;
+        }
+    }
+
+    [Fact]
+    public void Bumping_into_a_wall_again_and_again_reports_each_bump_without_allocating()
+    {
+        Mover mover = null!;
+        HitCounter worker = null!, wall = null!;
+        _game.Build(s =>
+        {
+            wall = Shapes.Box(s, "wall", new Vector3(3, 0, 0), new Vector3(1, 4, 40)).AddComponent<HitCounter>();
+            var w = Shapes.Box(s, "worker", Vector3.Zero, Vector3.One);
+            Shapes.Body(w);
+            worker = w.AddComponent<HitCounter>();
+            mover = w.AddComponent<Mover>();
+        });
+        void Bump()
+        {
+            mover.Velocity = new Vector3(5, 0, 0);
+            _game.Frames(40, GameTime.PhysicsStep);
+            mover.Velocity = new Vector3(-5, 0, 0);
+            _game.Frames(10, GameTime.PhysicsStep);
+        }
+        Bump();
+        int before = worker.Hits;
+
+        Assert.Equal(0, Allocations.Least(Bump));
+        Assert.True(worker.Hits > before);
+        Assert.Equal(worker.Hits, wall.Hits);
+        // Each side is told about the other: the two reports are not one object seen twice.
+        Assert.True(Vector3.Distance(-Vector3.UnitX, worker.LastNormal) < 1e-4f);
+        Assert.True(Vector3.Distance(Vector3.UnitX, wall.LastNormal) < 1e-4f);
     }
 
     [Fact]

@@ -18,7 +18,8 @@ public sealed class Recorder : Component, ITriggerListener, ICollisionListener
 
     void ICollisionListener.OnCollisionEnter(Collision collision)
     {
-        LastCollision = collision;
+        // A report is good during its callback only; the copy is for asserting on afterwards.
+        LastCollision = new Collision(collision.Collider, collision.Point, collision.Normal);
         Note("hit", collision.Collider);
     }
 

@@ -3,7 +3,7 @@ using Game;
 /// <summary>
 /// Forgets the stored paint of the roads below it in the frame the level is won, so that when the level
 /// cycle comes back to this content its roads start unpainted, even if the game ends in that frame.
-/// Sits on a level's content root.
+/// At the start it makes ready what storing their paint needs. Sits on a level's content root.
 /// </summary>
 public sealed class RoadPaintReset : Component
 {
@@ -11,6 +11,15 @@ public sealed class RoadPaintReset : Component
     [Scene] private WinPanel _winPanel = null!;
     private bool _done;
     private Action? _clear;
+
+    // Roads revealed by a purchase included: their first stroke is then saved without garbage on the frame.
+    protected override void OnStart()
+    {
+        var roads = Object.GetComponentsInChildren<Road>(includeInactive: true);
+        foreach (var road in roads) road.GetComponent<PaintableTexture>()?.PrepareStore();
+        // Each road's paint is a key first written in play.
+        if (Context.Store is PreferencesStore store) store.ReserveMore(roads.Count);
+    }
 
     protected override void OnEnable() => _validator.OnVictory += _clear ??= Clear;
 
