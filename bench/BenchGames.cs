@@ -25,12 +25,13 @@ public static class BenchGames
     }
 
     /// <summary>
-    /// Waits for a commit still running on the store's thread; call it before a measured frame, outside
-    /// the frame's time and bytes. At 60 frames a second a commit is long done when the next is due.
+    /// Ends a commit still in flight, on this thread if the commit thread has not taken it yet (it looks
+    /// every few milliseconds, which would slow a headless play a hundredfold); call it before a measured
+    /// frame, outside the frame's time and bytes. At 60 frames a second a commit is long done when the next is due.
     /// </summary>
     public static void WaitForCommit(GameContext context)
     {
-        if (context.Store is PreferencesStore { CommitInFlight: { } commit }) commit.Wait(Timeout.InfiniteTimeSpan);
+        if (context.Store is PreferencesStore { CommitInFlight: { } commit }) commit.Finish();
     }
 
     /// <summary>

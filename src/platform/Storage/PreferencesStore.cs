@@ -223,7 +223,7 @@ public sealed class PreferencesStore : IPreferencesStore
         if (_inFlight is { } running)
         {
             _inFlight = null;
-            running.Wait(Timeout.InfiniteTimeSpan);
+            running.Finish();
             Collect(_batch);
         }
         if (_dirty.Count == 0) return;
@@ -513,8 +513,11 @@ public sealed class PreferencesStore : IPreferencesStore
         }
     }
 
-    /// <summary>The store's background commit, one at a time; made once and started again for every commit.</summary>
-    internal sealed class CommitJob(IStoreBackend backend) : IThreadPoolWorkItem, IDisposable
+    /// <summary>
+    /// The store's background commit, one at a time; made once and started again for every commit.
+    /// It runs on <see cref="CommitThread"/>, or on the thread that flushes the store if that comes first.
+    /// </summary>
+    internal sealed class CommitJob(IStoreBackend backend) : IDisposable
     {
         private readonly ManualResetEventSlim _done = new(initialState: true);
         private Batch? _batch;
@@ -523,11 +526,18 @@ public sealed class PreferencesStore : IPreferencesStore
 
         public bool Wait(TimeSpan timeout) => _done.Wait(timeout);
 
+        /// <summary>Waits for the commit to end, running it on this thread if the commit thread has not taken it yet.</summary>
+        public void Finish()
+        {
+            if (!_done.IsSet && CommitThread.TryTake(this)) Execute();
+            _done.Wait();
+        }
+
         public void Start(Batch batch)
         {
             _batch = batch;
             _done.Reset();
-            ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
+            CommitThread.Enqueue(this);
         }
 
         public void Execute()
