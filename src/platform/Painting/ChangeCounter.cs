@@ -85,6 +85,15 @@ public sealed class ChangeCounter : Component
         Test.NearChanged = 0;
     }
 
+    /// <summary>As <see cref="Recount"/>, for <paramref name="total"/> texels that all hold <paramref name="value"/>.</summary>
+    internal void RecountUniform(int total, uint value)
+    {
+        this.total = total;
+        _running = Test.Contains(value) ? 0 : total;
+        count = _running;
+        Test.NearChanged = 0;
+    }
+
     /// <summary>Books a painting call: <paramref name="changed"/> texels now hold <paramref name="painted"/>.</summary>
     internal void Account(int changed, uint painted)
     {

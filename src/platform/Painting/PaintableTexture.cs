@@ -39,6 +39,11 @@ public sealed class PaintableTexture : Component
     private StoredPaint? _stored;
     private bool _warnedNoName;
 
+    // While every texel still holds the value it was filled with (fresh, cleared or resized), a counter
+    // attaching knows its count without reading them: a road revealed by a purchase skips the scan.
+    private bool _uniform;
+    private uint _uniformValue;
+
     // Place in the scene's PaintSurfaces while enabled; -1 otherwise.
     internal int SurfaceSlot = -1;
 
@@ -246,6 +251,8 @@ public sealed class PaintableTexture : Component
     {
         if (string.IsNullOrEmpty(saveName) || !Context.Store.HasKey(saveName)) return false;
         var texels = Texels;
+        // A failed decode may have written part of the texels before it found the fault.
+        _uniform = false;
         if (!PaintImage.TryDecode(Context.Store.GetString(saveName), texels, _width, _height, out string problem))
         {
             Log.Warning($"The stored paint '{saveName}' of {Object.Path} was not loaded: {problem}.");
@@ -258,8 +265,11 @@ public sealed class PaintableTexture : Component
     /// <summary>Paints everything in <see cref="baseColor"/> again and deletes the stored paint.</summary>
     public void Clear()
     {
-        Array.Fill(Texels, baseColor.ToRgba32());
+        uint value = baseColor.ToRgba32();
+        Array.Fill(Texels, value);
         DeleteStored();
+        _uniform = true;
+        _uniformValue = value;
         AfterWholeChange();
     }
 
@@ -347,7 +357,7 @@ public sealed class PaintableTexture : Component
         if (Array.IndexOf(_counters, counter, 0, _counterCount) >= 0) return;
         if (_counterCount == _counters.Length) Array.Resize(ref _counters, Math.Max(2, _counterCount * 2));
         _counters[_counterCount++] = counter;
-        counter.Recount(Texels);
+        Recount(counter);
     }
 
     internal void Detach(ChangeCounter counter)
@@ -375,7 +385,10 @@ public sealed class PaintableTexture : Component
         _width = w;
         _height = h;
         var texels = new uint[w * h];
-        Array.Fill(texels, baseColor.ToRgba32());
+        uint value = baseColor.ToRgba32();
+        Array.Fill(texels, value);
+        _uniform = true;
+        _uniformValue = value;
         _rowRevisions = new int[h];
         Array.Fill(_rowRevisions, Revision);
         _texels = texels;
@@ -401,6 +414,7 @@ public sealed class PaintableTexture : Component
         _writtenFrom = int.MaxValue;
         _writtenTo = 0;
         if (changed == 0) return;
+        _uniform = false;
         Revision++;
         Array.Fill(_rowRevisions, Revision, from / _width, (to + _width - 1) / _width - from / _width);
         Changed = true;
@@ -415,6 +429,13 @@ public sealed class PaintableTexture : Component
         Revision++;
         Array.Fill(_rowRevisions, Revision);
         MarkAllChanged();
-        for (int k = 0; k < _counterCount; k++) _counters[k].Recount(_texels!);
+        for (int k = 0; k < _counterCount; k++) Recount(_counters[k]);
+    }
+
+    private void Recount(ChangeCounter counter)
+    {
+        var texels = Texels;
+        if (_uniform) counter.RecountUniform(texels.Length, _uniformValue);
+        else counter.Recount(texels);
     }
 }

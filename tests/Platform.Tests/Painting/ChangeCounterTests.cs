@@ -158,6 +158,40 @@ public sealed class ChangeCounterTests
         Assert.Equal(32, counter.count);
     }
 
+    // A counter enabled on a texture still all one fill value skips the scan; each history here must
+    // give what a full count of the texels gives, including a base colour changed after the fill.
+    [Theory]
+    [InlineData("fresh", "#000000", 0f)]
+    [InlineData("fresh", "#101010", 0.1f)]
+    [InlineData("fresh", "#FFFFFF", 0.1f)]
+    [InlineData("painted", "#000000", 0f)]
+    [InlineData("cleared", "#000000", 0f)]
+    [InlineData("cleared", "#FFFFFF", 0f)]
+    [InlineData("base changed", "#000000", 0f)]
+    [InlineData("base changed", "#FFFFFF", 0f)]
+    public void CounterEnabledLateMatchesAFullCount(string history, string reference, float threshold)
+    {
+        using var game = new TestGame();
+        PaintableTexture texture = null!;
+        ChangeCounter counter = null!;
+        Assert.True(Color.TryParseHex(reference, out var referenceColor));
+        game.Build(scene =>
+        {
+            texture = PaintScene.AddSurface(scene, "road", 8, 8, Vector3.Zero, new Vector3(8f, 1f, 8f));
+            counter = PaintScene.AddCounter(texture, referenceColor, threshold);
+            counter.Enabled = false;
+        });
+        if (history is "painted" or "cleared") texture.FillRect(0, 0, 8, 3, Color.White);
+        if (history == "cleared") texture.Clear();
+        if (history == "base changed") texture.baseColor = Color.White;
+
+        counter.Enabled = true;
+
+        Assert.Equal(Differing(texture, referenceColor, threshold), counter.RunningCount);
+        Assert.Equal(counter.RunningCount, counter.count);
+        Assert.Equal(64, counter.total);
+    }
+
     [Fact]
     public void A_counter_on_another_object_counts_the_texture_it_names()
     {
