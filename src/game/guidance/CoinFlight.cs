@@ -21,6 +21,7 @@ public sealed class CoinFlight : Component
     private readonly float[] _age = new float[Pool];
     private readonly Vector2[] _from = new Vector2[Pool];
     private Action<int>? _onAdd;
+    private UIPointer _pointer = null!;
     private Vector3 _targetScale = Vector3.One;
 
     /// <summary>Coins in the air now.</summary>
@@ -36,6 +37,7 @@ public sealed class CoinFlight : Component
 
     protected override void OnCreate()
     {
+        _pointer = Context.GetSystem<UIPointer>();
         for (int i = 0; i < Pool; i++)
         {
             var coin = Scene!.CreateObject("Flying coin");
@@ -74,7 +76,7 @@ public sealed class CoinFlight : Component
         if (amount <= 0 || _worker is null || Scene is null) return;
         int free = Array.IndexOf(_age, -1f);
         if (free < 0) return;
-        var screen = Context.GetSystem<UIPointer>().ScreenSize;
+        var screen = _pointer.ScreenSize;
         if (Camera.Main(Scene) is not { } camera || !camera.WorldToScreen(_worker.Position + new Vector3(0f, 1.6f, 0f), screen, out var at)) return;
         _from[free] = at;
         _age[free] = 0f;
@@ -85,7 +87,7 @@ public sealed class CoinFlight : Component
     protected override void OnFrame()
     {
         if (_target is null) return;
-        var screen = Context.GetSystem<UIPointer>().ScreenSize;
+        var screen = _pointer.ScreenSize;
         for (int i = 0; i < Pool; i++)
         {
             if (_age[i] < 0f) continue;

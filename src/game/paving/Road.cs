@@ -30,6 +30,8 @@ public sealed class Road : Component
 
     private bool _completed;
     private Action? _checkIfRoadCompleted;
+    // Looked up at start: the frame that finishes the road has enough to do.
+    private int _finishedLayer;
 
     /// <summary>Whether the road has passed its threshold and reported <see cref="onComplete"/>.</summary>
     public bool IsCompleted => _completed;
@@ -51,6 +53,7 @@ public sealed class Road : Component
             return;
         }
         _texture.saveName = Object.InstanceId.ToString(CultureInfo.InvariantCulture);
+        _finishedLayer = Math.Max(0, Scene!.Layers.NameToLayer(FinishedLayer));
         _checkIfRoadCompleted = CheckIfRoadCompleted;
         counter.Updated += _checkIfRoadCompleted;
         if (_filter.Filter(SaveType.Roads))
@@ -81,7 +84,7 @@ public sealed class Road : Component
         float painted = 1f - (float)c.count / c.total;
         if (painted <= _minPercentage) return;
 
-        Object.Layer = Math.Max(0, Scene!.Layers.NameToLayer(FinishedLayer));
+        Object.Layer = _finishedLayer;
         var tweens = this.Tweens();
         if (_completedRoad != null)
         {

@@ -27,7 +27,8 @@ public sealed class NearbyHitPainter : Component
     /// <summary>Raised in the physics step for each surface on which this step changed texels, with how many.</summary>
     public event Action<PaintableTexture, int>? Painted;
 
-    protected internal override void OnEnable() => _surfaces = Scene?.GetSystem<PaintSurfaces>();
+    // Found once: the painter is switched on at every start of paving.
+    protected internal override void OnEnable() => _surfaces ??= Scene?.GetSystem<PaintSurfaces>();
 
     protected internal override void OnDisable() => LastPainted = 0;
 
