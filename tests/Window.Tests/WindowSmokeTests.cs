@@ -6,17 +6,21 @@ namespace Roadsmith.Window.Tests;
 [Collection(WindowCollection.Name)]
 public sealed class WindowSmokeTests
 {
-    [SkippableFact]
-    public void TheDemoShowsRedPlusXRightOfCentreAndBluePlusZAboveIt()
+    // The demo scene's 30th frame in a window, as a screenshot.
+    private static ImageResult DemoShot()
     {
         Skip.If(GameProcess.NoWindowReason is not null, GameProcess.NoWindowReason);
         using var temp = new TempFolder();
         string shot = temp.File("demo.png");
-
         var run = GameProcess.Run(["--scene", "demo", "--frames", "30", "--screenshot", shot, "--data-dir", temp.File("data")], window: true);
-
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
-        var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
+        return ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
+    }
+
+    [SkippableFact]
+    public void TheDemoShowsRedPlusXRightOfCentreAndBluePlusZAboveIt()
+    {
+        var image = DemoShot();
         Assert.Equal((1280, 720), (image.Width, image.Height));
         Assert.True(DistinctColours(image) > 200, "the screenshot is (nearly) blank");
 
@@ -34,14 +38,7 @@ public sealed class WindowSmokeTests
     [SkippableFact]
     public void TheDemoDrawsItsGroundMarks()
     {
-        Skip.If(GameProcess.NoWindowReason is not null, GameProcess.NoWindowReason);
-        using var temp = new TempFolder();
-        string shot = temp.File("demo.png");
-
-        var run = GameProcess.Run(["--scene", "demo", "--frames", "30", "--screenshot", shot, "--data-dir", temp.File("data")], window: true);
-
-        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
-        var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
+        var image = DemoShot();
         // The slate pad, a quad drawn in its own colour, lies right of the centre and below the zone.
         var pad = Centroid(image, (r, g, b) => Math.Abs(r - 0x5D) <= 4 && Math.Abs(g - 0x6D) <= 4 && Math.Abs(b - 0x7E) <= 4);
         Assert.True(pad.Count > 500, $"only {pad.Count} pixels of the slate pad");

@@ -98,7 +98,7 @@ public sealed partial class Autoplayer
         // The zones found at binding, the inactive ones with them: buying reveals some, destroys others.
         foreach (var zone in _zones)
         {
-            if (!zone.IsActiveAndEnabled || zone.Object.IsDestroyPending || !IsNeeded(zone)) continue;
+            if (!zone.IsActiveAndEnabled || zone.Object.IsDestroyPending || !ZoneProgress.HoldsBackProgress(zone)) continue;
             reserve += zone.RemainingCost;
             bool worthIt = money >= zone.RemainingCost || (nothingToPave && zone is BuyWithProgress && money > 0);
             if (affordable is null && worthIt && _brain.Reachable(worker, ZonePosition(zone))) affordable = zone;
@@ -137,7 +137,7 @@ public sealed partial class Autoplayer
         if (hire is null) return null;
         int price = hire.RemainingCost;
         foreach (var zone in _zones)
-            if (zone.IsActiveAndEnabled && !zone.Object.IsDestroyPending && IsNeeded(zone) && zone.RemainingCost < price) return null;
+            if (zone.IsActiveAndEnabled && !zone.Object.IsDestroyPending && ZoneProgress.HoldsBackProgress(zone) && zone.RemainingCost < price) return null;
         if (NextUpgradePrice() is { } upgrade && upgrade < price) return null;
         return hire;
     }
@@ -164,22 +164,6 @@ public sealed partial class Autoplayer
                 if (row.IsActiveAndEnabled && !row.IsComplete && row.UpgradeName == name) return _upgrades.GetPrice(name);
         }
         return null;
-    }
-
-    /// <summary>A zone worth buying: one that sells a road or something that produces asphalt.</summary>
-    private static bool IsNeeded(BuyObject zone)
-    {
-        // By index: a foreach over the read-only list would box its enumerator every frame.
-        var sold = zone.SellingObjects;
-        for (int i = 0; i < sold.Count; i++)
-        {
-            var selling = sold[i];
-            if (selling is null || selling.ActiveInHierarchy) continue;
-            if (selling.GetComponentInChildren<Road>(includeInactive: true) != null) return true;
-            if (selling.GetComponentInChildren<Factory>(includeInactive: true) != null) return true;
-            if (selling.GetComponentInChildren<Supplier>(includeInactive: true) != null) return true;
-        }
-        return false;
     }
 
     private bool GoBuyZone(Vector3 worker, float dt, out Vector3? target)

@@ -138,26 +138,11 @@ public sealed class GoalPointer : Component
         int money = _wallet != null ? _wallet.MoneyValue : 0;
         foreach (var z in _zones!)
         {
-            if (!z.IsActiveAndEnabled || z.Object.IsDestroyPending || !HoldsBackProgress(z)) continue;
+            if (!z.IsActiveAndEnabled || z.Object.IsDestroyPending || !ZoneProgress.HoldsBackProgress(z)) continue;
             bool payable = money >= z.RemainingCost || (z is BuyWithProgress && money > 0);
             if (payable) Consider((z.Trigger?.Transform ?? z.Transform).Position, worker, ref best, ref distance);
         }
         return best;
-    }
-
-    private static bool HoldsBackProgress(BuyObject zone)
-    {
-        // By index: a foreach over the read-only list would box its enumerator.
-        var sold = zone.SellingObjects;
-        for (int i = 0; i < sold.Count; i++)
-        {
-            var selling = sold[i];
-            if (selling is null || selling.ActiveInHierarchy) continue;
-            if (selling.GetComponentInChildren<Road>(includeInactive: true) != null) return true;
-            if (selling.GetComponentInChildren<Factory>(includeInactive: true) != null) return true;
-            if (selling.GetComponentInChildren<Supplier>(includeInactive: true) != null) return true;
-        }
-        return false;
     }
 
     private static void Consider(Vector3 p, Vector3 worker, ref Vector3? best, ref float distance)
