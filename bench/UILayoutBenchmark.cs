@@ -36,7 +36,18 @@ public sealed class UILayoutBenchmark : IBenchmark
         var items = new List<UIDrawItem>();
         var pointer = game.Context.GetSystem<UIPointer>();
         pointer.ScreenSize = screen;
-        for (int i = 0; i < 2000; i++) UILayout.Collect(game.Scene, screen, items);
+        var at = new Vector2(960, 540);
+        var registry = game.Scene.GetSystem<UIRegistry>();
+        // Collect and both hit paths warmed until the JIT is done with them, so none is measured in first-tier code.
+        Measure.WarmUntilSettled(() =>
+        {
+            for (int i = 0; i < 200; i++)
+            {
+                UILayout.Collect(game.Scene, screen, items);
+                pointer.ButtonAt(at);
+                registry.Walker.Hit(registry, screen, at);
+            }
+        }, maxSeconds: 5);
 
         const int rounds = 5, perRound = 2000;
         long bytes0 = Measure.AllocatedBytes();
@@ -46,7 +57,10 @@ public sealed class UILayoutBenchmark : IBenchmark
         }) / perRound;
         long collectBytes = Measure.AllocatedBytes() - bytes0;
 
-        var at = new Vector2(960, 540);
+        double walk = Measure.MedianSeconds(rounds, () =>
+        {
+            for (int i = 0; i < perRound; i++) registry.Walker.Hit(registry, screen, at);
+        }) / perRound;
         bytes0 = Measure.AllocatedBytes();
         double hit = Measure.MedianSeconds(rounds, () =>
         {
@@ -57,6 +71,6 @@ public sealed class UILayoutBenchmark : IBenchmark
         int objects = panels * 3;
         Console.WriteLine($"{objects} UI objects, {items.Count} draw items on a 1920 x 1080 screen");
         Console.WriteLine($"ui-layout: {collect * 1e6:0.0} us per collect, {collect * 1e9 / objects:0.0} ns per object, "
-            + $"{hit * 1e6:0.0} us per hit test, {(collectBytes + hitBytes) / (double)(rounds * perRound * 2):0.00} bytes allocated per call");
+            + $"{hit * 1e6:0.0} us per hit test ({walk * 1e6:0.0} us by a full walk), {(collectBytes + hitBytes) / (double)(rounds * perRound * 2):0.00} bytes allocated per call");
     }
 }
