@@ -5,8 +5,8 @@ namespace Roadsmith.Platform.UI;
 
 /// <summary>
 /// The screen canvases' trees flattened for presses: only objects that hold, or lie above, an Image,
-/// TextLabel or Button, in drawing order. Rebuilt when the hierarchy, the canvases, their order or any
-/// object's components change; what changes without notice (activity, enabling, raycastTarget, group
+/// TextLabel or Button, in drawing order. Rebuilt when the canvases or their order change, or when an
+/// object of their trees gains or loses a component or a child, or moves; what changes without notice (activity, enabling, raycastTarget, group
 /// flags, rects) is read at press time, so a press answers as the full walk does. Main thread.
 /// </summary>
 internal sealed class UIHitPlan
@@ -23,6 +23,17 @@ internal sealed class UIHitPlan
         public int PartsEnd;
     }
 
+    /// <summary>What an object of a plan's trees looked like when the plan was built.</summary>
+    private struct Watched
+    {
+        public Transform Transform;
+        // Null for a root canvas, whose place among its siblings the canvases' order already covers.
+        public Transform? Parent;
+        public int SiblingIndex;
+        public int ChildCount;
+        public int ComponentsVersion;
+    }
+
     private struct State
     {
         public UIFrame Frame;
@@ -36,12 +47,10 @@ internal sealed class UIHitPlan
     private int _count;
     private Component[] _parts = new Component[64];
     private int _partCount;
-    private SceneObject[] _watched = new SceneObject[64];
-    private int[] _watchedVersions = new int[64];
+    private Watched[] _watched = new Watched[64];
     private int _watchedCount;
     private List<Canvas>? _builtFrom;
     private readonly List<Canvas> _builtOrder = new();
-    private int _builtHierarchy = -1;
     private bool _built;
 
     /// <summary>Times the plan was rebuilt; lets tests see that steady presses reuse it.</summary>
@@ -131,12 +140,20 @@ internal sealed class UIHitPlan
 
     private bool IsCurrent(UIRegistry registry, List<Canvas> canvases)
     {
-        if (!_built || _builtHierarchy != registry.Scene.HierarchyVersion || _builtFrom != canvases) return false;
+        if (!_built || _builtFrom != canvases) return false;
         if (_builtOrder.Count != canvases.Count) return false;
         for (int i = 0; i < canvases.Count; i++)
             if (!ReferenceEquals(_builtOrder[i], canvases[i])) return false;
+        // The scene's own hierarchy version moves with every object made anywhere (cars, coins), so the
+        // plan checks only its own trees: each object's components, children and place under its parent.
+        var watched = _watched;
         for (int i = 0; i < _watchedCount; i++)
-            if (_watched[i].ComponentsVersion != _watchedVersions[i]) return false;
+        {
+            ref var w = ref watched[i];
+            var t = w.Transform;
+            if (t.Object.ComponentsVersion != w.ComponentsVersion || t.ChildCount != w.ChildCount) return false;
+            if (w.Parent is { } parent && (t.Parent != parent || parent.GetChild(w.SiblingIndex) != t)) return false;
+        }
         return true;
     }
 
@@ -152,18 +169,17 @@ internal sealed class UIHitPlan
             _builtOrder.Add(canvas);
             // A canvas that is not a root now may become one only through a hierarchy change, which rebuilds.
             if (!canvas.IsRoot) continue;
-            Add(canvas.Object, -1, canvas);
+            Add(canvas.Object, -1, canvas, 0);
         }
         _builtFrom = canvases;
-        _builtHierarchy = registry.Scene.HierarchyVersion;
         _built = true;
         Builds++;
     }
 
     /// <summary>Adds the object and its subtree; keeps it only when something in it could take a press.</summary>
-    private bool Add(SceneObject obj, int parent, Canvas? root)
+    private bool Add(SceneObject obj, int parent, Canvas? root, int siblingIndex)
     {
-        Watch(obj);
+        Watch(obj.Transform, parent >= 0 ? obj.Transform.Parent : null, siblingIndex);
         int index = _count;
         if (_count == _nodes.Length)
         {
@@ -189,7 +205,7 @@ internal sealed class UIHitPlan
         bool keep = hasTarget;
         var t = obj.Transform;
         for (int c = 0; c < t.ChildCount; c++)
-            keep |= Add(t.GetChild(c).Object, index, null);
+            keep |= Add(t.GetChild(c).Object, index, null, c);
         if (!keep && root is null)
         {
             _count = index;
@@ -206,15 +222,16 @@ internal sealed class UIHitPlan
         _parts[_partCount++] = part;
     }
 
-    private void Watch(SceneObject obj)
+    private void Watch(Transform t, Transform? parent, int siblingIndex)
     {
-        if (_watchedCount == _watched.Length)
+        if (_watchedCount == _watched.Length) Array.Resize(ref _watched, _watchedCount * 2);
+        _watched[_watchedCount++] = new Watched
         {
-            Array.Resize(ref _watched, _watchedCount * 2);
-            Array.Resize(ref _watchedVersions, _watchedCount * 2);
-        }
-        _watched[_watchedCount] = obj;
-        _watchedVersions[_watchedCount] = obj.ComponentsVersion;
-        _watchedCount++;
+            Transform = t,
+            Parent = parent,
+            SiblingIndex = siblingIndex,
+            ChildCount = t.ChildCount,
+            ComponentsVersion = t.Object.ComponentsVersion,
+        };
     }
 }

@@ -52,6 +52,7 @@ public sealed class HitPlanTests
         "a button disabled and its image no longer a target",
         "a label becomes a target",
         "a target reparented to the other canvas",
+        "a target moved above an overlapping sibling",
         "the panel's group stops blocking",
         "the panel's group blocks again",
         "a group below a closed one ignores its parents",
@@ -91,6 +92,14 @@ public sealed class HitPlanTests
                 break;
             case "a label becomes a target": f.Find("back/panel/label").GetComponent<TextLabel>()!.raycastTarget = true; break;
             case "a target reparented to the other canvas": f.Find("back/panel/right").Transform.SetParent(f.Find("front").Transform); break;
+            case "a target moved above an overlapping sibling":
+                var left = f.Find("back/panel/left");
+                left.GetComponent<UIRect>()!.anchoredPosition = new Vector2(100, 0);
+                Probe(registry, screen);
+                // Out and back in: the same parent and child count, but now drawn after the button it overlaps.
+                left.Transform.SetParent(f.Find("front").Transform);
+                left.Transform.SetParent(f.Find("back/panel").Transform);
+                break;
             case "the panel's group stops blocking": f.Find("back/panel").GetComponent<CanvasGroup>()!.blocksRaycasts = false; break;
             case "the panel's group blocks again":
                 f.Find("back/panel").GetComponent<CanvasGroup>()!.blocksRaycasts = false;
@@ -123,13 +132,19 @@ public sealed class HitPlanTests
     }
 
     [Fact]
-    public void SteadyPressesReuseThePlanAndAllocateNothing()
+    public void SteadyPressesReuseThePlanAndAllocateNothingThoughObjectsComeAndGoOutsideTheUI()
     {
         using var f = new Fixture();
         var registry = f.Scene.GetSystem<UIRegistry>();
         var at = UIScene.At(0, -900);
         Assert.Null(UILayout.RaycastTarget(f.Scene, Screen, at));
         int builds = registry.HitPlan.Builds;
+        // Objects come and go outside the UI all the time (cars, coins): that alone must not rebuild the plan.
+        f.Scene.CreateObject("car");
+        f.Game.Context.Destroy(f.Scene.CreateObject("coin"));
+        f.Game.Frames(1);
+        UILayout.RaycastTarget(f.Scene, Screen, at);
+        Assert.Equal(builds, registry.HitPlan.Builds);
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 100; i++) UILayout.RaycastTarget(f.Scene, Screen, at);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
