@@ -72,5 +72,47 @@ public sealed class UILayoutBenchmark : IBenchmark
         Console.WriteLine($"{objects} UI objects, {items.Count} draw items on a 1920 x 1080 screen");
         Console.WriteLine($"ui-layout: {collect * 1e6:0.0} us per collect, {collect * 1e9 / objects:0.0} ns per object, "
             + $"{hit * 1e6:0.0} us per hit test ({walk * 1e6:0.0} us by a full walk), {(collectBytes + hitBytes) / (double)(rounds * perRound * 2):0.00} bytes allocated per call");
+        LevelPresses();
+    }
+
+    /// <summary>The level's own UI, pressed where the stick starts (lower middle, over nothing): the press every play makes.</summary>
+    private static void LevelPresses()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "roadsmith-bench-ui-" + Environment.ProcessId);
+        Directory.CreateDirectory(folder);
+        try
+        {
+            using var context = BenchGames.LevelOnDisk(folder);
+            context.RunFrames(1);
+            var scene = context.ActiveScene!;
+            var screen = new Vector2(1280, 720);
+            var registry = scene.GetSystem<UIRegistry>();
+            var pointer = context.GetSystem<UIPointer>();
+            pointer.ScreenSize = screen;
+            // Where autoplay presses the stick, as a person's thumb would.
+            var at = pointer.Joystick?.Origin ?? screen * new Vector2(0.5f, 0.75f);
+            Measure.WarmUntilSettled(() =>
+            {
+                for (int i = 0; i < 200; i++)
+                {
+                    pointer.IsOverUI(at);
+                    registry.Walker.Hit(registry, screen, at);
+                }
+            }, maxSeconds: 5);
+            const int rounds = 5, perRound = 5000;
+            double walk = Measure.MedianSeconds(rounds, () =>
+            {
+                for (int i = 0; i < perRound; i++) registry.Walker.Hit(registry, screen, at);
+            }) / perRound;
+            double hit = Measure.MedianSeconds(rounds, () =>
+            {
+                for (int i = 0; i < perRound; i++) pointer.IsOverUI(at);
+            }) / perRound;
+            Console.WriteLine($"ui-layout level: {hit * 1e6:0.00} us per press hit test ({walk * 1e6:0.00} us by a full walk), at {at}, over UI: {pointer.IsOverUI(at)}");
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
     }
 }
