@@ -5,9 +5,9 @@ namespace Roadsmith.Platform.UI;
 
 /// <summary>
 /// The screen canvases' trees flattened for presses: only objects that hold, or lie above, an Image,
-/// TextLabel or Button, in drawing order. Rebuilt when the canvases or their order change, or when an
-/// object of their trees gains or loses a component or a child, or moves; what changes without notice (activity, enabling, raycastTarget, group
-/// flags, rects) is read at press time, so a press answers as the full walk does. Main thread.
+/// TextLabel or Button, in drawing order. Built again when the canvases or their order change, or when
+/// an object a press reaches has gained or lost a component or a child, or moved; what changes without
+/// notice (activity, enabling, raycastTarget, group flags, rects) is read at press time. Main thread.
 /// </summary>
 internal sealed class UIHitPlan
 {
@@ -21,6 +21,11 @@ internal sealed class UIHitPlan
         // The node's groups and possible targets, in component order, in _parts.
         public int PartsStart;
         public int PartsEnd;
+        // The node as built, checked whenever a press reaches it, and the objects of its subtrees
+        // that hold nothing to press (in _watched), checked when a press goes below it.
+        public Watched Self;
+        public int QuietStart;
+        public int QuietEnd;
     }
 
     /// <summary>What an object of a plan's trees looked like when the plan was built.</summary>
@@ -60,9 +65,18 @@ internal sealed class UIHitPlan
     public SceneObject? Hit(UIRegistry registry, Vector2 screen, Vector2 point)
     {
         var canvases = registry.Sorted();
-        if (!IsCurrent(registry, canvases)) Build(registry, canvases);
+        if (!IsCurrent(canvases)) Build(canvases);
         bool groupsReopen = registry.AnyGroupIgnoresParents();
-        SceneObject? hit = null;
+        if (TryHit(screen, point, groupsReopen, out var hit)) return hit;
+        // A part of the trees the press reached has changed: build again and press again.
+        Build(canvases);
+        return TryHit(screen, point, groupsReopen, out hit) ? hit : registry.Walker.Hit(registry, screen, point);
+    }
+
+    /// <summary>False when the press reached an object whose components, children or place differ from the plan's.</summary>
+    private bool TryHit(Vector2 screen, Vector2 point, bool groupsReopen, out SceneObject? hit)
+    {
+        hit = null;
         var nodes = _nodes;
         var states = _states;
         UIRoot root = default;
@@ -72,6 +86,7 @@ internal sealed class UIHitPlan
             ref var n = ref nodes[i];
             ref var s = ref states[i];
             var obj = n.Obj;
+            if (!Unchanged(n.Self)) return false;
             if (n.Root is { } canvas)
             {
                 if (!canvas.IsActiveAndEnabled || !canvas.IsRoot || obj.IsDestroyed)
@@ -126,6 +141,8 @@ internal sealed class UIHitPlan
                 i = n.End;
                 continue;
             }
+            for (int q = n.QuietStart; q < n.QuietEnd; q++)
+                if (!Unchanged(_watched[q])) return false;
             var output = root.ToOutput(s.Frame.CanvasRect);
             if (target && s.Groups.Blocks && output.Contains(point) && (!s.HasClip || s.Clip.Contains(point))) hit = obj;
             if (n.Rect?.ClipsFor is not null)
@@ -135,29 +152,27 @@ internal sealed class UIHitPlan
             }
             i++;
         }
-        return hit;
-    }
-
-    private bool IsCurrent(UIRegistry registry, List<Canvas> canvases)
-    {
-        if (!_built || _builtFrom != canvases) return false;
-        if (_builtOrder.Count != canvases.Count) return false;
-        for (int i = 0; i < canvases.Count; i++)
-            if (!ReferenceEquals(_builtOrder[i], canvases[i])) return false;
-        // The scene's own hierarchy version moves with every object made anywhere (cars, coins), so the
-        // plan checks only its own trees: each object's components, children and place under its parent.
-        var watched = _watched;
-        for (int i = 0; i < _watchedCount; i++)
-        {
-            ref var w = ref watched[i];
-            var t = w.Transform;
-            if (t.Object.ComponentsVersion != w.ComponentsVersion || t.ChildCount != w.ChildCount) return false;
-            if (w.Parent is { } parent && (t.Parent != parent || parent.GetChild(w.SiblingIndex) != t)) return false;
-        }
         return true;
     }
 
-    private void Build(UIRegistry registry, List<Canvas> canvases)
+    private bool IsCurrent(List<Canvas> canvases)
+    {
+        if (!_built || _builtFrom != canvases || _builtOrder.Count != canvases.Count) return false;
+        for (int i = 0; i < canvases.Count; i++)
+            if (!ReferenceEquals(_builtOrder[i], canvases[i])) return false;
+        return true;
+    }
+
+    // The scene's own hierarchy version moves with every object made anywhere (cars, coins), so the
+    // plan checks only the objects a press reaches: their components, children and place under their parent.
+    private static bool Unchanged(in Watched w)
+    {
+        var t = w.Transform;
+        if (t.Object.ComponentsVersion != w.ComponentsVersion || t.ChildCount != w.ChildCount) return false;
+        return w.Parent is not { } parent || (t.Parent == parent && parent.GetChild(w.SiblingIndex) == t);
+    }
+
+    private void Build(List<Canvas> canvases)
     {
         _count = 0;
         _partCount = 0;
@@ -176,10 +191,9 @@ internal sealed class UIHitPlan
         Builds++;
     }
 
-    /// <summary>Adds the object and its subtree; keeps it only when something in it could take a press.</summary>
-    private bool Add(SceneObject obj, int parent, Canvas? root, int siblingIndex)
+    /// <summary>Adds the object and those of its subtrees that hold something to press; the rest are only watched.</summary>
+    private void Add(SceneObject obj, int parent, Canvas? root, int siblingIndex)
     {
-        Watch(obj.Transform, parent >= 0 ? obj.Transform.Parent : null, siblingIndex);
         int index = _count;
         if (_count == _nodes.Length)
         {
@@ -188,7 +202,6 @@ internal sealed class UIHitPlan
         }
         _count++;
         UIRect? rect = null;
-        bool hasTarget = false;
         int partsStart = _partCount;
         var comps = obj.Components;
         for (int c = 0; c < comps.Count; c++)
@@ -197,41 +210,52 @@ internal sealed class UIHitPlan
             switch (comp)
             {
                 case UIRect r: rect ??= r; break;
-                case CanvasGroup: AddPart(comp); break;
-                case Button or Image or TextLabel: AddPart(comp); hasTarget = true; break;
+                case CanvasGroup or Button or Image or TextLabel: AddPart(comp); break;
             }
         }
-        _nodes[index] = new Node { Obj = obj, Rect = rect, Root = root, Parent = parent, PartsStart = partsStart, PartsEnd = _partCount };
-        bool keep = hasTarget;
         var t = obj.Transform;
+        int quietStart = _watchedCount;
         for (int c = 0; c < t.ChildCount; c++)
-            keep |= Add(t.GetChild(c).Object, index, null, c);
-        if (!keep && root is null)
+            if (!HoldsTarget(t.GetChild(c))) WatchSubtree(t.GetChild(c), c);
+        _nodes[index] = new Node
         {
-            _count = index;
-            _partCount = partsStart;
-            return false;
-        }
+            Obj = obj, Rect = rect, Root = root, Parent = parent, PartsStart = partsStart, PartsEnd = _partCount,
+            Self = WatchOf(t, parent >= 0 ? t.Parent : null, siblingIndex), QuietStart = quietStart, QuietEnd = _watchedCount,
+        };
+        for (int c = 0; c < t.ChildCount; c++)
+            if (HoldsTarget(t.GetChild(c))) Add(t.GetChild(c).Object, index, null, c);
         _nodes[index].End = _count;
-        return true;
     }
+
+    private static bool HoldsTarget(Transform t)
+    {
+        var comps = t.Object.Components;
+        for (int c = 0; c < comps.Count; c++)
+            if (comps[c] is Button or Image or TextLabel) return true;
+        for (int c = 0; c < t.ChildCount; c++)
+            if (HoldsTarget(t.GetChild(c))) return true;
+        return false;
+    }
+
+    private void WatchSubtree(Transform t, int siblingIndex)
+    {
+        if (_watchedCount == _watched.Length) Array.Resize(ref _watched, _watchedCount * 2);
+        _watched[_watchedCount++] = WatchOf(t, t.Parent, siblingIndex);
+        for (int c = 0; c < t.ChildCount; c++) WatchSubtree(t.GetChild(c), c);
+    }
+
+    private static Watched WatchOf(Transform t, Transform? parent, int siblingIndex) => new()
+    {
+        Transform = t,
+        Parent = parent,
+        SiblingIndex = siblingIndex,
+        ChildCount = t.ChildCount,
+        ComponentsVersion = t.Object.ComponentsVersion,
+    };
 
     private void AddPart(Component part)
     {
         if (_partCount == _parts.Length) Array.Resize(ref _parts, _partCount * 2);
         _parts[_partCount++] = part;
-    }
-
-    private void Watch(Transform t, Transform? parent, int siblingIndex)
-    {
-        if (_watchedCount == _watched.Length) Array.Resize(ref _watched, _watchedCount * 2);
-        _watched[_watchedCount++] = new Watched
-        {
-            Transform = t,
-            Parent = parent,
-            SiblingIndex = siblingIndex,
-            ChildCount = t.ChildCount,
-            ComponentsVersion = t.Object.ComponentsVersion,
-        };
     }
 }
