@@ -31,7 +31,12 @@ public sealed class SegmentMarks : Component
             // Through the scene's registry: a walk of the whole tree twice a second grew with the level.
             _roads ??= Scene.Registry<Road>();
             for (int i = 0; i < _roads.Count; i++)
-                if (RoadShare.IsOpen(_roads[i]) && !_seams.ContainsKey(_roads[i])) _seams[_roads[i]] = (Seam(_roads[i], -0.5f), Seam(_roads[i], 0.5f));
+            {
+                var road = _roads[i];
+                // A road popping in (it or what holds it scaled by a tween) waits for a later look: lines
+                // placed now would take the size and place of a road still overshooting.
+                if (RoadShare.IsOpen(road) && !_seams.ContainsKey(road) && !Growing(road)) _seams[road] = (Seam(road, -0.5f), Seam(road, 0.5f));
+            }
         }
         var at = _worker.Position;
         Road? nearest = null;
@@ -84,6 +89,14 @@ public sealed class SegmentMarks : Component
         var outward = Flat(t.TransformDirection(new Vector3(side, 0f, 0f)));
         if (outward.LengthSquared() > 1e-6f) outward = Vector3.Normalize(outward);
         _label.Transform.Position = edge + outward * 1.2f + new Vector3(0f, _labelHeight, 0f);
+    }
+
+    private bool Growing(Road road)
+    {
+        var tweens = this.Tweens();
+        for (var t = road.Transform; t != null; t = t.Parent)
+            if (tweens.IsTweening(t.Object)) return true;
+        return false;
     }
 
     private GroundSprite Seam(Road road, float end)

@@ -71,6 +71,35 @@ public sealed class GuidanceTests
         Assert.Equal(2, VictoryValidator.CurrentLevel);
     }
 
+    [Fact]
+    public void ARoadRevealedByTheGateGetsItsSeamLinesAtItsSettledSize()
+    {
+        using var game = new TestGame(seed: 3, componentAssemblies: GameAssembly.Instance);
+        game.Load("level");
+        game.Context.GetSystem<Autoplayer>();
+        var gate = game.Object("l1gate").GetComponent<BuyObject>()!;
+        Road? revealed = null;
+        var before = new HashSet<SceneObject>();
+        gate.OnBuy += zone =>
+        {
+            foreach (var sold in zone.SellingObjects)
+                revealed ??= sold?.GetComponentInChildren<Road>(includeInactive: true);
+            before.UnionWith(game.Scene.AllObjects().Where(o => o.Name.StartsWith("Seam of ", StringComparison.Ordinal)));
+        };
+        Assert.True(game.RunUntil(() => revealed is not null, 200), "autoplay did not buy the gate");
+        // Past the pop-in and the next looks for new roads.
+        game.Seconds(1.5f);
+        var road = revealed!.Transform;
+        var seams = game.Scene.AllObjects().Where(o => o.Name == "Seam of " + revealed.Name && !before.Contains(o)).ToList();
+        Assert.Equal(2, seams.Count);
+        foreach (var seam in seams)
+        {
+            Assert.Equal(road.LossyScale.X, seam.GetComponent<GroundSprite>()!.size.X, 3);
+            var local = road.InverseTransformPoint(seam.Transform.Position);
+            Assert.Equal(0.5f, MathF.Abs(local.Z), 3);
+        }
+    }
+
     private static int ActiveSeams(TestGame game) =>
         game.Scene.AllObjects().Count(o => o.ActiveSelf && o.Name.StartsWith("Seam of ", StringComparison.Ordinal));
 
