@@ -56,6 +56,14 @@ internal sealed class UIHitPlan
     private int _watchedCount;
     private List<Canvas>? _builtFrom;
     private readonly List<Canvas> _builtOrder = new();
+    // Whether each canvas was a root: one nested in another becomes a root when moved out of it, maybe
+    // from under a hidden panel that no press reaches. A root that stops being one is skipped at press time.
+    private readonly List<bool> _builtRoots = new();
+    // The tree being built, depth first: each object as watched, where its subtree ends, whether it holds a target.
+    private Watched[] _scratch = new Watched[64];
+    private int[] _scratchEnds = new int[64];
+    private bool[] _scratchHolds = new bool[64];
+    private int _scratchCount;
     private bool _built;
 
     /// <summary>Times the plan was rebuilt; lets tests see that steady presses reuse it.</summary>
@@ -159,7 +167,7 @@ internal sealed class UIHitPlan
     {
         if (!_built || _builtFrom != canvases || _builtOrder.Count != canvases.Count) return false;
         for (int i = 0; i < canvases.Count; i++)
-            if (!ReferenceEquals(_builtOrder[i], canvases[i])) return false;
+            if (!ReferenceEquals(_builtOrder[i], canvases[i]) || (!_builtRoots[i] && canvases[i].IsRoot)) return false;
         return true;
     }
 
@@ -178,21 +186,48 @@ internal sealed class UIHitPlan
         _partCount = 0;
         _watchedCount = 0;
         _builtOrder.Clear();
+        _builtRoots.Clear();
         for (int i = 0; i < canvases.Count; i++)
         {
             var canvas = canvases[i];
+            bool isRoot = canvas.IsRoot;
             _builtOrder.Add(canvas);
-            // A canvas that is not a root now may become one only through a hierarchy change, which rebuilds.
-            if (!canvas.IsRoot) continue;
-            Add(canvas.Object, -1, canvas, 0);
+            _builtRoots.Add(isRoot);
+            if (!isRoot) continue;
+            _scratchCount = 0;
+            Scan(canvas.Transform, null, 0);
+            Add(0, -1, canvas);
         }
         _builtFrom = canvases;
         _built = true;
         Builds++;
     }
 
-    /// <summary>Adds the object and those of its subtrees that hold something to press; the rest are only watched.</summary>
-    private void Add(SceneObject obj, int parent, Canvas? root, int siblingIndex)
+    /// <summary>Lists the subtree in _scratch, depth first, marking each entry whose subtree holds an Image, TextLabel or Button.</summary>
+    private bool Scan(Transform t, Transform? parent, int siblingIndex)
+    {
+        int index = _scratchCount;
+        if (_scratchCount == _scratch.Length)
+        {
+            Array.Resize(ref _scratch, _scratchCount * 2);
+            Array.Resize(ref _scratchEnds, _scratchCount * 2);
+            Array.Resize(ref _scratchHolds, _scratchCount * 2);
+        }
+        _scratch[index] = WatchOf(t, parent, siblingIndex);
+        _scratchCount++;
+        bool holds = false;
+        var comps = t.Object.Components;
+        for (int c = 0; c < comps.Count && !holds; c++)
+            holds = comps[c] is Button or Image or TextLabel;
+        for (int c = 0; c < t.ChildCount; c++)
+            holds |= Scan(t.GetChild(c), t, c);
+        _scratchEnds[index] = _scratchCount;
+        _scratchHolds[index] = holds;
+        return holds;
+    }
+
+    /// <summary>Adds the scanned object at <paramref name="at"/> and those of its subtrees that hold something to press; the rest are only watched.</summary>
+    private void Add(int at, int parent, Canvas? root)
     {
         int index = _count;
         if (_count == _nodes.Length)
@@ -201,6 +236,8 @@ internal sealed class UIHitPlan
             Array.Resize(ref _states, _count * 2);
         }
         _count++;
+        var self = _scratch[at];
+        var obj = self.Transform.Object;
         UIRect? rect = null;
         int partsStart = _partCount;
         var comps = obj.Components;
@@ -213,35 +250,24 @@ internal sealed class UIHitPlan
                 case CanvasGroup or Button or Image or TextLabel: AddPart(comp); break;
             }
         }
-        var t = obj.Transform;
         int quietStart = _watchedCount;
-        for (int c = 0; c < t.ChildCount; c++)
-            if (!HoldsTarget(t.GetChild(c))) WatchSubtree(t.GetChild(c), c);
+        int end = _scratchEnds[at];
+        for (int child = at + 1; child < end; child = _scratchEnds[child])
+        {
+            if (_scratchHolds[child]) continue;
+            int count = _scratchEnds[child] - child;
+            while (_watchedCount + count > _watched.Length) Array.Resize(ref _watched, _watched.Length * 2);
+            Array.Copy(_scratch, child, _watched, _watchedCount, count);
+            _watchedCount += count;
+        }
         _nodes[index] = new Node
         {
             Obj = obj, Rect = rect, Root = root, Parent = parent, PartsStart = partsStart, PartsEnd = _partCount,
-            Self = WatchOf(t, parent >= 0 ? t.Parent : null, siblingIndex), QuietStart = quietStart, QuietEnd = _watchedCount,
+            Self = self, QuietStart = quietStart, QuietEnd = _watchedCount,
         };
-        for (int c = 0; c < t.ChildCount; c++)
-            if (HoldsTarget(t.GetChild(c))) Add(t.GetChild(c).Object, index, null, c);
+        for (int child = at + 1; child < end; child = _scratchEnds[child])
+            if (_scratchHolds[child]) Add(child, index, null);
         _nodes[index].End = _count;
-    }
-
-    private static bool HoldsTarget(Transform t)
-    {
-        var comps = t.Object.Components;
-        for (int c = 0; c < comps.Count; c++)
-            if (comps[c] is Button or Image or TextLabel) return true;
-        for (int c = 0; c < t.ChildCount; c++)
-            if (HoldsTarget(t.GetChild(c))) return true;
-        return false;
-    }
-
-    private void WatchSubtree(Transform t, int siblingIndex)
-    {
-        if (_watchedCount == _watched.Length) Array.Resize(ref _watched, _watchedCount * 2);
-        _watched[_watchedCount++] = WatchOf(t, t.Parent, siblingIndex);
-        for (int c = 0; c < t.ChildCount; c++) WatchSubtree(t.GetChild(c), c);
     }
 
     private static Watched WatchOf(Transform t, Transform? parent, int siblingIndex) => new()
