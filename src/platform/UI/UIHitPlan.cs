@@ -59,6 +59,8 @@ internal sealed class UIHitPlan
     // Whether each canvas was a root: one nested in another becomes a root when moved out of it, maybe
     // from under a hidden panel that no press reaches. A root that stops being one is skipped at press time.
     private readonly List<bool> _builtRoots = new();
+    // World canvases take no presses, so their trees (price tags over the level) are left out.
+    private readonly List<bool> _builtWorld = new();
     // The tree being built, depth first: each object as watched, where its subtree ends, whether it holds a target.
     private Watched[] _scratch = new Watched[64];
     private int[] _scratchEnds = new int[64];
@@ -167,7 +169,11 @@ internal sealed class UIHitPlan
     {
         if (!_built || _builtFrom != canvases || _builtOrder.Count != canvases.Count) return false;
         for (int i = 0; i < canvases.Count; i++)
-            if (!ReferenceEquals(_builtOrder[i], canvases[i]) || (!_builtRoots[i] && canvases[i].IsRoot)) return false;
+        {
+            var canvas = canvases[i];
+            if (!ReferenceEquals(_builtOrder[i], canvas) || (canvas.mode == CanvasMode.World) != _builtWorld[i]) return false;
+            if (!_builtRoots[i] && canvas.IsRoot) return false;
+        }
         return true;
     }
 
@@ -187,13 +193,15 @@ internal sealed class UIHitPlan
         _watchedCount = 0;
         _builtOrder.Clear();
         _builtRoots.Clear();
+        _builtWorld.Clear();
         for (int i = 0; i < canvases.Count; i++)
         {
             var canvas = canvases[i];
-            bool isRoot = canvas.IsRoot;
+            bool isRoot = canvas.IsRoot, isWorld = canvas.mode == CanvasMode.World;
             _builtOrder.Add(canvas);
             _builtRoots.Add(isRoot);
-            if (!isRoot) continue;
+            _builtWorld.Add(isWorld);
+            if (!isRoot || isWorld) continue;
             _scratchCount = 0;
             Scan(canvas.Transform, null, 0);
             Add(0, -1, canvas);

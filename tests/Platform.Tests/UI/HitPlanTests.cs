@@ -58,6 +58,7 @@ public sealed class HitPlanTests
         "a group below a closed one ignores its parents",
         "the canvases' sort orders swapped",
         "the front canvas disabled",
+        "the front canvas made a world canvas and back",
         "a target destroyed",
         "a target destroyed and the frame ended",
         "an image added to a plain rect",
@@ -113,6 +114,13 @@ public sealed class HitPlanTests
                 break;
             case "the canvases' sort orders swapped": f.Find("back").GetComponent<Canvas>()!.sortOrder = 10; break;
             case "the front canvas disabled": f.Find("front").GetComponent<Canvas>()!.Enabled = false; break;
+            case "the front canvas made a world canvas and back":
+                f.Find("front").GetComponent<Canvas>()!.mode = CanvasMode.World;
+                // Another change builds the plan while the canvas is a world one.
+                f.Find("back/plain").AddComponent<Image>();
+                Probe(registry, screen);
+                f.Find("front").GetComponent<Canvas>()!.mode = CanvasMode.Screen;
+                break;
             case "a target destroyed": f.Game.Context.Destroy(f.Find("front/cover")); break;
             case "a target destroyed and the frame ended":
                 f.Game.Context.Destroy(f.Find("front/cover"));
