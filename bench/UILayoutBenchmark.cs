@@ -37,15 +37,13 @@ public sealed class UILayoutBenchmark : IBenchmark
         var pointer = game.Context.GetSystem<UIPointer>();
         pointer.ScreenSize = screen;
         var at = new Vector2(960, 540);
-        var registry = game.Scene.GetSystem<UIRegistry>();
-        // Collect and both hit paths warmed until the JIT is done with them, so none is measured in first-tier code.
+        // Collect and hit test warmed until the JIT is done with them, so neither is measured in first-tier code.
         Measure.WarmUntilSettled(() =>
         {
             for (int i = 0; i < 200; i++)
             {
                 UILayout.Collect(game.Scene, screen, items);
                 pointer.ButtonAt(at);
-                registry.Walker.Hit(registry, screen, at);
             }
         }, maxSeconds: 5);
 
@@ -57,10 +55,6 @@ public sealed class UILayoutBenchmark : IBenchmark
         }) / perRound;
         long collectBytes = Measure.AllocatedBytes() - bytes0;
 
-        double walk = Measure.MedianSeconds(rounds, () =>
-        {
-            for (int i = 0; i < perRound; i++) registry.Walker.Hit(registry, screen, at);
-        }) / perRound;
         bytes0 = Measure.AllocatedBytes();
         double hit = Measure.MedianSeconds(rounds, () =>
         {
@@ -71,7 +65,7 @@ public sealed class UILayoutBenchmark : IBenchmark
         int objects = panels * 3;
         Console.WriteLine($"{objects} UI objects, {items.Count} draw items on a 1920 x 1080 screen");
         Console.WriteLine($"ui-layout: {collect * 1e6:0.0} us per collect, {collect * 1e9 / objects:0.0} ns per object, "
-            + $"{hit * 1e6:0.0} us per hit test ({walk * 1e6:0.0} us by a full walk), {(collectBytes + hitBytes) / (double)(rounds * perRound * 2):0.00} bytes allocated per call");
+            + $"{hit * 1e6:0.0} us per hit test, {(collectBytes + hitBytes) / (double)(rounds * perRound * 2):0.00} bytes allocated per call");
         LevelPresses();
     }
 
@@ -86,7 +80,6 @@ public sealed class UILayoutBenchmark : IBenchmark
             context.RunFrames(1);
             var scene = context.ActiveScene!;
             var screen = new Vector2(1280, 720);
-            var registry = scene.GetSystem<UIRegistry>();
             var pointer = context.GetSystem<UIPointer>();
             pointer.ScreenSize = screen;
             // Where autoplay presses the stick, as a person's thumb would.
@@ -96,19 +89,14 @@ public sealed class UILayoutBenchmark : IBenchmark
                 for (int i = 0; i < 200; i++)
                 {
                     pointer.IsOverUI(at);
-                    registry.Walker.Hit(registry, screen, at);
                 }
             }, maxSeconds: 5);
             const int rounds = 5, perRound = 5000;
-            double walk = Measure.MedianSeconds(rounds, () =>
-            {
-                for (int i = 0; i < perRound; i++) registry.Walker.Hit(registry, screen, at);
-            }) / perRound;
             double hit = Measure.MedianSeconds(rounds, () =>
             {
                 for (int i = 0; i < perRound; i++) pointer.IsOverUI(at);
             }) / perRound;
-            Console.WriteLine($"ui-layout level: {hit * 1e6:0.00} us per press hit test ({walk * 1e6:0.00} us by a full walk), at {at}, over UI: {pointer.IsOverUI(at)}");
+            Console.WriteLine($"ui-layout level: {hit * 1e6:0.00} us per press hit test, at {at}, over UI: {pointer.IsOverUI(at)}");
         }
         finally
         {

@@ -28,7 +28,7 @@ public static class UILayout
     public static SceneObject? RaycastTarget(Scene scene, Vector2 screenSize, Vector2 point)
     {
         var registry = scene.GetSystem<UIRegistry>();
-        return registry.HitPlan.Hit(registry, screenSize, point);
+        return registry.Walker.Hit(registry, screenSize, point);
     }
 
     /// <summary>Window pixels per reference pixel for the object's root screen canvas (the default scale when it has none).</summary>

@@ -22,9 +22,6 @@ internal sealed class UIRegistry : EngineSystem
     public Scene Scene { get; }
     public UIWalker Walker { get; } = new();
 
-    /// <summary>What presses hit-test: the canvases' press targets, kept between presses.</summary>
-    public UIHitPlan HitPlan { get; } = new();
-
     private readonly ComponentRegistry<CanvasGroup> _groups;
 
     /// <summary>Whether some live group ignores the groups above it, so that a closed group does not close all below.</summary>

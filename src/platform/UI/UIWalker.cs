@@ -26,10 +26,7 @@ internal sealed class UIWalker
         _items = null;
     }
 
-    /// <summary>
-    /// The last raycast target in drawing order whose rect holds the point, on screen canvases only, by a
-    /// full walk. Presses use <see cref="UIHitPlan"/>, which must agree with this.
-    /// </summary>
+    /// <summary>The last raycast target in drawing order whose rect holds the point, on screen canvases only.</summary>
     public SceneObject? Hit(UIRegistry registry, Vector2 screen, Vector2 point)
     {
         _hitMode = true;
