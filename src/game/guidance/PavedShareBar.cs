@@ -12,20 +12,28 @@ public sealed class PavedShareBar : Component
     [Inject] private VictoryValidator _validator = null!;
     [Scene] private Image _fill = null!;
     private readonly List<Road> _roads = new();
+    private ComponentRegistry<Road>? _sceneRoads;
     private int _seenRoadCount = -1;
 
     // Room for every road the level holds, shown or not yet, so that a purchase revealing one makes no garbage.
-    protected override void OnStart() => Scene?.FindAll(_roads, includeInactive: true);
+    protected override void OnStart()
+    {
+        _sceneRoads = Scene?.Registry<Road>();
+        if (_sceneRoads is not null) _roads.Capacity = Math.Max(_roads.Capacity, _sceneRoads.Count);
+    }
 
     protected override void OnFrame()
     {
-        if (_fill is null || Scene is null) return;
+        if (_fill is null || _sceneRoads is null) return;
         int total = _validator.RoadsCount;
-        // Roads come and go as zones are bought; look again only then.
+        // Roads come and go as zones are bought; look again only then, through the scene's registry
+        // rather than a walk of the whole tree in the purchase's frame.
         if (total != _seenRoadCount)
         {
             _seenRoadCount = total;
-            Scene.FindAll(_roads, includeInactive: false);
+            _roads.Clear();
+            for (int i = 0; i < _sceneRoads.Count; i++)
+                if (_sceneRoads[i].IsActiveAndEnabled) _roads.Add(_sceneRoads[i]);
         }
         float goal = 0f;
         if (total > 0)
