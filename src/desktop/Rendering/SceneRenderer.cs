@@ -132,9 +132,15 @@ public sealed class SceneRenderer : IDisposable
         var right = Vector3.Normalize(Vector3.Cross(cam3.Target - cam3.Position, cam3.Up));
         var up = Vector3.Normalize(Vector3.Cross(right, cam3.Target - cam3.Position));
         DrawParticles(right, up);
-        if (world != null) DrawLabels(world.Labels, right, up);
+        if (world != null) DrawLabels(world.Labels, right, up, onTop: false);
         _ui.DrawWorld(ui);
         Rlgl.DrawRenderBatchActive();
+        // What floats over the worker (pop-ups, its counter, the road's share left) is never hidden by shapes.
+        Rlgl.DisableDepthTest();
+        if (world != null) DrawLabels(world.Labels, right, up, onTop: true);
+        _ui.DrawWorld(ui, onTop: true);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
@@ -379,12 +385,12 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.SetTexture(0);
     }
 
-    private void DrawLabels(ReadOnlySpan<WorldLabel> labels, Vector3 right, Vector3 up)
+    private void DrawLabels(ReadOnlySpan<WorldLabel> labels, Vector3 right, Vector3 up, bool onTop)
     {
         for (int i = 0; i < labels.Length; i++)
         {
             var l = labels[i];
-            if (string.IsNullOrEmpty(l.text) || l.color.A <= 0f) continue;
+            if (l.onTop != onTop || string.IsNullOrEmpty(l.text) || l.color.A <= 0f) continue;
             float size = l.size * MathF.Abs(l.Transform.LossyScale.Y);
             if (size <= 0f) continue;
             var extent = Text.Measure(l.text, size, l.bold);

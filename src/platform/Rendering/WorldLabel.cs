@@ -15,6 +15,9 @@ public sealed class WorldLabel : Component, IRenderItem
     [Scene] public float size = 0.5f;
     [Scene] public bool bold;
 
+    /// <summary>Drawn after the scene's shapes and never hidden by them (a label over the worker's road).</summary>
+    [Scene] public bool onTop;
+
     int IRenderItem.RenderSlot { get; set; } = -1;
 
     protected internal override void OnEnable() => Scene?.GetSystem<RenderWorld>().Add(this);

@@ -21,6 +21,12 @@ public sealed class Canvas : Component
     /// <summary>Canvases with a higher order draw on top and take presses first.</summary>
     [Scene] public int sortOrder;
 
+    /// <summary>
+    /// World canvases only: drawn after the scene's shapes and never hidden by them, for what floats
+    /// over the worker (pop-ups, counters, badges); a sign on a prop leaves it off and is hidden as the prop is.
+    /// </summary>
+    [Scene] public bool onTop;
+
     /// <summary>World canvases only: canvas units (reference pixels) per local unit of the canvas object.</summary>
     [Scene] public float pixelsPerUnit = 100f;
 
