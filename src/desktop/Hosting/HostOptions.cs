@@ -46,6 +46,18 @@ public sealed record HostOptions
         _ => null,
     };
 
+    /// <summary>--shadows as given; <see cref="Shadows"/> is its meaning.</summary>
+    public string? ShadowsText { get; init; }
+
+    /// <summary>Shadows asked for on the command line (then stored for later runs); null keeps the stored choice.</summary>
+    public Shadows? Shadows => ShadowsText?.ToLowerInvariant() switch
+    {
+        "auto" => Hosting.Shadows.Auto,
+        "off" => Hosting.Shadows.Off,
+        "soft" => Hosting.Shadows.Soft,
+        _ => null,
+    };
+
     public bool Autoplay { get; init; }
     public bool UntilWin { get; init; }
 
