@@ -11,7 +11,7 @@ namespace Roadsmith.Desktop.Rendering;
 /// </summary>
 public sealed unsafe class MeshBatcher : IDisposable
 {
-    private const int ShapeCount = 6;
+    private const int ShapeCount = 10;
 
     private sealed class Batch
     {
