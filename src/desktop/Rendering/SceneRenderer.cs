@@ -471,7 +471,7 @@ public sealed class SceneRenderer : IDisposable
         }
         else
         {
-            position = view.Position;
+            position = view.Position + (camera?.shakeOffset ?? Vector3.Zero);
             forward = SafeForward(view);
             up = view.Up;
         }

@@ -44,6 +44,9 @@ public sealed class PlayerSettings : EngineSystem
 
     public bool HapticsOn => _context.Store.GetInt(HapticsKey, 1) != 0;
 
+    /// <summary>Whether the camera may shake (on a big purchase); the one switch a reduced-motion choice turns off. Not stored.</summary>
+    public bool CameraShake { get; set; } = true;
+
     /// <summary>Silences this run without touching the stored setting (the command line's --mute).</summary>
     public bool Muted
     {

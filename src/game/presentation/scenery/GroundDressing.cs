@@ -90,17 +90,17 @@ public sealed class GroundDressing : Component
         var obj = Scene!.CreateObject("Grass tuft", Transform);
         obj.Transform.Position = at;
         obj.Transform.Rotation = MathX.Euler(new Vector3(0f, Hash01(i, 7) * 360f, 0f));
-        float size = 0.7f + Hash01(i, 8) * 0.6f;
-        for (int b = 0; b < 3; b++)
+        float size = 0.8f + Hash01(i, 8) * 0.6f;
+        for (int b = 0; b < 5; b++)
         {
             var blade = Scene.CreateObject("Blade", obj.Transform);
-            float turn = b * 120f;
-            blade.Transform.LocalRotation = MathX.Euler(new Vector3(b == 0 ? 0f : 22f, turn, 0f));
-            blade.Transform.LocalPosition = new Vector3(0f, 0.22f * size, 0f);
-            blade.Transform.LocalScale = new Vector3(0.14f, 0.46f, 0.14f) * size;
+            float turn = b * 72f + Hash01(i, 9 + b) * 30f;
+            blade.Transform.LocalRotation = MathX.Euler(new Vector3(b == 0 ? 0f : 26f, turn, 0f));
+            blade.Transform.LocalPosition = new Vector3(0f, 0.26f * size, 0f);
+            blade.Transform.LocalScale = new Vector3(0.16f, 0.55f, 0.16f) * size;
             var r = blade.AddComponent<MeshRenderer>();
             r.mesh = PrimitiveMesh.Cone;
-            float shade = 0.9f + b * 0.07f;
+            float shade = 0.86f + b * 0.06f;
             r.color = new Color(_tuftColor.R * shade, _tuftColor.G * shade, _tuftColor.B * shade, 1f);
         }
     }
