@@ -10,9 +10,10 @@ namespace Roadsmith.Desktop.Rendering;
 /// Draws the 3D part of a scene through its main camera: a sky fading to the horizon, lit shapes in
 /// instanced batches (sky and ground-bounce light, the sun's shadows from a shadow map when
 /// <see cref="Shadows"/> is on), ground marks, soft round shadows (blob shadows, and without the map
-/// one under each shadow caster, cast a little along the sun), see-through shapes, particles, labels that face the camera and world-space UI. On a screen
-/// narrower than <see cref="Camera.NarrowestAspect"/> the view widens so its sides stay in sight. Converts the game's space to the drawing library's on the
-/// way (see <see cref="Space"/>). Main thread, inside BeginDrawing/EndDrawing.
+/// one under each shadow caster, cast a little along the sun), see-through shapes, particles, labels
+/// that face the camera and world-space UI. On a screen narrower than <see cref="Camera.NarrowestAspect"/>
+/// the view widens so its sides stay in sight. Converts the game's space to the drawing library's on
+/// the way (see <see cref="Space"/>). Main thread, inside BeginDrawing/EndDrawing.
 /// </summary>
 public sealed class SceneRenderer : IDisposable
 {

@@ -114,7 +114,7 @@ public sealed unsafe class ShadowMap : IDisposable
     /// <summary>World units a texel of the map covers, as fitted by the last <see cref="Fit"/>.</summary>
     public float TexelWorld { get; private set; }
 
-    /// <summary>Turns drawing to the map and clears it; <see cref="End"/> turns it back to <paramref name="previous"/>.</summary>
+    /// <summary>Turns drawing to the map and clears it; <see cref="End"/> turns it back.</summary>
     public void Begin()
     {
         Rlgl.DrawRenderBatchActive();
