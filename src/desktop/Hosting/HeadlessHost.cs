@@ -15,6 +15,7 @@ public static class HeadlessHost
         try
         {
             context = GameSession.Create(options, log, PreferencesStore.Open(folder, log));
+            using var watchdog = new FrameWatchdog(context, () => cancel.Requested, Console.Error, Environment.Exit);
             GameSession.LoadFirstScene(context, options);
             var end = new RunEnd(options);
             bool timed = options.UntilWin || options.MaxSeconds is not null;

@@ -31,6 +31,7 @@ public static class WindowHost
             using var window = new GameWindow(options, log, folder, () => store.Result);
             using var audio = AudioOutput.Open(log, sounds.Result);
             context = GameSession.Create(options, log, store.Result);
+            using var watchdog = new FrameWatchdog(context, () => cancel.Requested, Console.Error, Environment.Exit);
             GameSession.LoadFirstScene(context, options);
             window.Attach(context, fonts.Result, audio);
             return window.Run(cancel);

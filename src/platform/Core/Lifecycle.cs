@@ -32,6 +32,7 @@ internal sealed class Lifecycle
     {
         if ((c.Flags & (ComponentFlags.Created | ComponentFlags.Destroyed)) != 0) return;
         c.Flags |= ComponentFlags.Created;
+        _context.Watch.In(c, nameof(Component.OnCreate));
         try { c.OnCreate(); }
         catch (Exception e) { Report(c, nameof(Component.OnCreate), e); }
     }
@@ -45,6 +46,7 @@ internal sealed class Lifecycle
         if (shouldLive)
         {
             c.Flags |= ComponentFlags.Live;
+            _context.Watch.In(c, nameof(Component.OnEnable));
             try { c.OnEnable(); }
             catch (Exception e) { Report(c, nameof(Component.OnEnable), e); }
             if ((c.Flags & ComponentFlags.Live) == 0) return;
@@ -59,6 +61,7 @@ internal sealed class Lifecycle
         {
             c.Flags &= ~ComponentFlags.Live;
             RemoveFromLists(c);
+            _context.Watch.In(c, nameof(Component.OnDisable));
             try { c.OnDisable(); }
             catch (Exception e) { Report(c, nameof(Component.OnDisable), e); }
         }
@@ -152,6 +155,7 @@ internal sealed class Lifecycle
                 c.Flags &= ~ComponentFlags.PendingStart;
                 if ((c.Flags & ComponentFlags.Live) == 0 || c.IsStarted) continue;
                 c.Flags |= ComponentFlags.Started;
+                _context.Watch.In(c, nameof(Component.OnStart));
                 try { c.OnStart(); }
                 catch (Exception e) { Report(c, nameof(Component.OnStart), e); }
                 if ((c.Flags & ComponentFlags.Live) != 0) AddToLists(c);
@@ -168,6 +172,7 @@ internal sealed class Lifecycle
         {
             var c = list[i];
             if (c is null) continue;
+            _context.Watch.In(c, nameof(Component.OnPhysicsStep));
             try { c.OnPhysicsStep(); }
             catch (Exception e) { Report(c, nameof(Component.OnPhysicsStep), e); }
         }
@@ -181,6 +186,7 @@ internal sealed class Lifecycle
         {
             var c = list[i];
             if (c is null) continue;
+            _context.Watch.In(c, nameof(Component.OnFrame));
             try { c.OnFrame(); }
             catch (Exception e) { Report(c, nameof(Component.OnFrame), e); }
         }
@@ -194,6 +200,7 @@ internal sealed class Lifecycle
         {
             var c = list[i];
             if (c is null) continue;
+            _context.Watch.In(c, nameof(Component.OnAfterFrame));
             try { c.OnAfterFrame(); }
             catch (Exception e) { Report(c, nameof(Component.OnAfterFrame), e); }
         }
@@ -297,6 +304,7 @@ internal sealed class Lifecycle
         {
             c.Flags &= ~ComponentFlags.Live;
             RemoveFromLists(c);
+            _context.Watch.In(c, nameof(Component.OnDisable));
             try { c.OnDisable(); }
             catch (Exception e) { Report(c, nameof(Component.OnDisable), e); }
         }
@@ -305,6 +313,7 @@ internal sealed class Lifecycle
         c.Flags |= ComponentFlags.Destroyed;
         if (created)
         {
+            _context.Watch.In(c, nameof(Component.OnDestroy));
             try { c.OnDestroy(); }
             catch (Exception e) { Report(c, nameof(Component.OnDestroy), e); }
         }

@@ -109,6 +109,7 @@ internal sealed class RoutineScheduler(GameContext context)
 
     private bool Check(Routine r)
     {
+        context.Watch.In(r.Owner, "a routine's wait");
         try { return r.WaitCondition!(); }
         catch (Exception e)
         {
@@ -125,6 +126,7 @@ internal sealed class RoutineScheduler(GameContext context)
         while (r.IsRunning)
         {
             var top = r.Top;
+            context.Watch.In(r.Owner, "a routine");
             bool moved;
             try { moved = top.MoveNext(); }
             catch (Exception e)
