@@ -168,42 +168,51 @@ internal sealed class Lifecycle
     {
         var list = Physics;
         int n = list.Count;
+        var watch = _context.Watch;
+        watch.InLoop(list, nameof(Component.OnPhysicsStep));
         for (int i = 0; i < n; i++)
         {
             var c = list[i];
             if (c is null) continue;
-            _context.Watch.In(c, nameof(Component.OnPhysicsStep));
+            watch.At(i);
             try { c.OnPhysicsStep(); }
             catch (Exception e) { Report(c, nameof(Component.OnPhysicsStep), e); }
         }
+        watch.EndLoop();
     }
 
     public void RunFrameUpdates()
     {
         var list = Frame;
         int n = list.Count;
+        var watch = _context.Watch;
+        watch.InLoop(list, nameof(Component.OnFrame));
         for (int i = 0; i < n; i++)
         {
             var c = list[i];
             if (c is null) continue;
-            _context.Watch.In(c, nameof(Component.OnFrame));
+            watch.At(i);
             try { c.OnFrame(); }
             catch (Exception e) { Report(c, nameof(Component.OnFrame), e); }
         }
+        watch.EndLoop();
     }
 
     public void RunAfterFrameUpdates()
     {
         var list = AfterFrame;
         int n = list.Count;
+        var watch = _context.Watch;
+        watch.InLoop(list, nameof(Component.OnAfterFrame));
         for (int i = 0; i < n; i++)
         {
             var c = list[i];
             if (c is null) continue;
-            _context.Watch.In(c, nameof(Component.OnAfterFrame));
+            watch.At(i);
             try { c.OnAfterFrame(); }
             catch (Exception e) { Report(c, nameof(Component.OnAfterFrame), e); }
         }
+        watch.EndLoop();
     }
 
     public void CompactLists()
