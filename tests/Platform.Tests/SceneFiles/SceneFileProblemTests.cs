@@ -39,6 +39,9 @@ public sealed class SceneFileProblemTests : IDisposable
         { """{ "id": "a", "components": [ { "type": "TuningHolder", "tuning": "slow" } ] }""", ["scenes/s.json, object 'a', component TuningHolder, field tuning", "no asset 'slow'"] },
         // A prototype is not in the scene: an event may not run a method on it.
         { """{ "id": "a", "components": [ { "type": "Values", "onDone": [ { "target": "$box", "method": "Ping" } ] } ] }""", ["field onDone[0].target", "an object of the scene"] },
+        // The object's own values of the wrong JSON kind.
+        { """{ "id": "a", "name": 3 }""", ["scenes/s.json, object 'a', field name", "expected a text, found the number 3"] },
+        { """{ "id": "a", "active": "yes" }""", ["scenes/s.json, object 'a', field active", "expected true or false"] },
         // Values are quoted short and on one line.
         { """{ "id": "a", "tag": "one\ntwo\nthree" }""", ["field tag", "unknown tag 'one two three'"] },
         { """{ "id": "a", "name": "x", "components": [ { "type": "Values", "_count": "{{new string('x', 500)}}" } ] }""".Replace("{{new string('x', 500)}}", new string('x', 500)), ["field _count", "xxx..."] },
