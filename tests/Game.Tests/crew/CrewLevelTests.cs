@@ -25,7 +25,7 @@ public sealed class CrewLevelTests : IDisposable
             store.SetInt($"hire.level{level}.crew", 1);
             store.SetInt($"hire.level{level}.crew2", 1);
         }
-        var context = new GameContext(new GameContextOptions { Seed = 4, Store = store, ComponentAssemblies = [GameAssembly.Instance] });
+        var context = new GameContext(new GameContextOptions { Scenes = SceneFileSource.Open, Seed = 4, Store = store, ComponentAssemblies = [GameAssembly.Instance] });
         context.LoadScene("level");
         return context;
     }

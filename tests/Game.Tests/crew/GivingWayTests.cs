@@ -16,7 +16,7 @@ public sealed class GivingWayTests : IDisposable
         var store = PreferencesStore.InMemory();
         store.SetInt("Level", 2);
         store.SetInt("hire.level2.crew", 1);
-        _game = new GameContext(new GameContextOptions { Seed = 4, Store = store, ComponentAssemblies = [GameAssembly.Instance] });
+        _game = new GameContext(new GameContextOptions { Scenes = SceneFileSource.Open, Seed = 4, Store = store, ComponentAssemblies = [GameAssembly.Instance] });
         _game.LoadScene("level");
         _worker = _game.ActiveScene!.FindByFileId("worker")!;
         _crew = _game.ActiveScene.FindByFileId("l2crew")!;

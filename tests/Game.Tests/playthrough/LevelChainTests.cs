@@ -25,6 +25,7 @@ public sealed class LevelChainTests : IDisposable
         var log = new GameLog();
         var context = new GameContext(new GameContextOptions
         {
+            Scenes = SceneFileSource.Open,
             Seed = 7,
             Store = PreferencesStore.Open(_folder, log),
             Log = log,

@@ -12,7 +12,7 @@ public sealed class PaverShopTests : IDisposable
     public void Dispose() => _level.Dispose();
 
     private PaverUpgrade Shop => _level.Game.Find<PaverUpgrade>();
-    private string LevelText => _level.Game.Object("lvl").GetComponent<TextLabel>()!.ShownText;
+    private string LevelText => _level.Game.Object("lvl").GetComponent<TextLabel>()!.Text;
     private SceneObject CostLabel => _level.Game.Object("cost");
     private Button Button => _level.Game.Object("buy").GetComponent<Button>()!;
     private CameraFollow Camera => _level.Game.Find<CameraFollow>();
@@ -51,7 +51,7 @@ public sealed class PaverShopTests : IDisposable
 
         Assert.Equal(level, LevelText);
         Assert.Equal(cost != null, CostLabel.ActiveSelf);
-        if (cost != null) Assert.Equal(cost, CostLabel.GetComponent<TextLabel>()!.ShownText);
+        if (cost != null) Assert.Equal(cost, CostLabel.GetComponent<TextLabel>()!.Text);
         Assert.Equal(interactable, Button.interactable);
         Assert.Equal(width, _level.Paver.Transform.LocalScale.X);
     }

@@ -27,7 +27,7 @@ public sealed class UpgradeDisplayTests : IDisposable
     private Wallet Wallet => _game.Find<Wallet>();
     private UpgradeContainer Container => _game.Find<UpgradeContainer>();
     private PlayerUpgradeDisplay Row(string name) => _game.Object(name).GetComponent<PlayerUpgradeDisplay>()!;
-    private string Price(string name) => _game.Object(name + "Price").GetComponent<TextLabel>()!.ShownText;
+    private string Price(string name) => _game.Object(name + "Price").GetComponent<TextLabel>()!.Text;
     private Button Button(string name) => _game.Object(name + "Button").GetComponent<Button>()!;
     private Color[] Circles(string name) => Enumerable.Range(0, 3).Select(i => _game.Object($"{name}C{i}").GetComponent<Image>()!.color).ToArray();
     private CanvasGroup Panel => _game.Object("panel").GetComponent<CanvasGroup>()!;
