@@ -189,6 +189,52 @@ public sealed class UpgradeDisplayTests : IDisposable
         Assert.Equal(1000 - 60 - 60 - 120, Wallet.MoneyValue);
     }
 
+    [Fact]
+    public void TabSkipsARowWhoseButtonIsGoneAndShiftTabGoesBackwards()
+    {
+        Load(money: 0);
+        _game.Object("player").Transform.Position = new(0, 0, 10);
+        _game.Seconds(0.4f);
+        // As when a row is bought out: its button is hidden.
+        _game.Object("CapacityButton").SetActive(false);
+        _game.Frames(1);
+
+        string Highlighted() => string.Join(",", new[] { "Speed", "Capacity", "Factory" }.Where(n => _game.Object(n + "Mark").ActiveSelf));
+        Assert.Equal("Speed", Highlighted());
+        Press(Key.Tab);
+        Assert.Equal("Factory", Highlighted());
+        Press(Key.Tab);
+        Assert.Equal("Speed", Highlighted());
+
+        _game.Context.Keyboard.Set(Key.LeftShift, true);
+        Press(Key.Tab);
+        Assert.Equal("Factory", Highlighted());
+        Press(Key.Tab);
+        Assert.Equal("Speed", Highlighted());
+        _game.Object("CapacityButton").SetActive(true);
+        Press(Key.Tab);
+        Assert.Equal("Factory", Highlighted());
+        Press(Key.Tab);
+        Assert.Equal("Capacity", Highlighted());
+        _game.Context.Keyboard.Set(Key.LeftShift, false);
+    }
+
+    [Fact]
+    public void OnlyTheWorkerLeavingThePadClosesThePanelNotACrewMemberOrACar()
+    {
+        Load(money: 0);
+        _game.Object("player").Transform.Position = new(0, 0, 10);
+        _game.Seconds(0.4f);
+        Assert.Equal((1f, true), (Panel.alpha, Panel.blocksRaycasts));
+
+        // Another body (a crew member, a car) walks across the pad while the worker stands there.
+        _game.Object("worker2").Transform.Position = new(0, 0, 10);
+        _game.Seconds(0.1f);
+        _game.Object("worker2").Transform.Position = new(0, 0, -40);
+        _game.Seconds(0.5f);
+        Assert.Equal((1f, true), (Panel.alpha, Panel.blocksRaycasts));
+    }
+
     private void Press(Key key)
     {
         _game.Context.Keyboard.Set(key, true);
