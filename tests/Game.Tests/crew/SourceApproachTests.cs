@@ -24,7 +24,7 @@ public sealed class SourceApproachTests
     {
         var store = PreferencesStore.InMemory();
         store.SetInt("Level", level);
-        using var game = new GameContext(new GameContextOptions { Seed = 5, Store = store, ComponentAssemblies = [GameAssembly.Instance] });
+        using var game = new GameContext(new GameContextOptions { Scenes = SceneFileSource.Open, Seed = 5, Store = store, ComponentAssemblies = [GameAssembly.Instance] });
         game.LoadScene("level");
         var autoplayer = game.GetSystem<Autoplayer>();
         var scene = game.ActiveScene!;
@@ -79,7 +79,7 @@ public sealed class SourceApproachTests
         var store = PreferencesStore.InMemory();
         store.SetInt("Level", 2);
         store.SetInt("hire.level2.crew", 1);
-        using var game = new GameContext(new GameContextOptions { Seed = 5, Store = store, ComponentAssemblies = [GameAssembly.Instance] });
+        using var game = new GameContext(new GameContextOptions { Scenes = SceneFileSource.Open, Seed = 5, Store = store, ComponentAssemblies = [GameAssembly.Instance] });
         game.LoadScene("level");
         var autoplayer = game.GetSystem<Autoplayer>();
         var scene = game.ActiveScene!;

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Roadsmith.Platform.Tests.Diagnostics;
+namespace Roadsmith.Platform.Tests.Core;
 
 /// <summary>Stands still in the hook it is told to, until let go: a frame that does not end.</summary>
 public sealed class Hang : Component

@@ -1,6 +1,6 @@
 using Roadsmith.Platform.Testing;
 
-namespace Roadsmith.Platform.Tests.Diagnostics;
+namespace Roadsmith.Platform.Tests.Core;
 
 /// <summary>
 /// The watchdog on a game whose frame hangs: one line naming the scene and the hook, and exit code 1;

@@ -1,6 +1,4 @@
-using Roadsmith.Platform.Core;
-
-namespace Roadsmith.Platform.Diagnostics;
+namespace Roadsmith.Platform.Core;
 
 /// <summary>
 /// Watches the main thread from a thread of its own: a frame (or a scene load) that has not ended for
