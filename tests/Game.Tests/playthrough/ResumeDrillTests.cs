@@ -27,6 +27,7 @@ public sealed class ResumeDrillTests : IDisposable
         var log = new GameLog();
         var context = new GameContext(new GameContextOptions
         {
+            Scenes = SceneFileSource.Open,
             Seed = seed,
             Store = PreferencesStore.Open(_folder, log),
             Log = log,
