@@ -5,7 +5,7 @@ namespace Roadsmith.Platform.Core;
 /// <see cref="Limit"/> is a game that hangs, on content or in code. It writes one line naming the scene
 /// and the hook the frame is in, and calls its exit with code 1. A stop asked for by Ctrl+C or SIGTERM,
 /// which the main loop would see only at its next frame, ends a stuck game the same way once the frame
-/// has had <see cref="StopGrace"/> to finish. It measures time by its own polls, a tenth of a second
+/// has had <see cref="StopGrace"/> to finish. Under a debugger it stands aside. It measures time by its own polls, a tenth of a second
 /// each, which is as fine as a limit of seconds needs and keeps it off the real-time clocks.
 /// </summary>
 public sealed class FrameWatchdog : IDisposable
@@ -46,7 +46,8 @@ public sealed class FrameWatchdog : IDisposable
         while (!_disposed.Wait(Poll))
         {
             int finished = watch.Finished;
-            if (finished != seen || !watch.Busy)
+            // A developer stopped at a breakpoint holds the frame on purpose.
+            if (finished != seen || !watch.Busy || System.Diagnostics.Debugger.IsAttached)
             {
                 seen = finished;
                 stuck = TimeSpan.Zero;
