@@ -11,11 +11,13 @@ public static class HeadlessHost
         if (GameSession.DataFolderOrSay(options, Console.Error) is not { } folder) return 1;
         var log = GameSession.ConsoleLog(options);
         GameContext? context = null;
+        FrameWatchdog? watchdog = null;
         using var cancel = new CancelSignal();
         try
         {
             context = GameSession.Create(options, log, PreferencesStore.Open(folder, log));
-            using var watchdog = new FrameWatchdog(context, () => cancel.Requested, Console.Error, Environment.Exit);
+            // Watches until the game is closed: the teardown runs hooks too.
+            watchdog = new FrameWatchdog(context, () => cancel.Requested, Console.Error, Environment.Exit);
             GameSession.LoadFirstScene(context, options);
             var end = new RunEnd(options);
             bool timed = options.UntilWin || options.MaxSeconds is not null;
@@ -37,6 +39,7 @@ public static class HeadlessHost
         finally
         {
             if (context is not null) GameSession.End(context);
+            watchdog?.Dispose();
         }
     }
 }

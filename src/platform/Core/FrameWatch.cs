@@ -20,10 +20,10 @@ public sealed class FrameWatch
     // Inside a loop, what a hook sets off (an object enabled, a component created) is still that hook.
     private bool _loop;
 
-    /// <summary>Frames and scene loads finished so far; any thread.</summary>
+    /// <summary>Frames, scene loads and unloads finished so far; any thread.</summary>
     public int Finished => Volatile.Read(ref _finished);
 
-    /// <summary>True while a frame or a scene load runs; any thread.</summary>
+    /// <summary>True while a frame, a scene load or an unload runs; any thread.</summary>
     public bool Busy => Volatile.Read(ref _depth) > 0;
 
     internal void Enter()

@@ -327,6 +327,8 @@ public sealed partial class GameContext : IDisposable
     private void Unload(Scene scene)
     {
         _unloading = true;
+        // Tearing a scene down runs hooks too (OnDisable, OnDestroy): a watchdog sees it as one more frame.
+        Watch.Enter();
         try
         {
             EngineSystems.Run(_systems, scene.Systems, EngineSystems.Hook.SceneUnloading, unloading: scene, watch: Watch);
@@ -335,6 +337,7 @@ public sealed partial class GameContext : IDisposable
         finally
         {
             _unloading = false;
+            Watch.Leave();
         }
         Lifecycle.ClearPending();
         Lifecycle.CompactLists();
