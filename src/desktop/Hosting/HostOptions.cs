@@ -72,6 +72,9 @@ public sealed record HostOptions
     /// <summary>Switch on the developer tools the levels carry (their keys do nothing without it).</summary>
     public bool Dev { get; init; }
 
+    /// <summary>Print <see cref="BuildInfo.Line"/> and exit, whatever else was asked.</summary>
+    public bool Version { get; init; }
+
     /// <summary>Open the pause overlay after the first frame (for pictures of it).</summary>
     public bool StartPaused { get; init; }
 }

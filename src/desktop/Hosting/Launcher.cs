@@ -13,6 +13,11 @@ public static class Launcher
         line.Root.SetAction(result =>
         {
             var options = line.Read(result);
+            if (options.Version)
+            {
+                Console.WriteLine(BuildInfo.Line);
+                return 0;
+            }
             if (Problem(options) is { } problem) return Refuse(problem);
             return Start(options);
         });
