@@ -56,6 +56,7 @@ public sealed class OptionTable
             + "--scene dev shows every tool with the same keys.", (o, v) => o with { Dev = v });
         Flag("--version", "Print the version and the commit it was built from, then exit.", (o, v) => o with { Version = v });
         Flag("--paused", null, (o, v) => o with { StartPaused = v });
+        Value<int>("--crash-at-frame", "N", null, (o, v) => o with { CrashAtFrame = v });
     }
 
     /// <summary>The options of a parse without errors; an option not given keeps its default.</summary>
@@ -71,8 +72,9 @@ public sealed class OptionTable
         _bindings.Add(new Binding<bool>(new Option<bool>(name) { Description = description, Hidden = description is null }, set));
 
     // Values are read only when given, so absence stays null or the default; a bad one is refused by the parser.
-    private void Value<T>(string name, string helpName, string description, Func<HostOptions, T, HostOptions> set) =>
-        _bindings.Add(new Binding<T>(new Option<T>(name) { Description = description, HelpName = helpName }, set));
+    // Without a description the option is hidden from --help.
+    private void Value<T>(string name, string helpName, string? description, Func<HostOptions, T, HostOptions> set) =>
+        _bindings.Add(new Binding<T>(new Option<T>(name) { Description = description, HelpName = helpName, Hidden = description is null }, set));
 
     private interface IBinding
     {
