@@ -78,6 +78,9 @@ public sealed record HostOptions
     /// <summary>Throw out of the game after this many frames, to see the crash report a player would get.</summary>
     public int? CrashAtFrame { get; init; }
 
+    /// <summary>Draw the game's icon into this folder and exit (the release packs it).</summary>
+    public string? IconFolder { get; init; }
+
     /// <summary>Print <see cref="BuildInfo.Line"/> and exit, whatever else was asked.</summary>
     public bool Version { get; init; }
 

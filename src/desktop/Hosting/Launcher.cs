@@ -46,6 +46,11 @@ public static class Launcher
 
     private static int Start(HostOptions options)
     {
+        if (options.IconFolder is { } icons)
+        {
+            foreach (var path in IconPainter.WriteAll(icons)) Console.WriteLine(path);
+            return 0;
+        }
         if (options.Check) return ContentCheck.Run(Console.Out, options.ContentDir);
         if (options.BenchRender) return options.Scene is null ? RenderBenchmark.Run(options) : SceneRenderBenchmark.Run(options);
         if (options.Reset)

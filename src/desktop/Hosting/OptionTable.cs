@@ -57,6 +57,7 @@ public sealed class OptionTable
         Flag("--version", "Print the version and the commit it was built from, then exit.", (o, v) => o with { Version = v });
         Flag("--paused", null, (o, v) => o with { StartPaused = v });
         Value<int>("--crash-at-frame", "N", null, (o, v) => o with { CrashAtFrame = v });
+        Value<string>("--write-icon", "DIR", null, (o, v) => o with { IconFolder = v });
     }
 
     /// <summary>The options of a parse without errors; an option not given keeps its default.</summary>
