@@ -47,6 +47,12 @@ publish=(dotnet publish src/desktop/Roadsmith.Desktop.csproj -c Release -r "$rid
 # name); the project roots the game's assemblies instead, so those warnings stay warnings here.
 if [ "$aot" = true ]; then publish+=(-p:PublishAot=true -p:TreatWarningsAsErrors=false); fi
 "${publish[@]}" >"$stage/publish.log" 2>&1 || { cat "$stage/publish.log" >&2; echo "release: the build failed" >&2; exit 1; }
+if [ "$aot" = true ]; then
+  # The native program carries its method names (a crash report's stack names them, without lines);
+  # its debug symbols stay beside the tarball for developers, and the assemblies' symbols mean nothing.
+  mv "$pkg/bin/roadsmith.dbg" "${tarball%.tar.gz}.dbg"
+  rm -f "$pkg"/bin/*.pdb
+fi
 [ -x "$pkg/bin/roadsmith" ] && [ -f "$pkg/bin/content/build.json" ] || { echo "release: the build left no program or no content in $pkg/bin" >&2; exit 1; }
 
 # The packed program draws its own icon: a build that cannot start fails here already.
