@@ -38,7 +38,12 @@ public static class CrashReport
         text.AppendLine(crash.ToString());
         text.AppendLine();
         int from = Math.Max(0, log.Count - LogLines);
-        text.AppendLine(log.Count == 0 ? "The log was empty." : $"The last {log.Count - from} lines of the log, oldest first:");
+        text.AppendLine((log.Count - from) switch
+        {
+            0 => "The log was empty.",
+            1 => "The last line of the log:",
+            int n => $"The last {n} lines of the log, oldest first:",
+        });
         for (int i = from; i < log.Count; i++)
         {
             var e = log[i];
