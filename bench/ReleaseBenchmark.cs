@@ -8,8 +8,9 @@ namespace Roadsmith.Bench;
 /// <summary>
 /// What each way of shipping the game costs a player: the size of a release tarball packed and
 /// unpacked, the time from starting the program to its first frame in a window (median of several
-/// starts, the game's first-frame stamp less the spawn time, as --bench-render takes it), and the
-/// most memory it held over 10 s of autoplay in the level. Takes the tarballs tools/release.sh makes;
+/// starts, the game's first-frame stamp less the spawn time, as --bench-render takes it), the most
+/// memory it held and its wall time per frame over 10 s of autoplay in the level (drawing included),
+/// and its wall time per game frame playing level 3 by autoplay headless to its win. Takes the tarballs tools/release.sh makes;
 /// the built roadsmith.dll under dotnet (dotnet build -c Release src/desktop) is measured beside them.
 /// Needs a display, or Xvfb to start one.
 /// </summary>
@@ -60,13 +61,16 @@ public sealed class ReleaseBenchmark : IBenchmark
         FirstFrame(command, root);
         var firsts = Enumerable.Range(0, Starts).Select(_ => FirstFrame(command, root)).Order().ToArray();
         double first = firsts[Starts / 2];
-        double peak = PeakMemory(command, root) / 1048576.0;
+        var (peakBytes, frameMs) = Play(command, root);
+        double peak = peakBytes / 1048576.0;
+        double headless = Headless(command, root);
         var inv = CultureInfo.InvariantCulture;
         Console.WriteLine($"{name}: {(double.IsNaN(packed) ? "-" : packed.ToString("0.0", inv) + " MiB")} packed, {unpacked.ToString("0.0", inv)} MiB unpacked"
             + $" (the folder it runs from); first frame {first.ToString("0", inv)} ms (median of {Starts}, {firsts[0].ToString("0", inv)} to {firsts[^1].ToString("0", inv)});"
-            + $" at most {peak.ToString("0", inv)} MiB resident over {PlayFrames / 60} s of autoplay in the level");
+            + $" at most {peak.ToString("0", inv)} MiB resident and {frameMs.ToString("0.00", inv)} ms a frame over {PlayFrames / 60} s of autoplay in the level;"
+            + $" {headless.ToString("0.0", inv)} us a frame playing level {HeadlessLevel} headless to its win");
         string label = name.Contains("-aot", StringComparison.Ordinal) ? "aot" : name.StartsWith("roadsmith-", StringComparison.Ordinal) ? "self-contained" : "dll";
-        return $"{label} {first.ToString("0", inv)} ms first frame {peak.ToString("0", inv)} MiB peak {unpacked.ToString("0", inv)} MiB";
+        return $"{label} {first.ToString("0", inv)} ms first frame {peak.ToString("0", inv)} MiB peak {unpacked.ToString("0", inv)} MiB {frameMs.ToString("0.00", inv)} ms/frame {headless.ToString("0.0", inv)} us/headless frame";
     }
 
     private static double FirstFrame(string[] command, string root)
@@ -85,13 +89,22 @@ public sealed class ReleaseBenchmark : IBenchmark
         return stamp - spawned;
     }
 
-    // The kernel's high-water mark of the process's resident memory, read until it exits.
-    private static long PeakMemory(string[] command, string root)
+    // The kernel's high-water mark of the process's resident memory, read until it exits, and the
+    // wall time per frame from the first frame's stamp to the exit.
+    private static (long Peak, double FrameMs) Play(string[] command, string root)
     {
         string data = Path.Combine(root, "play-data");
         if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
-        using var p = Process.Start(Start(command, ["--scene", "level", "--autoplay", "--frames", PlayFrames.ToString(CultureInfo.InvariantCulture), "--mute", "--seed", "1", "--data-dir", data]))!;
-        var drain = p.StandardOutput.ReadToEndAsync();
+        var psi = Start(command, ["--scene", "level", "--autoplay", "--frames", PlayFrames.ToString(CultureInfo.InvariantCulture), "--mute", "--seed", "1", "--data-dir", data]);
+        psi.Environment["ROADSMITH_FIRST_FRAME_STAMP"] = "1";
+        using var p = Process.Start(psi)!;
+        double first = double.NaN;
+        var drain = Task.Run(() =>
+        {
+            while (p.StandardOutput.ReadLine() is { } line)
+                if (line.StartsWith("first-frame: ", StringComparison.Ordinal))
+                    first = double.Parse(line.AsSpan("first-frame: ".Length), CultureInfo.InvariantCulture);
+        });
         var errors = p.StandardError.ReadToEndAsync();
         long peak = 0;
         string status = $"/proc/{p.Id}/status";
@@ -107,8 +120,29 @@ public sealed class ReleaseBenchmark : IBenchmark
             Thread.Sleep(20);
         }
         p.WaitForExit();
+        double end = (DateTime.UtcNow - DateTime.UnixEpoch).TotalMilliseconds;
+        drain.Wait();
         if (p.ExitCode != 0) throw new InvalidOperationException($"{command[^1]} failed to play (exit {p.ExitCode}): {errors.Result.Trim()}");
-        return peak;
+        return (peak, (end - first) / (PlayFrames - 1));
+    }
+
+    private const int HeadlessLevel = 3;
+
+    // Game frames only, no drawing: the code's own speed once it has warmed up.
+    private static double Headless(string[] command, string root)
+    {
+        string data = Path.Combine(root, "headless-data");
+        if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
+        var psi = Start(command, ["--headless", "--autoplay", "--until-win", "--level", HeadlessLevel.ToString(CultureInfo.InvariantCulture), "--seed", "1", "--data-dir", data]);
+        var watch = Stopwatch.StartNew();
+        using var p = Process.Start(psi)!;
+        string output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        double ms = watch.Elapsed.TotalMilliseconds;
+        var won = System.Text.RegularExpressions.Regex.Match(output, @"won in ([0-9.]+) simulated seconds");
+        if (p.ExitCode != 0 || !won.Success) throw new InvalidOperationException($"{command[^1]} did not win level {HeadlessLevel} headless (exit {p.ExitCode}): {p.StandardError.ReadToEnd().Trim()}");
+        double frames = double.Parse(won.Groups[1].Value, CultureInfo.InvariantCulture) * 60;
+        return ms * 1000 / frames;
     }
 
     private static ProcessStartInfo Start(string[] command, string[] args)
