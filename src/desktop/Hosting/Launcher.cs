@@ -38,6 +38,8 @@ public static class Launcher
         if (o.UntilWin && !o.Autoplay) return "--until-win needs --autoplay (it stops when autoplay wins)";
         if (o.MaxSeconds is { } s && !(s > 0f && float.IsFinite(s))) return "--max-seconds needs a positive number";
         if (o.BenchRender && o.Headless) return "--bench-render needs a window; drop --headless";
+        if (o.BenchFrames && o.Headless) return "--bench-frames needs a window; drop --headless";
+        if (o.BenchFrames && o.BenchRender) return "--bench-frames and --bench-render are two benchmarks; give one";
         if (o.AntialiasingText is { } aa && o.Antialiasing is null) return $"--antialiasing takes auto, on, off or smooth, not '{aa}'";
         if (o.Watch && o.Headless) return "--watch needs a window; drop --headless";
         if (o.ContentDir is { } dir && !File.Exists(Path.Combine(dir, "build.json"))) return $"--content needs a content folder with a build.json; {dir} has none";
@@ -52,6 +54,7 @@ public static class Launcher
             return 0;
         }
         if (options.Check) return ContentCheck.Run(Console.Out, options.ContentDir);
+        if (options.BenchFrames) return FrameBenchmark.Run(options);
         if (options.BenchRender) return options.Scene is null ? RenderBenchmark.Run(options) : SceneRenderBenchmark.Run(options);
         if (options.Reset)
         {
