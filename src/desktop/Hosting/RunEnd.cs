@@ -3,9 +3,9 @@ namespace Roadsmith.Desktop.Hosting;
 /// <summary>
 /// When a run is over, asked by both hosts after each game frame on the main thread: at
 /// --max-seconds of game time, and with --until-win when the autoplayer reports the level won
-/// (or fails to within the limit); a window run that saves a --screenshot ends a moment after the
-/// win instead, so the picture shows the victory shot with its win panel. Also where --autoplay
-/// starts the autoplayer.
+/// (or fails to within the limit), and at --crash-at-frame by a crash; a window run that saves a
+/// --screenshot ends a moment after the win instead, so the picture shows the victory shot with its
+/// win panel. Also where --autoplay starts the autoplayer.
 /// </summary>
 public sealed class RunEnd
 {
@@ -22,6 +22,7 @@ public sealed class RunEnd
     private double? _wonAt;
     private readonly float? _limit;
     private double _seconds;
+    private int _frames;
 
     public RunEnd(HostOptions options)
     {
@@ -36,6 +37,7 @@ public sealed class RunEnd
     public int? After(GameContext context)
     {
         _seconds += context.Time.UnscaledDeltaTime;
+        if (++_frames == _options.CrashAtFrame) throw new CrashDrillException(_frames);
         var autoplayer = _options.Autoplay ? context.GetSystem<Autoplayer>() : null;
         if (_options.UntilWin && autoplayer?.Win is { } win)
         {

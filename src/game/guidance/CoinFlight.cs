@@ -61,7 +61,7 @@ public sealed class CoinFlight : Component
             mark.Transform.SetParent(face.Transform, keepWorld: false);
             mark.AddComponent<UIRect>().sizeDelta = new Vector2(_coinSize, _coinSize);
             var label = mark.AddComponent<TextLabel>();
-            label.text = "$";
+            label.Text = "$";
             label.fontSize = _coinSize * FaceShare * MarkShare;
             label.color = _markColor;
             label.bold = true;

@@ -13,7 +13,7 @@ public sealed class HandsTests : IDisposable
     private IStack Item(int i) => _level.Game.Object("i" + i).GetComponent<IStack>()!;
     private int Vibrations => _level.Game.Context.GetSystem<Haptics>().Count;
     private CanvasGroup Panel => _level.Game.Object("panel").GetComponent<CanvasGroup>()!;
-    private string PanelText => _level.Game.Object("panelLabel").GetComponent<TextLabel>()!.text;
+    private string PanelText => _level.Game.Object("panelLabel").GetComponent<TextLabel>()!.Text;
     private Tweens Tweens => _level.Game.Context.GetSystem<Tweens>();
 
     /// <summary>Hands holding at most <paramref name="maxCount"/> items, and <paramref name="items"/> loose items "i0"… lying about.</summary>
@@ -205,11 +205,11 @@ public sealed class HandsTests : IDisposable
         hands.SetMaxCount(1);
         Assert.True(hands.TakeItem(item));
         _level.Game.Seconds(0.4f);
-        Assert.Equal("MAX", Assert.Single(labels).text);
+        Assert.Equal("MAX", Assert.Single(labels).Text);
 
         hands.GetLastItem();
         _level.Game.Seconds(0.4f);
-        Assert.Equal("EMPTY", labels[0].text);
+        Assert.Equal("EMPTY", labels[0].Text);
     }
 
     [Fact]
