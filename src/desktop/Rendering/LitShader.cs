@@ -57,21 +57,17 @@ public sealed unsafe class LitShader : IDisposable
         }
         """;
 
-    // Four taps of the driver's filtered depth compare, a texel and a half apart: a soft edge about
-    // three texels wide. A point in the map's box on the lit side of everything reads 1.
+    // One tap of the driver's filtered depth compare, which blends the four texels round the point:
+    // shadow edges ramp over a texel of the map instead of stepping. A software renderer pays for every
+    // tap at every pixel of the ground, and each further one cost about a third of a millisecond a frame
+    // at 1280 x 720 there. A point on the lit side of everything reads 1.
     private const string ShadowFragment = """
         #ifdef SHADOWS
         uniform sampler2DShadow shadowMap;
-        uniform vec2 shadowTexel;
         in vec3 fragShadow;
         float sunlit()
         {
-            vec3 p = vec3(fragShadow.xy, fragShadow.z - 0.0015);
-            float s = texture(shadowMap, p + vec3(-0.75 * shadowTexel.x, -0.25 * shadowTexel.y, 0.0))
-                + texture(shadowMap, p + vec3(0.25 * shadowTexel.x, -0.75 * shadowTexel.y, 0.0))
-                + texture(shadowMap, p + vec3(0.75 * shadowTexel.x, 0.25 * shadowTexel.y, 0.0))
-                + texture(shadowMap, p + vec3(-0.25 * shadowTexel.x, 0.75 * shadowTexel.y, 0.0));
-            return s * 0.25;
+            return texture(shadowMap, vec3(fragShadow.xy, fragShadow.z - 0.0015));
         }
         #else
         float sunlit() { return 1.0; }
@@ -221,13 +217,12 @@ public sealed unsafe class LitShader : IDisposable
     private Matrix4x4 _viewProjection, _lightViewProjection;
     private Vector3 _lightDirection, _lightColor, _ambient, _groundAmbient;
     private uint _shadowTexture;
-    private Vector2 _shadowTexel;
 
     private sealed class Program
     {
         public readonly Shader Shader;
         public readonly int ViewProjection, Light, LightColor, Ambient, Ground, Lit, Textured, TopOnly, Flat, PaintBase, Texture;
-        public readonly int LightViewProjection, ShadowMap, ShadowTexel;
+        public readonly int LightViewProjection, ShadowMap;
 
         public Program(string fragment, string vertex = LitVertex)
         {
@@ -245,7 +240,6 @@ public sealed unsafe class LitShader : IDisposable
             Texture = Raylib.GetShaderLocation(Shader, "texture0");
             LightViewProjection = Raylib.GetShaderLocation(Shader, "lightViewProjection");
             ShadowMap = Raylib.GetShaderLocation(Shader, "shadowMap");
-            ShadowTexel = Raylib.GetShaderLocation(Shader, "shadowTexel");
         }
     }
 
@@ -285,7 +279,6 @@ public sealed unsafe class LitShader : IDisposable
         {
             _lightViewProjection = shadows.LightViewProjection;
             _shadowTexture = shadows.Texture;
-            _shadowTexel = new Vector2(1f / ShadowMap.Size);
             Rlgl.ActiveTextureSlot(1);
             Rlgl.EnableTexture(_shadowTexture);
             Rlgl.ActiveTextureSlot(0);
@@ -317,8 +310,6 @@ public sealed unsafe class LitShader : IDisposable
             int shadowUnit = 1;
             Rlgl.SetUniform(p.ShadowMap, &shadowUnit, (int)ShaderUniformDataType.Int, 1);
             Rlgl.SetUniformMatrix(p.LightViewProjection, _lightViewProjection);
-            var texel = _shadowTexel;
-            Rlgl.SetUniform(p.ShadowTexel, &texel, (int)ShaderUniformDataType.Vec2, 1);
         }
     }
 

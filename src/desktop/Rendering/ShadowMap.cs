@@ -8,13 +8,13 @@ namespace Roadsmith.Desktop.Rendering;
 /// The sun's shadow map: a depth texture drawn from the sun, looking along its light, over a box
 /// fitted each frame to the ground the camera sees (and what stands on it), snapped to whole texels
 /// so edges do not crawl as the camera follows the worker. Sampled with the driver's depth compare
-/// and linear filtering, which the lit shaders take four times a pixel for a soft edge. Made after
+/// and linear filtering, which blends the texels round each point into a soft edge. Made after
 /// the window opens; main thread, outside any other render target's drawing.
 /// </summary>
 public sealed unsafe class ShadowMap : IDisposable
 {
     /// <summary>Texels along each side of the map.</summary>
-    public const int Size = 1024;
+    public const int Size = 768;
 
     // How far past the view's ground the box reaches towards the sun (for tall shapes beyond the
     // view's edge whose shadows fall into it), and the farthest the view's ground is taken to go.
