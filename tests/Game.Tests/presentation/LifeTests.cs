@@ -84,12 +84,12 @@ public sealed class LifeTests : IDisposable
         Assert.Equal(picks, places.Select(p => VariantByPlace.Pick(p, 3)));
 
         _game.LoadJson("""
-            { "objects": [ { "id": "subject", "position": [7, 0, 5], "components": [ { "type": "VariantByPlace", "_variants": ["@a", "@b", "@c"] } ],
-              "children": [ { "id": "a" }, { "id": "b" }, { "id": "c" } ] } ] }
+            { "objects": [ { "id": "subject", "position": [7, 0, 5], "components": [ { "type": "VariantByPlace", "_firstLook": ["@a", "@a2"], "_otherLooks": ["@b", "@c"] } ],
+              "children": [ { "id": "a" }, { "id": "a2" }, { "id": "b" }, { "id": "c" } ] } ] }
             """);
         int shown = _game.Find<VariantByPlace>().Shown;
         Assert.Equal(VariantByPlace.Pick(new Vector3(7, 0, 5), 3), shown);
-        Assert.Equal(new[] { shown == 0, shown == 1, shown == 2 }, new[] { "a", "b", "c" }.Select(id => _game.Object(id).ActiveSelf));
+        Assert.Equal(new[] { shown == 0, shown == 0, shown == 1, shown == 2 }, new[] { "a", "a2", "b", "c" }.Select(id => _game.Object(id).ActiveSelf));
     }
 
     [Fact]

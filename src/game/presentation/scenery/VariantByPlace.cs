@@ -1,22 +1,26 @@
 using System.Numerics;
 
 /// <summary>
-/// Shows one of its <see cref="_variants"/> and hides the rest, picked from where the object stands
-/// when it is created, so a street of the same template does not repeat itself, the same spot always
-/// gets the same look, and the game's random source is left alone. Our own presenter; main thread.
+/// Shows one of a template's looks and hides the others, picked from where the object stands when it
+/// is created, so a street of the same template does not repeat itself, the same spot always gets the
+/// same look, and the game's random source is left alone. The first look is the parts listed in
+/// <see cref="_firstLook"/> (the template's original parts, kept where they were so that their ids,
+/// which saves are keyed by, stay); each further look is one object of <see cref="_otherLooks"/> with
+/// its parts under it. Our own presenter; main thread.
 /// </summary>
 public sealed class VariantByPlace : Component
 {
-    [Scene] private List<SceneObject> _variants = new();
+    [Scene] private List<SceneObject> _firstLook = new();
+    [Scene] private List<SceneObject> _otherLooks = new();
 
-    /// <summary>The variant shown, or -1 when there are none.</summary>
-    public int Shown { get; private set; } = -1;
+    /// <summary>The look shown: 0 for the first, 1 for the first of the others, and so on.</summary>
+    public int Shown { get; private set; }
 
     protected override void OnCreate()
     {
-        if (_variants.Count == 0) return;
-        Shown = Pick(Transform.Position, _variants.Count);
-        for (int i = 0; i < _variants.Count; i++) _variants[i]?.SetActive(i == Shown);
+        Shown = Pick(Transform.Position, 1 + _otherLooks.Count);
+        foreach (var part in _firstLook) part?.SetActive(Shown == 0);
+        for (int i = 0; i < _otherLooks.Count; i++) _otherLooks[i]?.SetActive(Shown == i + 1);
     }
 
     /// <summary>The variant for a place: spread over the count by a hash of the place to a tenth of a unit.</summary>
