@@ -79,7 +79,7 @@ public sealed class GroundDressing : Component
             sprite.shape = GroundShape.Disc;
             float r = radius * (1f - ring * 0.28f);
             sprite.size = new Vector2(r * 2f, r * 2f * (0.7f + Hash01(i, 5) * 0.3f));
-            sprite.color = color with { A = color.A * 0.4f };
+            sprite.color = color with { A = color.A * 0.3f };
         }
         obj.Transform.Rotation = MathX.Euler(new Vector3(0f, Hash01(i, 6) * 180f, 0f));
     }
