@@ -387,10 +387,11 @@ public sealed class SceneRenderer : IDisposable
             if (string.IsNullOrEmpty(l.text) || l.color.A <= 0f) continue;
             float size = l.size * MathF.Abs(l.Transform.LossyScale.Y);
             if (size <= 0f) continue;
-            var extent = Text.Measure(l.text, size, l.bold);
+            string shown = l.Shown;
+            var extent = Text.Measure(shown, size, l.bold);
             var centre = Space.ToDraw(l.Transform.Position);
             var topLeft = centre - right * (extent.X * 0.5f) + up * (extent.Y * 0.5f);
-            Text.Draw3DReadable(l.text, topLeft, right, up, size, l.bold, RlDraw.ToRaylib(l.color));
+            Text.Draw3DReadable(shown, topLeft, right, up, size, l.bold, RlDraw.ToRaylib(l.color));
         }
     }
 

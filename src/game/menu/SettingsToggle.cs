@@ -13,6 +13,9 @@ public sealed class SettingsToggle : Component
     [Scene] private Image? _background;
     [Scene] private Color _onColor = new(0.15f, 0.68f, 0.38f);
     [Scene] private Color _offColor = new(0.55f, 0.57f, 0.62f);
+    // What the setting reads as while nothing is stored.
+    [Scene] private bool _defaultOn = true;
+    private TextLookup? _texts;
 
     /// <summary>The store key of the sound setting.</summary>
     public const string SoundKey = PlayerSettings.SoundKey;
@@ -21,10 +24,21 @@ public sealed class SettingsToggle : Component
     public const string HapticsKey = PlayerSettings.HapticsKey;
 
     /// <summary>Whether the setting is on now.</summary>
-    public bool IsOn => IsOnIn(Context.Store, _key);
+    public bool IsOn => Context.Store.GetInt(_key, _defaultOn ? 1 : 0) != 0;
 
     /// <summary>Whether the setting under <paramref name="key"/> is on: anything but a stored 0 counts as on.</summary>
     public static bool IsOnIn(IPreferencesStore store, string key) => store.GetInt(key, 1) != 0;
+
+    protected override void OnEnable()
+    {
+        _texts = Context.GetSystem<TextLookup>();
+        _texts.LanguageChanged += Show;
+    }
+
+    protected override void OnDisable()
+    {
+        if (_texts != null) _texts.LanguageChanged -= Show;
+    }
 
     protected override void OnStart()
     {
@@ -44,7 +58,11 @@ public sealed class SettingsToggle : Component
     {
         bool on = _key.Length > 0 && IsOn;
         if (_key is SoundKey or HapticsKey) Context.GetSystem<PlayerSettings>().Apply();
-        if (_label != null) _label.text = $"{_title}: {(on ? "On" : "Off")}";
+        if (_label != null)
+        {
+            var texts = Context.GetSystem<TextLookup>();
+            _label.text = string.Format(System.Globalization.CultureInfo.InvariantCulture, texts.Get(on ? "menu.settingOn" : "menu.settingOff"), texts.Get(_title));
+        }
         if (_background != null) _background.color = on ? _onColor : _offColor;
     }
 }

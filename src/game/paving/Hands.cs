@@ -4,12 +4,13 @@ using DefaultNamespace;
 /// <summary>
 /// The worker's carried stack: items sit in a grid under <see cref="_holdPosition"/>, layer on layer,
 /// up to a capacity that the capacity upgrade raises. A panel over the worker reads "MAX" when full
-/// and "EMPTY" when empty. All members run on the main thread.
+/// and "EMPTY" when empty (in the chosen language). All members run on the main thread.
 /// </summary>
 public sealed class Hands : Component
 {
-    private const string FullText = "MAX";
-    private const string EmptyText = "EMPTY";
+    // Keys of the language tables.
+    private const string FullText = "hud.full";
+    private const string EmptyText = "hud.empty";
 
     [Inject] private UpgradeContainer _container = null!;
     [Scene] private string _upgradeName = "";

@@ -95,20 +95,22 @@ public sealed class PaverUpgrade : Component
         _player?.paverController.currentPaver.SetScale(_width[_currentLvl]);
         if (_currentLvl == MaxLevel)
         {
-            if (_lvlText != null) _lvlText.text = "lvl : MAX";
+            if (_lvlText != null) _lvlText.text = "shop.levelMax";
             _costText?.Object.SetActive(false);
             if (_upgradeButton != null) _upgradeButton.interactable = false;
             return;
         }
         // Into the labels' own buffers: they change at every purchase, in play.
-        Write(_lvlText, "lvl : ", _currentLvl);
-        Write(_costText, "Cost : ", _cost[_currentLvl]);
+        var texts = Context.GetSystem<TextLookup>();
+        Write(_lvlText, texts.Get("shop.levelPrefix"), _currentLvl);
+        Write(_costText, texts.Get("shop.costPrefix"), _cost[_currentLvl]);
     }
 
     private static void Write(TextLabel? label, string prefix, int value)
     {
         if (label is null) return;
-        Span<char> chars = stackalloc char[32];
+        Span<char> chars = stackalloc char[64];
+        if (prefix.Length > 48) prefix = prefix[..48];
         prefix.CopyTo(chars);
         value.TryFormat(chars[prefix.Length..], out int digits, default, CultureInfo.InvariantCulture);
         label.SetText(chars[..(prefix.Length + digits)]);

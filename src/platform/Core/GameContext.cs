@@ -24,6 +24,9 @@ public sealed class GameContextOptions
 
     /// <summary>The calendar clock; the machine's when null. Tests pass a <see cref="FakeWallClock"/>.</summary>
     public IWallClock? Clock { get; init; }
+
+    /// <summary>Reads the locale variables that name the system's language; the process environment when null. Tests pass one that knows none, so they read English.</summary>
+    public Func<string, string?>? LocaleVariables { get; init; }
 }
 
 /// <summary>
@@ -57,6 +60,7 @@ public sealed partial class GameContext : IDisposable
         if (Store is PreferencesStore stamped) stamped.StampCommits(Clock);
         Types = new ComponentTypes(options.ComponentAssemblies);
         _contentRoot = options.ContentRoot;
+        LocaleVariables = options.LocaleVariables ?? Environment.GetEnvironmentVariable;
         Lifecycle = new Lifecycle(this);
         _systems = new EngineSystems(this, SystemScope.Game);
         Routines = new RoutineScheduler(this);
@@ -75,6 +79,9 @@ public sealed partial class GameContext : IDisposable
     /// <summary>How long the game was closed before this start, as the store's commit stamp tells.</summary>
     public TimeAway TimeAway { get; }
     public Keyboard Keyboard { get; } = new();
+
+    /// <summary>The locale variables of the system ("LANG" and the like), for the system's language.</summary>
+    public Func<string, string?> LocaleVariables { get; }
     public ComponentTypes Types { get; }
 
     /// <summary>The content folder's scenes, templates and assets, opened on first use.</summary>

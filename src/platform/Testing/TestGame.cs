@@ -28,6 +28,8 @@ public sealed class TestGame : IDisposable
             Store = store ?? PreferencesStore.InMemory(),
             ContentRoot = contentRoot,
             ComponentAssemblies = componentAssemblies,
+            // The tester's own locale must not change what a test reads: English unless a test chooses.
+            LocaleVariables = _ => null,
         });
     }
 

@@ -6,7 +6,8 @@ namespace Roadsmith.Platform.UI;
 /// <summary>
 /// A root of UI. A screen canvas covers the window, scaling reference pixels to fit 9:16 to 16:9; a
 /// world canvas lies on its object's local x-y plane (seen looking along its forward), drawn in 3D and
-/// taking no pointer input. A canvas under another is part of that one's layout and draw order.
+/// taking no pointer input. A canvas under another is part of that one's layout and draw order. A
+/// screen canvas also takes the player's UI size (<see cref="UIScale"/>).
 /// </summary>
 public sealed class Canvas : Component
 {
@@ -26,7 +27,11 @@ public sealed class Canvas : Component
 
     /// <summary>Window pixels per reference pixel for a screen of this size; 1 for world canvases.</summary>
     public float ScaleFor(Vector2 screenSize) =>
-        mode == CanvasMode.World ? 1f : ScreenScale(screenSize, referenceResolution, matchWidthOrHeight);
+        mode == CanvasMode.World ? 1f : ScreenScale(screenSize, referenceResolution, matchWidthOrHeight) * PlayerScale;
+
+    private UIScale? _playerScale;
+
+    private float PlayerScale => (_playerScale ??= Context.GetSystem<UIScale>()).Factor;
 
     /// <summary>The canvas's size in reference pixels on a screen of this size (a screen canvas spans the whole screen).</summary>
     public Vector2 SizeFor(Vector2 screenSize) => screenSize / ScaleFor(screenSize);

@@ -1,4 +1,5 @@
 using Roadsmith.Platform.Core;
+using Roadsmith.Platform.Language;
 
 namespace Roadsmith.Platform.UI;
 
@@ -6,7 +7,9 @@ namespace Roadsmith.Platform.UI;
 /// A line of text drawn in its object's rect. Labels do not take presses unless
 /// <see cref="raycastTarget"/> is set, so a score over the play area does not block the joystick.
 /// A label that changes often (a balance) takes its characters through <see cref="SetText"/>
-/// into a buffer of its own, so showing a new number makes no new string.
+/// into a buffer of its own, so showing a new number makes no new string. A <see cref="text"/> that is
+/// a key of the language tables shows in the chosen language (looked up as it is shown, so a change of
+/// language shows at once); any other text shows as written.
 /// </summary>
 public sealed class TextLabel : Component
 {
@@ -23,6 +26,7 @@ public sealed class TextLabel : Component
     [Scene] public bool raycastTarget;
 
     private char[] _chars = [];
+    private TextLookup? _lookup;
     private int _charCount;
 
     /// <summary>Shows <paramref name="value"/>, copied into the label's buffer, which grows only for a longer text.</summary>
@@ -41,8 +45,15 @@ public sealed class TextLabel : Component
     }
 
     /// <summary>What the label shows: the last <see cref="SetText"/>, or <see cref="text"/> when it was assigned since.</summary>
-    public ReadOnlyMemory<char> Shown => ReferenceEquals(text, OwnCharacters) ? _chars.AsMemory(0, _charCount) : (text ?? "").AsMemory();
+    public ReadOnlyMemory<char> Shown => ReferenceEquals(text, OwnCharacters) ? _chars.AsMemory(0, _charCount) : Translated().AsMemory();
 
     /// <summary>What the label shows, as a string (made anew while it shows its buffer); for tools and tests.</summary>
-    public string ShownText => ReferenceEquals(text, OwnCharacters) ? new string(_chars, 0, _charCount) : text ?? "";
+    public string ShownText => ReferenceEquals(text, OwnCharacters) ? new string(_chars, 0, _charCount) : Translated();
+
+    private string Translated()
+    {
+        if (string.IsNullOrEmpty(text)) return "";
+        _lookup ??= Context.GetSystem<TextLookup>();
+        return _lookup.Get(text);
+    }
 }

@@ -45,7 +45,7 @@ public sealed class MenuTests : IDisposable
         _game.Store.SetInt("Level", level);
         _game.Load("menu");
 
-        Assert.Equal(name, _game.Object($"marker{marker}Name").GetComponent<TextLabel>()!.text);
+        Assert.Equal(name, _game.Object($"marker{marker}Name").GetComponent<TextLabel>()!.ShownText);
     }
 
     [Theory]
