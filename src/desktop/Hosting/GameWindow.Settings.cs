@@ -33,6 +33,15 @@ public sealed partial class GameWindow
             case PauseMenu.Choice.ToggleHaptics:
                 _settings.SetHaptics(!_settings.HapticsOn);
                 break;
+            case PauseMenu.Choice.UiScaleDown:
+                _settings.SetUiScale(_settings.StepUiScale(-1));
+                break;
+            case PauseMenu.Choice.UiScaleUp:
+                _settings.SetUiScale(_settings.StepUiScale(1));
+                break;
+            case PauseMenu.Choice.ToggleMotion:
+                _settings.SetReducedMotion(!_settings.ReducedMotion);
+                break;
         }
     }
 

@@ -110,7 +110,7 @@ public sealed partial class GameWindow : IDisposable
             if (_latch.WasPressed(KeyboardKey.F5) || _watcher?.TakeChange() == true) Reload();
 
             var mouse = Raylib.GetMousePosition();
-            var choice = _pause.Update(mouse, clicks.Pressed, clicks.Released, Raylib.IsMouseButtonDown(MouseButton.Left), width, height);
+            var choice = _pause.Update(mouse, clicks.Pressed, clicks.Released, Raylib.IsMouseButtonDown(MouseButton.Left), width, height, _settings.UiScale);
             if (choice == PauseMenu.Choice.Quit) break;
             if (choice == PauseMenu.Choice.Resume) _pause.Close();
             else if (choice == PauseMenu.Choice.Menu) GoToMenu();
@@ -147,7 +147,8 @@ public sealed partial class GameWindow : IDisposable
             _scene.Draw(active, _items);
             _ui.DrawScreen(_items);
             DrawNote(width);
-            _pause.Draw(_text, width, height, new PauseMenu.SettingsView(_context.GetSystem<SoundEvents>().Enabled, _settings.Volume, _settings.HapticsOn));
+            _pause.Draw(_text, _context.GetSystem<TextLookup>(), width, height,
+                new PauseMenu.SettingsView(_context.GetSystem<SoundEvents>().Enabled, _settings.Volume, _settings.HapticsOn, _settings.UiScale, _settings.ReducedMotion));
 
             // A run that ends early (--max-seconds, a win) still draws its last frame, for --screenshot.
             bool last = ended is not null || (_options.Frames is { } frames && frame >= frames);

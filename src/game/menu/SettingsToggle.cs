@@ -5,7 +5,7 @@ using Roadsmith.Platform;
 /// 0 off, on when nothing is stored. The player settings (sound, haptics) apply at once, through
 /// <see cref="PlayerSettings"/>, which reads the same keys. Main thread only.
 /// </summary>
-public sealed class SettingsToggle : Component
+public sealed class SettingsToggle : Component, ILabelTexts
 {
     [Scene] private string _key = "";
     [Scene] private string _title = "";
@@ -54,15 +54,21 @@ public sealed class SettingsToggle : Component
         Show();
     }
 
+    public IEnumerable<(TextLabel Label, string Text)> TextsShown(Func<string, string> lookup)
+    {
+        if (_label is null) yield break;
+        yield return (_label, Compose(lookup, true));
+        yield return (_label, Compose(lookup, false));
+    }
+
+    private string Compose(Func<string, string> lookup, bool on) =>
+        string.Format(System.Globalization.CultureInfo.InvariantCulture, lookup(on ? "menu.settingOn" : "menu.settingOff"), lookup(_title));
+
     private void Show()
     {
         bool on = _key.Length > 0 && IsOn;
         if (_key is SoundKey or HapticsKey) Context.GetSystem<PlayerSettings>().Apply();
-        if (_label != null)
-        {
-            var texts = Context.GetSystem<TextLookup>();
-            _label.text = string.Format(System.Globalization.CultureInfo.InvariantCulture, texts.Get(on ? "menu.settingOn" : "menu.settingOff"), texts.Get(_title));
-        }
+        if (_label != null) _label.text = Compose(Context.GetSystem<TextLookup>().Get, on);
         if (_background != null) _background.color = on ? _onColor : _offColor;
     }
 }

@@ -5,7 +5,7 @@ using System.Globalization;
 /// 75 %, kept in the store through <see cref="PlayerSettings"/>; the label shows the size in the
 /// chosen language. Main thread only.
 /// </summary>
-public sealed class UiScaleButton : Component
+public sealed class UiScaleButton : Component, ILabelTexts
 {
     [Scene] private TextLabel? _label;
     private TextLookup? _texts;
@@ -30,6 +30,11 @@ public sealed class UiScaleButton : Component
         float up = settings.StepUiScale(1);
         settings.SetUiScale(up > settings.UiScale ? up : PlayerSettings.UiScaleSteps[0]);
         Show();
+    }
+
+    public IEnumerable<(TextLabel Label, string Text)> TextsShown(Func<string, string> lookup)
+    {
+        if (_label != null) yield return (_label, string.Format(CultureInfo.InvariantCulture, lookup("menu.uiScale"), 150));
     }
 
     private void Show()

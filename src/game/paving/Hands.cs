@@ -6,7 +6,7 @@ using DefaultNamespace;
 /// up to a capacity that the capacity upgrade raises. A panel over the worker reads "MAX" when full
 /// and "EMPTY" when empty (in the chosen language). All members run on the main thread.
 /// </summary>
-public sealed class Hands : Component
+public sealed class Hands : Component, ILabelTexts
 {
     // Keys of the language tables.
     private const string FullText = "hud.full";
@@ -204,6 +204,13 @@ public sealed class Hands : Component
         var offset = OffsetOn(index);
         if (item.pivotInCenter) offset.Y += item.stackOffset * 0.5f;
         return offset;
+    }
+
+    public IEnumerable<(TextLabel Label, string Text)> TextsShown(Func<string, string> lookup)
+    {
+        if (_maxPanel is null || PanelLabel() is not { } label) yield break;
+        yield return (label, lookup(FullText));
+        yield return (label, lookup(EmptyText));
     }
 
     private TextLabel? PanelLabel()

@@ -7,7 +7,7 @@ using System.Numerics;
 /// The width it sets is absolute, replacing whatever the "Width" upgrade multiplied in. It pops up while the
 /// worker stands in the factory's shop zone (<see cref="FactoryShop"/>). Main thread only.
 /// </summary>
-public sealed class PaverUpgrade : Component
+public sealed class PaverUpgrade : Component, ILabelTexts
 {
     private const float ShowTime = 0.5f;
     private const float HideTime = 0.3f;
@@ -104,6 +104,16 @@ public sealed class PaverUpgrade : Component
         var texts = Context.GetSystem<TextLookup>();
         Write(_lvlText, texts.Get("shop.levelPrefix"), _currentLvl);
         Write(_costText, texts.Get("shop.costPrefix"), _cost[_currentLvl]);
+    }
+
+    public IEnumerable<(TextLabel Label, string Text)> TextsShown(Func<string, string> lookup)
+    {
+        if (_lvlText != null)
+        {
+            yield return (_lvlText, lookup("shop.levelMax"));
+            yield return (_lvlText, lookup("shop.levelPrefix") + "99");
+        }
+        if (_costText != null) yield return (_costText, lookup("shop.costPrefix") + (_cost.Length > 0 ? _cost.Max() : 0).ToString(CultureInfo.InvariantCulture));
     }
 
     private static void Write(TextLabel? label, string prefix, int value)
