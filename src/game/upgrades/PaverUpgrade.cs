@@ -65,7 +65,7 @@ public sealed class PaverUpgrade : Component, ILabelTexts
     public void Show()
     {
         DisableTweens();
-        this.Tweens().Scale(Object, Vector3.One, ShowTime).SetEase(Ease.OutCubic);
+        this.Tweens().Scale(Object, Vector3.One, CalmMotion.Pop(this, ShowTime)).SetEase(Ease.OutCubic);
     }
 
     /// <summary>Shrinks the panel away: scale 0 in 0.3 s, backing in.</summary>
