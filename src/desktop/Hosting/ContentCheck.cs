@@ -15,7 +15,7 @@ public static class ContentCheck
     public static int Run(TextWriter output, string? contentRoot = null)
     {
         var log = new GameLog();
-        using var context = new GameContext(new GameContextOptions { Log = log, ContentRoot = contentRoot, ComponentAssemblies = [GameAssembly.Instance] });
+        using var context = new GameContext(new GameContextOptions { Scenes = SceneFileSource.Open, Log = log, ContentRoot = contentRoot, ComponentAssemblies = [GameAssembly.Instance] });
         var checks = new List<ISceneCheck>(LevelChecks.All);
         var metrics = TextMetrics.Load();
         var texts = context.GetSystem<TextLookup>();

@@ -33,6 +33,9 @@ public sealed record HostOptions
 
     public bool BenchRender { get; init; }
 
+    /// <summary>--bench-frames: time a minute of autoplay in the window, frame by frame, then exit.</summary>
+    public bool BenchFrames { get; init; }
+
     /// <summary>--antialiasing as given; <see cref="Antialiasing"/> is its meaning.</summary>
     public string? AntialiasingText { get; init; }
 

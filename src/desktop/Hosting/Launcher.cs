@@ -32,6 +32,8 @@ public static class Launcher
         if (o.UntilWin && !o.Autoplay) return "--until-win needs --autoplay (it stops when autoplay wins)";
         if (o.MaxSeconds is { } s && !(s > 0f && float.IsFinite(s))) return "--max-seconds needs a positive number";
         if (o.BenchRender && o.Headless) return "--bench-render needs a window; drop --headless";
+        if (o.BenchFrames && o.Headless) return "--bench-frames needs a window; drop --headless";
+        if (o.BenchFrames && o.BenchRender) return "--bench-frames and --bench-render are two benchmarks; give one";
         if (o.AntialiasingText is { } aa && o.Antialiasing is null) return $"--antialiasing takes auto, on, off or smooth, not '{aa}'";
         if (o.Language is { } lang && !HostOptions.Languages.Contains(lang)) return $"--language takes {string.Join(" or ", HostOptions.Languages)}, not '{lang}'";
         if (o.Watch && o.Headless) return "--watch needs a window; drop --headless";
@@ -42,6 +44,7 @@ public static class Launcher
     private static int Start(HostOptions options)
     {
         if (options.Check) return ContentCheck.Run(Console.Out, options.ContentDir);
+        if (options.BenchFrames) return FrameBenchmark.Run(options);
         if (options.BenchRender) return options.Scene is null ? RenderBenchmark.Run(options) : SceneRenderBenchmark.Run(options);
         if (options.Reset)
         {

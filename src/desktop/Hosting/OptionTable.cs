@@ -36,6 +36,7 @@ public sealed class OptionTable
         Flag("--headless", $"Run without a window, at 60 frames a second of game time: {HostOptions.DefaultHeadlessFrames} frames ({HostOptions.DefaultHeadlessFrames / 60} s), unless --frames, --max-seconds or --until-win say when to stop.",
             (o, v) => o with { Headless = v });
         Flag("--bench-render", "Measure drawing against a bare raylib loop, the time to the first frame and the level scene's frame at 1280 x 720 and 1920 x 1080 (the display must fit it), then exit; with --scene, the frame time of that scene once its traffic has filled in.", (o, v) => o with { BenchRender = v });
+        Flag("--bench-frames", "Let autoplay play the level scene in a window for a minute after a warm-up, then print the frame time at p50, p99 and max and how many frames missed the 1/60 s budget, and exit.", (o, v) => o with { BenchFrames = v });
         Flag("--autoplay", "Let the game play itself.", (o, v) => o with { Autoplay = v });
         Flag("--until-win", $"With --autoplay: stop once the level is won; exit 1 if it is not won within --max-seconds (default {RunEnd.DefaultWinSeconds:0} s).", (o, v) => o with { UntilWin = v });
         Value<float>("--max-seconds", "N", "Stop after this many seconds of game time.", (o, v) => o with { MaxSeconds = v });

@@ -113,7 +113,7 @@ public sealed class PauseMenu
             {
                 float wide = metrics.Measure(shown, size, bold).X;
                 if (wide > room - 2 * LabelPadding && seen.Add(shown))
-                    lines.Add(string.Create(CultureInfo.InvariantCulture, $"pause overlay: expected {Quote(shown)} ({code}) to fit its {room - 2 * LabelPadding:0} wide place, found it {wide:0} wide"));
+                    lines.Add(string.Create(CultureInfo.InvariantCulture, $"pause overlay: expected {TextTable.Quote(shown)} ({code}) to fit its {room - 2 * LabelPadding:0} wide place, found it {wide:0} wide"));
             }
             foreach (var view in views)
             {
@@ -219,5 +219,4 @@ public sealed class PauseMenu
 
     private static bool Contains(Rectangle r, Vector2 p) => p.X >= r.X && p.X < r.X + r.Width && p.Y >= r.Y && p.Y < r.Y + r.Height;
 
-    private static string Quote(string text) => "'" + (text.Length > 60 ? text[..57] + "..." : text).Replace("\n", "\\n", StringComparison.Ordinal) + "'";
 }

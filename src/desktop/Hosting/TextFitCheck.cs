@@ -36,10 +36,10 @@ public sealed class TextFitCheck(TextMetrics metrics, TextLookup texts) : IScene
             string Lookup(string key) => texts.GetIn(code, key);
             var shown = new List<(TextLabel Label, string Key, string Text)>();
             foreach (var label in scene.FindAll<TextLabel>())
-                if (!string.IsNullOrEmpty(label.text) && texts.IsKey(label.text)) shown.Add((label, label.text, Lookup(label.text)));
+                if (!string.IsNullOrEmpty(label.Source) && texts.IsKey(label.Source)) shown.Add((label, label.Source, Lookup(label.Source)));
             foreach (var writer in scene.FindAll<ILabelTexts>())
                 foreach (var (label, text) in writer.TextsShown(Lookup))
-                    shown.Add((label, label.text, text));
+                    shown.Add((label, label.Source, text));
             var reported = new HashSet<TextLabel>();
             foreach (var (label, key, text) in shown)
             {
@@ -53,7 +53,7 @@ public sealed class TextFitCheck(TextMetrics metrics, TextLookup texts) : IScene
                     var extent = metrics.Measure(measured, size, label.bold);
                     if (extent.X <= rect.Width + size * Slack && extent.Y <= rect.Height + size * Slack) continue;
                     found.Add(new SceneLoadException(scene.File, label.Object.FileId, nameof(TextLabel), "text",
-                        string.Create(CultureInfo.InvariantCulture, $"expected the text to fit its {rect.Width:0} x {rect.Height:0} rect in {code}, found {Quote(measured)} {extent.X:0} x {extent.Y:0} at size {size:0} ({name})")));
+                        string.Create(CultureInfo.InvariantCulture, $"expected the text to fit its {rect.Width:0} x {rect.Height:0} rect in {code}, found {TextTable.Quote(measured)} {extent.X:0} x {extent.Y:0} at size {size:0} ({name})")));
                     reported.Add(label);
                     break;
                 }
@@ -62,5 +62,4 @@ public sealed class TextFitCheck(TextMetrics metrics, TextLookup texts) : IScene
         return found;
     }
 
-    private static string Quote(string text) => "'" + (text.Length > 60 ? text[..57] + "..." : text).Replace("\n", "\\n", StringComparison.Ordinal) + "'";
 }

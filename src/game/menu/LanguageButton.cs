@@ -10,7 +10,7 @@ public sealed class LanguageButton : Component
 
     protected override void OnStart()
     {
-        if (_label != null) _label.text = "menu.language";
+        if (_label != null) _label.Text = "menu.language";
     }
 
     /// <summary>For the button: the next language.</summary>

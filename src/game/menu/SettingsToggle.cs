@@ -68,7 +68,7 @@ public sealed class SettingsToggle : Component, ILabelTexts
     {
         bool on = _key.Length > 0 && IsOn;
         if (_key is SoundKey or HapticsKey) Context.GetSystem<PlayerSettings>().Apply();
-        if (_label != null) _label.text = Compose(Context.GetSystem<TextLookup>().Get, on);
+        if (_label != null) _label.Text = Compose(Context.GetSystem<TextLookup>().Get, on);
         if (_background != null) _background.color = on ? _onColor : _offColor;
     }
 }

@@ -41,6 +41,6 @@ public sealed class UiScaleButton : Component, ILabelTexts
     {
         if (_label is null) return;
         int percent = (int)MathF.Round(Context.GetSystem<PlayerSettings>().UiScale * 100f);
-        _label.text = string.Format(CultureInfo.InvariantCulture, Context.GetSystem<TextLookup>().Get("menu.uiScale"), percent);
+        _label.Text = string.Format(CultureInfo.InvariantCulture, Context.GetSystem<TextLookup>().Get("menu.uiScale"), percent);
     }
 }

@@ -95,7 +95,7 @@ public sealed class PaverUpgrade : Component, ILabelTexts
         _player?.paverController.currentPaver.SetScale(_width[_currentLvl]);
         if (_currentLvl == MaxLevel)
         {
-            if (_lvlText != null) _lvlText.text = "shop.levelMax";
+            if (_lvlText != null) _lvlText.Text = "shop.levelMax";
             _costText?.Object.SetActive(false);
             if (_upgradeButton != null) _upgradeButton.interactable = false;
             return;

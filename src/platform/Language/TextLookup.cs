@@ -1,5 +1,4 @@
 using Roadsmith.Platform.Core;
-using Roadsmith.Platform.SceneFiles;
 
 namespace Roadsmith.Platform.Language;
 
@@ -106,7 +105,7 @@ public sealed class TextLookup : EngineSystem
             {
                 if (table.Entries.ContainsKey(key)) continue;
                 var from = _tables.Values.First(t => t.Entries.ContainsKey(key));
-                yield return $"{table.File}: key {JsonText.Quote(key)} is missing (in {from.File}: {JsonText.Quote(from.Entries[key])})";
+                yield return $"{table.File}: key {TextTable.Quote(key)} is missing (in {from.File}: {TextTable.Quote(from.Entries[key])})";
             }
         }
     }
@@ -148,18 +147,22 @@ public sealed class TextLookup : EngineSystem
 
     private void Load()
     {
-        ContentLibrary content;
-        try { content = _context.Content; }
-        catch (Exception e) when (e is SceneLoadException or DirectoryNotFoundException)
+        IReadOnlyList<string> codes;
+        ITextTableSource? source;
+        try
         {
-            // Without a content folder there is nothing to translate: every text shows as written.
+            source = _context.Scenes as ITextTableSource;
+            codes = source?.TextTableCodes() ?? [];
+        }
+        catch (Exception e) when (e is SceneLoadException or DirectoryNotFoundException or InvalidOperationException)
+        {
+            // Without a content folder (or scenes at all) there is nothing to translate: every text shows as written.
             return;
         }
-        foreach (var code in content.TextTableFiles())
+        foreach (var code in codes)
         {
-            string file = $"texts/{code}.json";
-            string json;
-            try { json = content.TextTableJson(code); }
+            string json, file;
+            try { (json, file) = source!.TextTable(code); }
             catch (SceneLoadException e)
             {
                 _problems.Add(e.Message);

@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Roadsmith.Platform.SceneFiles;
 
 namespace Roadsmith.Platform.Language;
 
@@ -26,6 +25,9 @@ public sealed class TextTable
     public string File { get; }
 
     public IReadOnlyDictionary<string, string> Entries => _entries;
+
+    /// <summary>A key or text as messages quote it: in single quotes, cut short, line breaks shown as \n.</summary>
+    public static string Quote(string text) => "'" + (text.Length > 60 ? text[..57] + "..." : text).Replace("\n", "\\n", StringComparison.Ordinal) + "'";
 
     public bool TryGet(string key, out string text) => _entries.TryGetValue(key, out text!);
 
@@ -56,9 +58,9 @@ public sealed class TextTable
             foreach (var p in doc.RootElement.EnumerateObject())
             {
                 if (p.Value.ValueKind != JsonValueKind.String)
-                    problems.Add($"{file}: key {JsonText.Quote(p.Name)}: expected a text, found {p.Value.ValueKind.ToString().ToLowerInvariant()}");
+                    problems.Add($"{file}: key {Quote(p.Name)}: expected a text, found {p.Value.ValueKind.ToString().ToLowerInvariant()}");
                 else if (!entries.TryAdd(p.Name, p.Value.GetString()!))
-                    problems.Add($"{file}: key {JsonText.Quote(p.Name)} is given twice");
+                    problems.Add($"{file}: key {Quote(p.Name)} is given twice");
             }
         }
         return new TextTable(code, file, entries);

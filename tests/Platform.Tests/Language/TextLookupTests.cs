@@ -56,13 +56,13 @@ public sealed class TextLookupTests : IDisposable
         var label = game.Object("play").GetComponent<TextLabel>()!;
         var lookup = game.Context.GetSystem<TextLookup>();
         lookup.SetLanguage("en");
-        Assert.Equal("Play", label.ShownText);
+        Assert.Equal("Play", label.Text);
         int changes = 0;
         lookup.LanguageChanged += () => changes++;
 
         lookup.SetLanguage("de");
 
-        Assert.Equal(("Spielen", 1, "de"), (label.ShownText, changes, game.Store.GetString(TextLookup.LanguageKey, "")));
+        Assert.Equal(("Spielen", 1, "de"), (label.Text, changes, game.Store.GetString(TextLookup.LanguageKey, "")));
     }
 
     [Fact]

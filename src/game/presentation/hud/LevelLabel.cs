@@ -9,6 +9,6 @@ public sealed class LevelLabel : Component
 
     protected override void OnStart()
     {
-        if (_label != null) _label.text = string.Format(CultureInfo.InvariantCulture, Context.GetSystem<TextLookup>().Get(_format), VictoryValidator.CurrentLevel);
+        if (_label != null) _label.Text = string.Format(CultureInfo.InvariantCulture, Context.GetSystem<TextLookup>().Get(_format), VictoryValidator.CurrentLevel);
     }
 }
