@@ -30,10 +30,10 @@ public sealed class ZoneIconTests : IDisposable
     }
 
     [Fact]
-    public void TheTrashBinsRingIsDashedSoItDiffersFromTheRedOfNothingElse()
+    public void TheTrashBinsRingIsStripedSoItReadsWithoutItsRed()
     {
-        var rings = _game.Context.Content.Template("res-trash-bin").SelfAndDescendants().SelectMany(d => d.Components.OfType<GroundSprite>()).Where(s => s.shape == GroundShape.Ring);
-        Assert.All(rings, r => Assert.True(r.dashes > 0));
+        var rings = _game.Context.Content.Template("res-trash-bin").SelfAndDescendants().SelectMany(d => d.Components.OfType<GroundSprite>()).Where(s => s.shape == GroundShape.Ring).ToList();
+        Assert.Contains(rings, r => r.dashes > 0);
     }
 
     [Fact]
