@@ -85,6 +85,23 @@ public sealed class TextLookup : EngineSystem
         return true;
     }
 
+    /// <summary>
+    /// Reads the tables again (a designer's reload of the content folder), keeping the chosen
+    /// language where it still has a table; labels show the new texts at once. Between frames.
+    /// </summary>
+    public void Reload()
+    {
+        string chosen = Language;
+        _tables.Clear();
+        _languages.Clear();
+        _problems.Clear();
+        Load();
+        _fallback = Table(Reference);
+        _chosen = Table(_tables.ContainsKey(chosen) ? chosen : Initial());
+        Version++;
+        LanguageChanged?.Invoke();
+    }
+
     /// <summary>The next language after the chosen one, round the list; for a menu button that steps through them.</summary>
     public string NextLanguage()
     {
