@@ -1,6 +1,5 @@
 using Roadsmith.Platform.Core;
 using Roadsmith.Platform.Sound;
-using Roadsmith.Platform.UI;
 using HapticsSystem = Roadsmith.Platform.Haptics.Haptics;
 
 namespace Roadsmith.Platform.Settings;

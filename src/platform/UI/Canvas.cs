@@ -1,5 +1,6 @@
 using System.Numerics;
 using Roadsmith.Platform.Core;
+using Roadsmith.Platform.Settings;
 
 namespace Roadsmith.Platform.UI;
 

@@ -96,7 +96,7 @@ public sealed class PlayerSettingsTests : IDisposable
 
         var settings = _game.Context.GetSystem<PlayerSettings>();
 
-        Assert.Equal((applied, applied, calm), (settings.UiScale, _game.Context.GetSystem<Roadsmith.Platform.UI.UIScale>().Factor, settings.ReducedMotion));
+        Assert.Equal((applied, applied, calm), (settings.UiScale, _game.Context.GetSystem<UIScale>().Factor, settings.ReducedMotion));
     }
 
     [Theory]

@@ -1,6 +1,6 @@
 using Roadsmith.Platform.Core;
 
-namespace Roadsmith.Platform.UI;
+namespace Roadsmith.Platform.Settings;
 
 /// <summary>
 /// The player's size for the screen UI: every screen canvas multiplies its fitted scale by

@@ -1,6 +1,4 @@
-using Roadsmith.Platform.UI;
-
-namespace Roadsmith.Platform.Language;
+namespace Roadsmith.Platform.UI;
 
 /// <summary>
 /// A component that writes texts of the language tables onto labels as it plays ("Sound: On", "lvl : 3"),
