@@ -155,7 +155,9 @@ public sealed partial class GameWindow : IDisposable
             if (last && _options.Screenshot is { } file && !SaveScreenshot(file)) exit = 1;
             if (snapshot) SaveScreenshot(UserScreenshotPath());
             if (_governor is not null) Govern(frameStart);
+            // EndDrawing polls too, and the next poll forgets what this one queued: latch it now.
             Raylib.EndDrawing();
+            _latch.Read();
 
             if (frame == 1 && _scene.SmoothingRefused is { } refused) _log.Warning(refused + " The scene is drawn without edge smoothing.");
             if (frame == 1 && stamp)
