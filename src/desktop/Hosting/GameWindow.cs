@@ -9,8 +9,9 @@ namespace Roadsmith.Desktop.Hosting;
 /// <summary>
 /// The game's window and its loop: mouse and keys into the game's input model, one game frame, then
 /// the scene, the screen UI and the host's pause overlay; the sound device is fed every frame, paused
-/// or not. Esc pauses, F5 reloads the level from the content folder, F11 toggles fullscreen, F12
-/// saves a screenshot in the data folder. Everything here runs on the main thread.
+/// or not. Of the controls table's actions the window takes pause (Esc), reload of the level from the
+/// content folder (F5), fullscreen (F11) and a screenshot in the data folder (F12) for itself; the
+/// game gets every other key. Everything here runs on the main thread.
 /// </summary>
 public sealed partial class GameWindow : IDisposable
 {
@@ -104,10 +105,8 @@ public sealed partial class GameWindow : IDisposable
             int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
             var pointer = _context.GetSystem<UIPointer>();
             pointer.ScreenSize = new Vector2(width, height);
-            if (_latch.WasPressed(KeyboardKey.Escape)) TogglePause(pointer);
-            if (_latch.WasPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
-            bool snapshot = _latch.WasPressed(KeyboardKey.F12);
-            if (_latch.WasPressed(KeyboardKey.F5) || _watcher?.TakeChange() == true) Reload();
+            TakeWindowActions(pointer, out bool snapshot);
+            if (_watcher?.TakeChange() == true) Reload();
 
             var mouse = Raylib.GetMousePosition();
             var choice = _pause.Update(mouse, clicks.Pressed, clicks.Released, Raylib.IsMouseButtonDown(MouseButton.Left), width, height);
@@ -211,7 +210,7 @@ public sealed partial class GameWindow : IDisposable
         bool focused = Raylib.IsWindowFocused();
         if (_focused && !focused) _context.Keyboard.ReleaseAll();
         _focused = focused;
-        if (focused) KeyMap.Feed(_context.Keyboard, _latch.Keys);
+        if (focused) KeyMap.Feed(_context.Keyboard, _latch.Keys, Withheld);
 
         if (_options.Autoplay)
         {

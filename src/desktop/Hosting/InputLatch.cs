@@ -49,8 +49,6 @@ public sealed class InputLatch
         return c;
     }
 
-    /// <summary>Whether <paramref name="key"/> went down among the keys the last <see cref="Take"/> took.</summary>
-    public bool WasPressed(KeyboardKey key) => _taken.Contains(key);
 
     /// <summary>
     /// Waits until <paramref name="frameStart"/> + <paramref name="period"/>, polling raylib about every

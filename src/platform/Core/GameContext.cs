@@ -75,6 +75,14 @@ public sealed partial class GameContext : IDisposable
     /// <summary>How long the game was closed before this start, as the store's commit stamp tells.</summary>
     public TimeAway TimeAway { get; }
     public Keyboard Keyboard { get; } = new();
+
+    /// <summary>The first gamepad, as the host last wrote it.</summary>
+    public Gamepad Gamepad { get; } = new();
+
+    /// <summary>The player's actions this frame, resolved from <see cref="Keyboard"/> and <see cref="Gamepad"/>.</summary>
+    public InputActions Actions => _actions ??= new InputActions(Keyboard, Gamepad);
+
+    private InputActions? _actions;
     public ComponentTypes Types { get; }
 
     /// <summary>The content folder's scenes, templates and assets, opened on first use.</summary>
@@ -193,6 +201,8 @@ public sealed partial class GameContext : IDisposable
             Lifecycle.CompactLists();
             EngineSystems.Run(_systems, scene?.Systems, EngineSystems.Hook.EndFrame);
             Keyboard.EndFrame();
+            Gamepad.EndFrame();
+            Actions.EndFrame();
         }
         finally
         {
