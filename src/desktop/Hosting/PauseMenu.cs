@@ -8,13 +8,15 @@ namespace Roadsmith.Desktop.Hosting;
 
 /// <summary>
 /// The host's pause overlay: a dimmed screen with Resume, the sound switch, the volume, the haptics
-/// switch, the UI size, calm motion, Menu and Quit, in the chosen language and at the player's UI size
-/// (never larger than the window). While it is open the game gets no frames and no input. Main thread;
-/// <see cref="Update"/> before drawing, <see cref="Draw"/> last.
+/// switch, the UI size, calm motion, the Controls page, Menu and Quit, in the chosen language and at the
+/// player's UI size (never larger than the window). The Controls page lists the actions a player may
+/// rebind with their keys: a click on one waits for the next key (<see cref="WaitingFor"/>), which the
+/// window hands to <see cref="TakeKey"/>. While it is open the game gets no frames and no input. Main
+/// thread; <see cref="Update"/> before drawing, <see cref="Draw"/> last.
 /// </summary>
 public sealed class PauseMenu
 {
-    public enum Choice { None, Resume, Menu, Quit, ToggleSound, VolumeDown, VolumeUp, ToggleHaptics, UiScaleDown, UiScaleUp, ToggleMotion }
+    public enum Choice { None, Resume, Menu, Quit, ToggleSound, VolumeDown, VolumeUp, ToggleHaptics, UiScaleDown, UiScaleUp, ToggleMotion, Controls, ResetControls }
 
     /// <summary>What the settings rows show.</summary>
     public readonly record struct SettingsView(bool SoundOn, float Volume, bool HapticsOn, float UiScale = 1f, bool ReducedMotion = false);
@@ -32,9 +34,13 @@ public sealed class PauseMenu
         (Choice.UiScaleDown, Look.Step, 374, 52),
         (Choice.UiScaleUp, Look.Step, 374, 52),
         (Choice.ToggleMotion, Look.Setting, 438, 52),
-        (Choice.Menu, Look.Main, 528, 66),
-        (Choice.Quit, Look.Main, 610, 66),
+        (Choice.Controls, Look.Setting, 502, 52),
+        (Choice.Menu, Look.Main, 580, 56),
+        (Choice.Quit, Look.Main, 646, 46),
     ];
+
+    // The Controls page: a row per action, then a line for what happened, Reset and Back.
+    private const float RowTop = 92, RowStep = 50, RowHeight = 44, RowSize = 24, LineTop = 552, LineSize = 20, ResetTop = 580, BackTop = 640;
 
     private const float PanelWidth = 460, PanelHeight = 700, ButtonWidth = 360, TitleSize = 52, MainSize = 34, SettingSize = 28;
 
@@ -50,6 +56,9 @@ public sealed class PauseMenu
     private static readonly Raylib_cs.Color Ink = new(48, 44, 56, 255);
 
     private readonly Rectangle[] _rects = new Rectangle[Buttons.Length];
+    private readonly Rectangle[] _rows = new Rectangle[ControlsSetting.Rebindable.Length + 2];
+    private string? _lineKey;
+    private object?[] _lineArgs = [];
     private int _pressed = -1;
     private Vector2 _mouse;
     private bool _mouseDown;
@@ -57,13 +66,59 @@ public sealed class PauseMenu
 
     public bool IsOpen { get; private set; }
 
+    /// <summary>Whether the Controls page shows instead of the main one.</summary>
+    public bool OnControls { get; private set; }
+
+    /// <summary>The action whose new key the page waits for, or null.</summary>
+    public InputAction? WaitingFor { get; private set; }
+
     public void Open()
     {
         IsOpen = true;
+        OnControls = false;
+        WaitingFor = null;
         _pressed = -1;
     }
 
-    public void Close() => IsOpen = false;
+    public void Close()
+    {
+        IsOpen = false;
+        WaitingFor = null;
+    }
+
+    /// <summary>Back from the Controls page to the main one (Esc there does this rather than closing the overlay).</summary>
+    public void ShowMain()
+    {
+        OnControls = false;
+        WaitingFor = null;
+        _pressed = -1;
+    }
+
+    /// <summary>
+    /// The key pressed while the page waits: Esc gives up, any other goes to the action unless another
+    /// action has it already; the line under the rows says which. Modifier keys alone are passed over.
+    /// </summary>
+    public void TakeKey(GameContext context, Key key)
+    {
+        if (WaitingFor is not { } action || key is Key.LeftShift or Key.RightShift or Key.LeftControl or Key.RightControl) return;
+        WaitingFor = null;
+        if (key == Key.Escape)
+        {
+            Line(null);
+            return;
+        }
+        if (ControlsSetting.TryRebind(context, action, key, out var taken)) Line("controls.set", action, key);
+        else Line("controls.taken", key, taken);
+    }
+
+    /// <summary>After Reset to defaults: the page says so.</summary>
+    public void ControlsReset() => Line("controls.resetDone");
+
+    private void Line(string? key, params object?[] args)
+    {
+        _lineKey = key;
+        _lineArgs = args;
+    }
 
     /// <summary>Follows the mouse; a press and release on the same button chooses it. <paramref name="uiScale"/> is the player's UI size.</summary>
     public Choice Update(Vector2 mouse, bool pressed, bool released, bool down, int width, int height, float uiScale = 1f)
@@ -73,21 +128,45 @@ public sealed class PauseMenu
         _uiScale = uiScale;
         if (!IsOpen) return Choice.None;
         Layout(width, height, out _);
-        int over = Over(mouse);
+        var targets = OnControls ? _rows : _rects;
+        int over = Over(targets, mouse);
         if (pressed) _pressed = over;
         if (!released) return Choice.None;
         int chosen = _pressed == over ? over : -1;
         _pressed = -1;
-        return chosen < 0 ? Choice.None : Buttons[chosen].Choice;
+        if (chosen < 0) return Choice.None;
+        if (!OnControls)
+        {
+            var choice = Buttons[chosen].Choice;
+            if (choice != Choice.Controls) return choice;
+            OnControls = true;
+            Line(null);
+            return Choice.None;
+        }
+        int actions = ControlsSetting.Rebindable.Length;
+        if (chosen < actions)
+        {
+            WaitingFor = ControlsSetting.Rebindable[chosen];
+            Line("controls.press", WaitingFor.Value);
+            return Choice.None;
+        }
+        if (chosen == actions) return Choice.ResetControls;
+        ShowMain();
+        return Choice.None;
     }
 
-    public void Draw(TextRenderer text, TextLookup texts, int width, int height, SettingsView settings)
+    public void Draw(TextRenderer text, TextLookup texts, int width, int height, SettingsView settings, IReadOnlyList<InputBinding> controls)
     {
         if (!IsOpen) return;
         _uiScale = settings.UiScale;
         Raylib.DrawRectangle(0, 0, width, height, new Raylib_cs.Color(10, 12, 20, 150));
         float s = Layout(width, height, out var panel);
         Raylib.DrawRectangleRounded(panel, 0.1f, 12, Panel);
+        if (OnControls)
+        {
+            DrawControls(text, texts, s, panel, controls);
+            return;
+        }
         Centered(text, texts.Get("pause.title"), new Vector2(panel.X + panel.Width / 2, panel.Y + 52 * s), TitleSize * s, true, Ink);
         for (int i = 0; i < Buttons.Length; i++) DrawButton(text, i, Label(Buttons[i].Choice, texts, settings), s);
         foreach (var (down, up, shown) in StepRows(texts, settings))
@@ -123,6 +202,25 @@ public sealed class PauseMenu
                 // Between the minus and the plus.
                 foreach (var (_, _, shown) in StepRows(lookup, view)) Check(shown, SettingSize, false, ButtonWidth - 2 * Buttons[2].Height);
             }
+            // The Controls page: each action's name beside its default keys, and the page's lines at their longest.
+            Check(lookup.Get("controls.title"), TitleSize, true, PanelWidth);
+            Check(lookup.Get("controls.reset"), SettingSize, false, ButtonWidth);
+            Check(lookup.Get("controls.back"), MainSize, true, ButtonWidth);
+            string longestAction = "", longestKey = "";
+            foreach (var action in ControlsSetting.Rebindable.Append(InputAction.Back))
+            {
+                string name = lookup.Get(ActionKey(action)), keys = KeysText(lookup.Get, InputBindings.Default, action);
+                if (metrics.Measure(name, LineSize, false).X > metrics.Measure(longestAction, LineSize, false).X) longestAction = name;
+                if (action == InputAction.Back) continue;
+                float row = metrics.Measure(name, RowSize, false).X + LabelPadding + metrics.Measure(keys, RowSize, true).X;
+                if (row > ButtonWidth - 2 * LabelPadding && seen.Add(name))
+                    lines.Add(string.Create(CultureInfo.InvariantCulture, $"pause overlay: expected '{name}' and its keys '{keys}' ({code}) to fit a {ButtonWidth - 2 * LabelPadding:0} wide row, found them {row:0} wide"));
+            }
+            foreach (var key in Enum.GetValues<Key>())
+                if (key is not (Key.LeftShift or Key.RightShift or Key.LeftControl or Key.RightControl) && KeyName(lookup.Get, key) is var shown && metrics.Measure(shown, LineSize, false).X > metrics.Measure(longestKey, LineSize, false).X) longestKey = shown;
+            Check(string.Format(CultureInfo.InvariantCulture, lookup.Get("controls.press"), longestAction), LineSize, false, PanelWidth);
+            Check(string.Format(CultureInfo.InvariantCulture, lookup.Get("controls.taken"), longestKey, longestAction), LineSize, false, PanelWidth);
+            Check(lookup.Get("controls.resetDone"), LineSize, false, PanelWidth);
         }
         return lines;
     }
@@ -140,6 +238,7 @@ public sealed class PauseMenu
         Choice.ToggleSound => Switch(texts, "menu.sound", settings.SoundOn),
         Choice.ToggleHaptics => Switch(texts, "menu.haptics", settings.HapticsOn),
         Choice.ToggleMotion => Switch(texts, "menu.reducedMotion", settings.ReducedMotion),
+        Choice.Controls => texts.Get("pause.controls"),
         Choice.VolumeDown or Choice.UiScaleDown => "-",
         Choice.VolumeUp or Choice.UiScaleUp => "+",
         Choice.Menu => texts.Get("pause.menu"),
@@ -168,6 +267,61 @@ public sealed class PauseMenu
     private sealed class Fixed(TextLookup texts, string code) : ITexts
     {
         public string Get(string key) => texts.GetIn(code, key);
+    }
+
+    private void DrawControls(TextRenderer text, TextLookup texts, float s, Rectangle panel, IReadOnlyList<InputBinding> controls)
+    {
+        Centered(text, texts.Get("controls.title"), new Vector2(panel.X + panel.Width / 2, panel.Y + 52 * s), TitleSize * s, true, Ink);
+        var actions = ControlsSetting.Rebindable;
+        float pad = LabelPadding * s, size = RowSize * s;
+        for (int i = 0; i < actions.Length; i++)
+        {
+            var r = _rows[i];
+            bool waiting = WaitingFor == actions[i];
+            bool over = Contains(r, _mouse);
+            Raylib.DrawRectangleRounded(r, 0.45f, 12, waiting ? ButtonHover : over ? SettingHover : SettingColor);
+            var name = texts.Get(ActionKey(actions[i]));
+            var extent = text.Measure(name, size, false);
+            float y = MathF.Round(r.Y + (r.Height - extent.Y) / 2);
+            text.Draw(name, new Vector2(MathF.Round(r.X + pad), y), size, false, Ink);
+            string keys = waiting ? "…" : KeysText(texts.Get, controls, actions[i]);
+            var keysExtent = text.Measure(keys, size, true);
+            text.Draw(keys, new Vector2(MathF.Round(r.X + r.Width - pad - keysExtent.X), y), size, true, Ink);
+        }
+        if (_lineKey is { } line)
+        {
+            var args = Array.ConvertAll(_lineArgs, a => (object?)(a switch { InputAction act => texts.Get(ActionKey(act)), Key k => KeyName(texts.Get, k), _ => a }));
+            Centered(text, string.Format(CultureInfo.InvariantCulture, texts.Get(line), args), new Vector2(panel.X + panel.Width / 2, panel.Y + LineTop * s), LineSize * s, false, Ink);
+        }
+        DrawRow(text, actions.Length, texts.Get("controls.reset"), s, false);
+        DrawRow(text, actions.Length + 1, texts.Get("controls.back"), s, true);
+    }
+
+    private void DrawRow(TextRenderer text, int index, string label, float s, bool main)
+    {
+        var r = _rows[index];
+        bool over = Contains(r, _mouse);
+        var color = main
+            ? over && _mouseDown && _pressed == index ? ButtonDown : over ? ButtonHover : ButtonColor
+            : over && _mouseDown && _pressed == index ? ButtonColor : over ? SettingHover : SettingColor;
+        Raylib.DrawRectangleRounded(r, 0.45f, 12, color);
+        Centered(text, label, new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2), (main ? MainSize : SettingSize) * s, main, Ink);
+    }
+
+    /// <summary>An action's keys as the page shows them: "W · ↑".</summary>
+    private static string KeysText(Func<string, string> texts, IReadOnlyList<InputBinding> controls, InputAction action) =>
+        string.Join(" · ", ControlsSetting.KeysOf(controls, action).Select(k => KeyName(texts, k)));
+
+    // The key of the language tables for an action's name.
+    private static string ActionKey(InputAction action) => "controls." + action;
+
+    // A key's name: the tables' where they have one ("Leertaste", "↑"), else its own ("F12", "Q", "5").
+    private static string KeyName(Func<string, string> texts, Key key)
+    {
+        if (key is >= Key.Digit0 and <= Key.Digit9) return ((int)(key - Key.Digit0)).ToString(CultureInfo.InvariantCulture);
+        string tableKey = "key." + key;
+        string name = texts(tableKey);
+        return ReferenceEquals(name, tableKey) || name == tableKey ? key.ToString() : name;
     }
 
     private void DrawButton(TextRenderer text, int index, string label, float s)
@@ -207,13 +361,17 @@ public sealed class PauseMenu
                 : choice is Choice.VolumeDown or Choice.UiScaleDown ? new Rectangle(x, y, h * s, h * s)
                 : new Rectangle(x + bw - h * s, y, h * s, h * s);
         }
+        int actions = ControlsSetting.Rebindable.Length;
+        for (int i = 0; i < actions; i++) _rows[i] = new Rectangle(x, panel.Y + (RowTop + i * RowStep) * s, bw, RowHeight * s);
+        _rows[actions] = new Rectangle(x, panel.Y + ResetTop * s, bw, 50 * s);
+        _rows[actions + 1] = new Rectangle(x, panel.Y + BackTop * s, bw, 52 * s);
         return s;
     }
 
-    private int Over(Vector2 p)
+    private static int Over(Rectangle[] rects, Vector2 p)
     {
-        for (int i = 0; i < _rects.Length; i++)
-            if (Contains(_rects[i], p)) return i;
+        for (int i = 0; i < rects.Length; i++)
+            if (Contains(rects[i], p)) return i;
         return -1;
     }
 

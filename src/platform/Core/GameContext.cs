@@ -86,6 +86,14 @@ public sealed partial class GameContext : IDisposable
     public TimeAway TimeAway { get; }
     public Keyboard Keyboard { get; } = new();
 
+    /// <summary>The first gamepad, as the host last wrote it.</summary>
+    public Gamepad Gamepad { get; } = new();
+
+    /// <summary>The player's actions this frame, resolved from <see cref="Keyboard"/> and <see cref="Gamepad"/>.</summary>
+    public InputActions Actions => _actions ??= new InputActions(Keyboard, Gamepad);
+
+    private InputActions? _actions;
+
     /// <summary>The locale variables of the system ("LANG" and the like), for the system's language.</summary>
     public Func<string, string?> LocaleVariables { get; }
 
@@ -208,6 +216,8 @@ public sealed partial class GameContext : IDisposable
             Lifecycle.CompactLists();
             EngineSystems.Run(_systems, scene?.Systems, EngineSystems.Hook.EndFrame);
             Keyboard.EndFrame();
+            Gamepad.EndFrame();
+            Actions.EndFrame();
         }
         finally
         {
