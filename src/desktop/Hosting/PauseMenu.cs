@@ -315,14 +315,7 @@ public sealed class PauseMenu
     // The key of the language tables for an action's name.
     private static string ActionKey(InputAction action) => "controls." + action;
 
-    // A key's name: the tables' where they have one ("Leertaste", "↑"), else its own ("F12", "Q", "5").
-    private static string KeyName(Func<string, string> texts, Key key)
-    {
-        if (key is >= Key.Digit0 and <= Key.Digit9) return ((int)(key - Key.Digit0)).ToString(CultureInfo.InvariantCulture);
-        string tableKey = "key." + key;
-        string name = texts(tableKey);
-        return ReferenceEquals(name, tableKey) || name == tableKey ? key.ToString() : name;
-    }
+    private static string KeyName(Func<string, string> texts, Key key) => ControlsSetting.KeyName(key, texts);
 
     private void DrawButton(TextRenderer text, int index, string label, float s)
     {

@@ -90,6 +90,23 @@ public static class ControlsSetting
         return keys;
     }
 
+    /// <summary>A key's name for the player: the language tables' ("key.Space": "Leertaste", "key.Up": "↑") where they have one, else its own ("F12", "Q", "5").</summary>
+    public static string KeyName(Key key, Func<string, string> lookup)
+    {
+        if (key is >= Key.Digit0 and <= Key.Digit9) return ((int)(key - Key.Digit0)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        string tableKey = "key." + key;
+        string name = lookup(tableKey);
+        return name == tableKey ? key.ToString() : name;
+    }
+
+    /// <summary>The name of the first key that asks for <paramref name="action"/>, or "?" when none does.</summary>
+    public static string FirstKeyName(IReadOnlyList<InputBinding> table, InputAction action, Func<string, string> lookup)
+    {
+        foreach (var b in table)
+            if (b.Action == action && b.Key != Key.None && !b.Shift) return KeyName(b.Key, lookup);
+        return "?";
+    }
+
     /// <summary>The keyboard lines of a table as the store keeps them.</summary>
     public static string Encode(IReadOnlyList<InputBinding> table) =>
         string.Join(' ', table.Where(b => b.Key != Key.None).Select(b => $"{b.Action}={(b.Shift ? "Shift+" : "")}{b.Key}"));
