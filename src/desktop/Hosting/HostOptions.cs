@@ -81,6 +81,18 @@ public sealed record HostOptions
     /// <summary>Switch on the developer tools the levels carry (their keys do nothing without it).</summary>
     public bool Dev { get; init; }
 
+    /// <summary>The command line as given, for the log file and crash reports.</summary>
+    public IReadOnlyList<string> Arguments { get; init; } = [];
+
+    /// <summary>Throw out of the game after this many frames, to see the crash report a player would get.</summary>
+    public int? CrashAtFrame { get; init; }
+
+    /// <summary>Draw the game's icon into this folder and exit (the release packs it).</summary>
+    public string? IconFolder { get; init; }
+
+    /// <summary>Print <see cref="BuildInfo.Line"/> and exit, whatever else was asked.</summary>
+    public bool Version { get; init; }
+
     /// <summary>Open the pause overlay after the first frame (for pictures of it).</summary>
     public bool StartPaused { get; init; }
 }

@@ -12,7 +12,12 @@ public static class Launcher
         if (parsed.Errors.Count > 0) return Refuse(parsed.Errors[0].Message);
         line.Root.SetAction(result =>
         {
-            var options = line.Read(result);
+            var options = line.Read(result) with { Arguments = args };
+            if (options.Version)
+            {
+                Console.WriteLine(BuildInfo.Line);
+                return 0;
+            }
             if (Problem(options) is { } problem) return Refuse(problem);
             return Start(options);
         });
@@ -25,6 +30,7 @@ public static class Launcher
         if (o.Windowed && o.Fullscreen) return "--windowed and --fullscreen exclude each other";
         if (o.Width < 64 || o.Height < 64) return "--width and --height need at least 64 pixels";
         if (o.Frames is < 1) return "--frames needs a count of 1 or more";
+        if (o.CrashAtFrame is < 1) return "--crash-at-frame needs a frame number of 1 or more";
         if (o.Level is < 1) return "--level needs a level number of 1 or more";
         if (o.Screenshot is not null && o.Frames is null) return "--screenshot needs --frames";
         if (o.Screenshot is not null && o.Headless) return "--screenshot needs a window; drop --headless";
@@ -43,6 +49,11 @@ public static class Launcher
 
     private static int Start(HostOptions options)
     {
+        if (options.IconFolder is { } icons)
+        {
+            foreach (var path in IconPainter.WriteAll(icons)) Console.WriteLine(path);
+            return 0;
+        }
         if (options.Check) return ContentCheck.Run(Console.Out, options.ContentDir);
         if (options.BenchFrames) return FrameBenchmark.Run(options);
         if (options.BenchRender) return options.Scene is null ? RenderBenchmark.Run(options) : SceneRenderBenchmark.Run(options);

@@ -12,7 +12,17 @@ public sealed class OptionTable
 
     public OptionTable()
     {
-        Root = new RootCommand("Roadsmith: pave the roads, grow the towns.");
+        Root = new RootCommand("""
+            Roadsmith: pave the roads, grow the towns.
+
+            When it cannot run, the game says why on the error stream, every line starting "roadsmith: ":
+            a bad option is one line and exit code 2; a scene that cannot load is one line per problem found
+            in it (file, object, component, field, what was expected and what was found) and exit code 1, as
+            is a data folder that cannot be made, no usable display, or a frame that has not ended for 10 s
+            (one line naming the scene and the hook it hangs in). --check prints the problems of all content.
+            """);
+        // The parser's own --version prints the raw build stamp; ours names the commit in the game's one line.
+        foreach (var builtIn in Root.Options.OfType<VersionOption>().ToList()) Root.Options.Remove(builtIn);
         Declare();
         foreach (var b in _bindings) Root.Options.Add(b.Option);
     }
@@ -55,7 +65,10 @@ public sealed class OptionTable
             + "1 sends endless bursts of cars down level 1's two routes (each press one more), 2 wakes the cars parked behind the plaza "
             + "(every other one left, per press) and pulls the camera back, 8 shows the win panel at once without winning. "
             + "--scene dev shows every tool with the same keys.", (o, v) => o with { Dev = v });
+        Flag("--version", "Print the version and the commit it was built from, then exit.", (o, v) => o with { Version = v });
         Flag("--paused", null, (o, v) => o with { StartPaused = v });
+        Value<int>("--crash-at-frame", "N", null, (o, v) => o with { CrashAtFrame = v });
+        Value<string>("--write-icon", "DIR", null, (o, v) => o with { IconFolder = v });
     }
 
     /// <summary>The options of a parse without errors; an option not given keeps its default.</summary>
@@ -71,8 +84,9 @@ public sealed class OptionTable
         _bindings.Add(new Binding<bool>(new Option<bool>(name) { Description = description, Hidden = description is null }, set));
 
     // Values are read only when given, so absence stays null or the default; a bad one is refused by the parser.
-    private void Value<T>(string name, string helpName, string description, Func<HostOptions, T, HostOptions> set) =>
-        _bindings.Add(new Binding<T>(new Option<T>(name) { Description = description, HelpName = helpName }, set));
+    // Without a description the option is hidden from --help.
+    private void Value<T>(string name, string helpName, string? description, Func<HostOptions, T, HostOptions> set) =>
+        _bindings.Add(new Binding<T>(new Option<T>(name) { Description = description, HelpName = helpName, Hidden = description is null }, set));
 
     private interface IBinding
     {

@@ -148,7 +148,10 @@ public sealed class CrewLevelTests : IDisposable
         // The player does nothing.
         var start = worker.Transform.Position;
 
-        var still = crew.Select(c => (At: c.Transform.Position, Since: 0f, Longest: 0f, Where: c.Transform.Position)).ToArray();
+        // Per crew member: where it last moved to, how long it has stood there, its longest stand and where.
+        var anchor = crew.Select(c => c.Transform.Position).ToArray();
+        var standing = new float[crew.Count];
+        var longest = new (float Seconds, Vector3 At)[crew.Count];
         float seconds = 0f;
         for (int i = 0; i < 900 * 60 && !validator.IsVictory(); i++)
         {
@@ -157,19 +160,22 @@ public sealed class CrewLevelTests : IDisposable
             for (int c = 0; c < crew.Count; c++)
             {
                 var at = crew[c].Transform.Position;
-                if (new Vector2(at.X - still[c].At.X, at.Z - still[c].At.Z).Length() > 0.3f) still[c] = (at, 0f, still[c].Longest, still[c].Where);
-                else
+                if (new Vector2(at.X - anchor[c].X, at.Z - anchor[c].Z).Length() > 0.3f)
                 {
-                    float since = still[c].Since + 1f / 60f;
-                    still[c] = since > still[c].Longest ? (still[c].At, since, since, at) : (still[c].At, since, still[c].Longest, still[c].Where);
+                    anchor[c] = at;
+                    standing[c] = 0f;
+                    continue;
                 }
+                standing[c] += 1f / 60f;
+                if (standing[c] > longest[c].Seconds) longest[c] = (standing[c], at);
             }
         }
 
         Assert.True(validator.IsVictory(), $"the crew did not finish level {level} alone in 900 s: " + string.Join("; ", crew.Select(c => c.Activity)) + $" {validator.CompletedRoads}/{validator.RoadsCount} after {seconds} s; unfinished " + string.Join(", ", scene.FindAll<Road>(includeInactive: true).Where(r => !r.IsCompleted).Select(r => r.Object.Path + (r.IsActiveAndEnabled ? "" : " (off)"))));
         Assert.Equal(start, worker.Transform.Position);
+        // Loading at a pile or a shelf takes a few seconds; standing idle much longer is what a player would see.
         for (int c = 0; c < crew.Count; c++)
-            Assert.True(still[c].Longest < 12f, $"level {level}: {crew[c].Object.Name} stood {still[c].Longest:0.0} s at {still[c].Where} (won after {seconds:0} s)");
+            Assert.True(longest[c].Seconds < 12f, $"level {level}: {crew[c].Object.Name} stood {longest[c].Seconds:0.0} s at {longest[c].At} (won after {seconds:0} s)");
         Assert.DoesNotContain(game.Log.Entries, e => e.Level == LogLevel.Error);
     }
 

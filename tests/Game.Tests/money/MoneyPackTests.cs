@@ -162,7 +162,6 @@ public sealed class MoneyPackTests : IDisposable
         float thrownAt = _level.Game.Time.Time;
         Spawner.SpawnMoney(4);
         packs = Packs();
-        var landedAt = new float?[packs.Count];
         var trail = packs.Select(_ => new List<(float Time, Vector3 At)>()).ToList();
         for (int f = 0; f < 100; f++)
         {

@@ -152,7 +152,7 @@ public sealed class RoadTests : IDisposable
         Road.onComplete += () => _completions++;
         Assert.Equal(0, Road.counter!.total);
 
-        // A publication from it (as when it is switched on late) has nothing to compare with the threshold.
+        // A publication from such a counter carries no share at all: 0 of 0 texels must not read as painted.
         var updated = (Action?)typeof(ChangeCounter).GetField(nameof(ChangeCounter.Updated),
             System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!.GetValue(Road.counter);
         Assert.NotNull(updated);

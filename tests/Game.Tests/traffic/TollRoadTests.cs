@@ -139,7 +139,7 @@ public sealed class TollRoadTests : IDisposable
     [Theory]
     [InlineData(2, false)]
     [InlineData(3, true)]
-    public void LanesWithTooFewTilesGetNoCarsAndOneLineSaysSo(int tiles, bool getsCars)
+    public void ALaneGetsCarsFromThreeTilesOnAndAShorterOneIsReportedOnce(int tiles, bool getsCars)
     {
         Load(tiles: tiles, waitForRoads: false);
         _level.Game.Seconds(5f);
@@ -189,5 +189,4 @@ public sealed class TollRoadTests : IDisposable
         Assert.Equal(9f, booth.Z, 3);
         Assert.Equal(0.8f, booth.Seconds, 0.03f);
     }
-
 }

@@ -39,6 +39,9 @@ public sealed class SceneFileProblemTests : IDisposable
         { """{ "id": "a", "components": [ { "type": "TuningHolder", "tuning": "slow" } ] }""", ["scenes/s.json, object 'a', component TuningHolder, field tuning", "no asset 'slow'"] },
         // A prototype is not in the scene: an event may not run a method on it.
         { """{ "id": "a", "components": [ { "type": "Values", "onDone": [ { "target": "$box", "method": "Ping" } ] } ] }""", ["field onDone[0].target", "an object of the scene"] },
+        // The object's own values of the wrong JSON kind.
+        { """{ "id": "a", "name": 3 }""", ["scenes/s.json, object 'a', field name", "expected a text, found the number 3"] },
+        { """{ "id": "a", "active": "yes" }""", ["scenes/s.json, object 'a', field active", "expected true or false"] },
         // Places and sizes beyond the world's bound: a pile at x = 1e10 once hung the first frame.
         { """{ "id": "pile", "position": [1e10, 0, 0] }""", ["object 'pile', field position", "within ±100000 units", "1e10"] },
         { """{ "id": "pile", "scale": 9e9 }""", ["object 'pile', field scale", "within ±100000 units"] },
