@@ -57,6 +57,8 @@ public sealed class OptionTable
             (o, v) => o with { AntialiasingText = v });
         Value<string>("--shadows", "auto|off|soft", "The sun's shadows: soft (shadows cast on the ground and on each other, with soft edges), off (a soft disc under each thing instead), or auto (soft; on a software renderer while frames have room for them); remembered for later runs.",
             (o, v) => o with { ShadowsText = v });
+        Value<string>("--language", "en|de", "Show the game's texts in English or German; remembered for later runs, like the menu's choice (by default the system's language when it is one of them, else English).",
+            (o, v) => o with { Language = v });
         Flag("--mute", "Play without sound (the saved sound setting is kept).", (o, v) => o with { Mute = v });
         Value<string>("--content", "DIR", "Play from this content folder, e.g. the repository's content/ (F5 reloads the level from it).", (o, v) => o with { ContentDir = v });
         Flag("--watch", "Reload the running level whenever a file in the content folder changes.", (o, v) => o with { Watch = v });

@@ -34,7 +34,7 @@ public sealed class StackAndShakeTests : IDisposable
     [InlineData(300, true, true)]
     [InlineData(100, true, false)]
     [InlineData(300, false, false)]
-    public void ABigPurchaseShakesTheViewUnlessShakingIsOff(int price, bool shakeOn, bool shakes)
+    public void ABigPurchaseShakesTheViewUnlessMotionIsReduced(int price, bool shakeOn, bool shakes)
     {
         _level.Load(PavingLevel.WorkerAt(0, 0) + """
             , { "id": "camera", "tag": "MainCamera", "position": [0, 15, -11], "components": [ { "type": "Camera" },
@@ -42,7 +42,7 @@ public sealed class StackAndShakeTests : IDisposable
             """);
         var camera = _level.Game.Object("camera");
         var before = camera.Transform.Position;
-        _level.Game.Context.GetSystem<PlayerSettings>().CameraShake = shakeOn;
+        _level.Game.Context.GetSystem<PlayerSettings>().SetReducedMotion(!shakeOn);
         _level.Wallet.AddMoney(1000);
         Assert.True(_level.Wallet.Buy(price));
 

@@ -4,10 +4,15 @@ using System.Numerics;
 /// A small bounce as a building grows in: once its scale has come up from nothing and settles, it
 /// stretches up a little, squashes and settles again over <see cref="BounceTime"/> seconds, ending on the
 /// scale it grew to. Gives way at once if anything else changes the scale meanwhile. Our own
-/// presenter, on the house and city block templates; main thread, after each frame's tweens.
+/// presenter, on the house and city block templates; none under reduced motion. Main thread, after
+/// each frame's tweens.
 /// </summary>
 public sealed class GrowBounce : Component
 {
+    private PlayerSettings? _settings;
+
+    protected override void OnCreate() => _settings = Context.GetSystem<PlayerSettings>();
+
     private const float BounceTime = 0.42f, Amount = 0.12f;
 
     private bool _wasSmall;
@@ -44,6 +49,11 @@ public sealed class GrowBounce : Component
         else if (_wasSmall && s == _last)
         {
             _wasSmall = false;
+            if (_settings is { ReducedMotion: true })
+            {
+                _last = s;
+                return;
+            }
             _rest = s;
             _shown = s;
             _age = 0f;

@@ -4,7 +4,7 @@ using System.Numerics;
 /// A light shake of the camera on a big purchase: when the wallet pays out <see cref="_bigSpend"/>
 /// or more at once, the view jolts for <see cref="_time"/> seconds, dying away. It moves only what is
 /// drawn (the camera's shake offset), never the camera's place, so following and the victory flight
-/// are untouched. Off while the player settings say the camera may not shake. Our own presenter, on
+/// are untouched. None under reduced motion (the player settings' CameraShake). Our own presenter, on
 /// the camera; main thread.
 /// </summary>
 public sealed class PurchaseShake : Component

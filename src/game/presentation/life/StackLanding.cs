@@ -4,10 +4,15 @@ using System.Numerics;
 /// A squash and stretch as a carried item settles into its place on a stack: once it has flown in
 /// and stops, its <see cref="_model"/> flattens and widens a little and springs back, over
 /// <see cref="SettleTime"/> seconds. Only the model's scale is touched, and left exactly as found; it
-/// lets go at once when anything else moves the item or scales the model. Our own presenter, on the item templates; main thread, after each frame's tweens.
+/// lets go at once when anything else moves the item or scales the model; none under reduced motion.
+/// Our own presenter, on the item templates; main thread, after each frame's tweens.
 /// </summary>
 public sealed class StackLanding : Component
 {
+    private PlayerSettings? _settings;
+
+    protected override void OnCreate() => _settings = Context.GetSystem<PlayerSettings>();
+
     private const float SettleTime = 0.26f, Squash = 0.28f;
     private const float StillBelow = 2e-4f;
 
@@ -56,7 +61,7 @@ public sealed class StackLanding : Component
             model.LocalScale = _shown;
             return;
         }
-        if (_moving && !moving && (_model ?? t).LocalScale.LengthSquared() > 1e-8f)
+        if (_moving && !moving && (_model ?? t).LocalScale.LengthSquared() > 1e-8f && _settings is not { ReducedMotion: true })
         {
             _rest = (_model ?? t).LocalScale;
             _shown = _rest;
