@@ -86,6 +86,31 @@ public sealed partial class DrivenGame : IDisposable
         }
     }
 
+    /// <summary>
+    /// A copy of the game's content folder in <paramref name="temp"/>, to play with --content; <paramref name="edit"/>
+    /// changes its files first (given the copy's folder).
+    /// </summary>
+    public static string CopyContent(TempFolder temp, Action<string>? edit = null)
+    {
+        string from = Path.Combine(Path.GetDirectoryName(GameProcess.Assembly)!, "content"), to = temp.File("content");
+        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            string target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+        edit?.Invoke(to);
+        return to;
+    }
+
+    /// <summary>Replaces <paramref name="text"/> in a file of a content copy; fails when it is not there, so a changed level does not pass unnoticed.</summary>
+    public static void Edit(string content, string file, string text, string with)
+    {
+        string path = Path.Combine(content, file), all = File.ReadAllText(path);
+        if (!all.Contains(text, StringComparison.Ordinal)) throw new InvalidOperationException($"{file} no longer holds: {text}");
+        File.WriteAllText(path, all.Replace(text, with, StringComparison.Ordinal));
+    }
+
     /// <summary>Gives the game's window the keyboard focus, as a window manager would on a click.</summary>
     public void Focus() => Xdo(["windowfocus", "--sync", Window]);
 

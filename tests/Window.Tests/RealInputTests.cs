@@ -21,13 +21,28 @@ public sealed class RealInputTests
 
     private static readonly string[] Level2 = ["--level", "2"];
 
-    // Level 2 played headless for a while first, so the window opens past its camera's first flight in.
-    private static DrivenGame StartLevel2(TempFolder temp) =>
-        DrivenGame.Start(temp, Level2, data =>
+    // Level 2 played headless for a while first, so the window opens past its camera's first flight in;
+    // from a content copy when one is given, on a store that starts with <paramref name="money"/>.
+    private static DrivenGame StartLevel2(TempFolder temp, string? content = null, int? money = null)
+    {
+        string[] from = content is null ? [] : ["--content", content];
+        return DrivenGame.Start(temp, [.. Level2, .. from], data =>
         {
-            var run = GameProcess.Run(["--headless", "--level", "2", "--frames", "400", "--data-dir", data]);
+            if (money is { } m)
+                using (var store = PreferencesStore.Open(data, new GameLog()))
+                    store.SetInt("money", m);
+            var run = GameProcess.Run(["--headless", "--level", "2", "--frames", "400", "--data-dir", data, .. from]);
             Assert.True(run.ExitCode == 0, run.Errors);
         });
+    }
+
+    // Where the worker starts in every level, and level 2's upgrade pad.
+    private const string WorkerStart = "\"template\": \"pav-worker\",\n      \"position\": [0, 0, 0]";
+    private const string OnUpgradePad = "\"template\": \"pav-worker\",\n      \"position\": [9, 0, 0.5]";
+
+    // The plaza's paving in level.json, and the same in red.
+    private const string PlazaColour = "\"mesh\": \"Plane\", \"color\": \"#C9C3B6\"";
+    private const string RedPlaza = "\"mesh\": \"Plane\", \"color\": \"#FF2020\"";
 
     public static TheoryData<string> Cases => new(CaseTable.Keys);
 
@@ -125,7 +140,66 @@ public sealed class RealInputTests
             var back = game.Shot();
             Assert.Equal((1280, 720), (back.Width, back.Height));
         },
+        ["at level 2's upgrade pad Tab moves the highlight and Space and Enter buy"] = temp =>
+        {
+            string content = DrivenGame.CopyContent(temp, c => DrivenGame.Edit(c, "scenes/level.json", WorkerStart, OnUpgradePad));
+            using var game = StartLevel2(temp, content, money: 5000);
+            game.Settled();
+            // Walking speed first, then one row on to the capacity, then back.
+            game.Key("space");
+            game.Key("Tab");
+            game.Key("Return");
+            game.Key("shift+Tab");
+            game.Key("space");
+            DrivenGame.Wait(0.5);
+            using var store = game.Quit();
+            Assert.Equal((2, 1), (store.GetInt("upgrade.Speed", 0), store.GetInt("upgrade.Capacity", 0)));
+            // 60 for each first level, 120 for the second.
+            Assert.Equal(5000 - 60 - 60 - 120, store.GetInt("money", -1));
+        },
+        ["F5 reloads the level from its content folder"] = temp =>
+        {
+            string content = DrivenGame.CopyContent(temp);
+            using var game = StartLevel2(temp, content);
+            var before = game.Settled();
+            Assert.False(Reddish(before), "the plaza is red before the edit");
+            DrivenGame.Edit(content, "scenes/level.json", PlazaColour, RedPlaza);
+            game.Key("F5");
+            Assert.True(Reddish(game.Settled()), "F5 did not bring in the red plaza");
+        },
+        ["a resized window lays the HUD out again at 4:3, 16:9 and 9:16"] = temp =>
+        {
+            using var game = StartLevel2(temp);
+            foreach (var (w, h) in (ReadOnlySpan<(int, int)>)[(960, 720), (1280, 720), (405, 720)])
+            {
+                game.Resize(w, h);
+                var shot = game.Settled();
+                Assert.Equal((w, h), (shot.Width, shot.Height));
+                // The money counter and the progress bar along the top, the hint along the bottom: three
+                // dark panels standing apart, each whole inside the window.
+                var panels = Picture.DarkPanels(shot);
+                Assert.True(panels.Count >= 3, $"{w} x {h}: {panels.Count} HUD panels, not 3: {string.Join(", ", panels)}");
+                for (int i = 0; i < panels.Count; i++)
+                {
+                    var p = panels[i];
+                    Assert.True(p.X > 0 && p.Y > 0 && p.X + p.W < w && p.Y + p.H < h, $"{w} x {h}: a HUD panel at {p} runs off the window");
+                    for (int j = i + 1; j < panels.Count; j++)
+                    {
+                        var q = panels[j];
+                        bool apart = p.X + p.W <= q.X || q.X + q.W <= p.X || p.Y + p.H <= q.Y || q.Y + q.H <= p.Y;
+                        Assert.True(apart, $"{w} x {h}: HUD panels at {p} and {q} overlap");
+                    }
+                }
+            }
+        },
     };
+
+    // The plaza round the worker's feet shows red paving.
+    private static bool Reddish(ImageResult shot)
+    {
+        var (r, g, b) = Picture.Mean(shot, 560, 420, 60, 30);
+        return r > g + 60 && r > b + 60;
+    }
 
     [SkippableTheory]
     [MemberData(nameof(Cases))]
