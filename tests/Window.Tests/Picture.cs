@@ -95,9 +95,10 @@ public static class Picture
     }
 
     /// <summary>
-    /// The bounding boxes (x, y, width, height) of the separate patches of the HUD's dark panels, each
-    /// covering at least <paramref name="minimumShare"/> of the picture; panels that ran into each
-    /// other would show as one patch.
+    /// The bounding boxes (x, y, width, height) of the separate patches of the HUD's dark panels along
+    /// the top fifth and the bottom quarter of the picture (the price labels standing in the scene come
+    /// and go in between), each covering at least <paramref name="minimumShare"/> of the picture;
+    /// panels that ran into each other would show as one patch.
     /// </summary>
     public static List<(int X, int Y, int W, int H)> DarkPanels(ImageResult image, float minimumShare = 0.002f)
     {
@@ -108,9 +109,8 @@ public static class Picture
             for (int cx = 0; cx < w; cx++)
             {
                 var (r, g, b) = Mean(image, cx * Cell, cy * Cell, Cell, Cell);
-                // The HUD's panels are see-through dark grey over grass and road; the price labels standing
-                // in the scene are a bluer dark.
-                dark[cy * w + cx] = MathF.Max(r, MathF.Max(g, b)) < 95f && b <= g + 2f;
+                // The HUD's panels are see-through dark grey over grass, road or water.
+                dark[cy * w + cx] = MathF.Max(r, MathF.Max(g, b)) < 95f && b <= g + 30f;
             }
         var panels = new List<(int, int, int, int)>();
         var seen = new bool[w * h];
@@ -133,7 +133,8 @@ public static class Picture
                     stack.Push(next);
                 }
             }
-            if (cells >= minimumShare * w * h) panels.Add((x0 * Cell, y0 * Cell, (x1 - x0 + 1) * Cell, (y1 - y0 + 1) * Cell));
+            bool edge = y1 < h / 5 || y0 > h * 3 / 4;
+            if (edge && cells >= minimumShare * w * h) panels.Add((x0 * Cell, y0 * Cell, (x1 - x0 + 1) * Cell, (y1 - y0 + 1) * Cell));
         }
         return panels;
     }

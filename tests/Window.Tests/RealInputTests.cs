@@ -117,6 +117,15 @@ public sealed class RealInputTests
             game.Click(Quit.X, Quit.Y);
             Assert.Equal(0, game.WaitForExit(20));
         },
+        ["the pause overlay works from the keys alone: Tab moves its highlight and Enter presses Quit"] = temp =>
+        {
+            using var game = StartLevel2(temp);
+            game.Key("Escape");
+            // Resume, Sound, Volume -, Volume +, Haptics, Menu, Quit: the first Tab shows the ring on Resume.
+            game.Key("Tab", "Tab", "Tab", "shift+Tab", "Tab", "Tab", "Tab", "Tab", "Tab");
+            game.Key("Return");
+            Assert.Equal(0, game.WaitForExit(20));
+        },
         ["F12 saves a PNG of the window in the data folder"] = temp =>
         {
             using var game = StartLevel2(temp);

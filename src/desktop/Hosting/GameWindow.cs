@@ -105,11 +105,12 @@ public sealed partial class GameWindow : IDisposable
             int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
             var pointer = _context.GetSystem<UIPointer>();
             pointer.ScreenSize = new Vector2(width, height);
-            TakeWindowActions(pointer, out bool snapshot);
+            var keyed = TakeWindowActions(pointer, out bool snapshot);
             if (_watcher?.TakeChange() == true) Reload();
 
             var mouse = Raylib.GetMousePosition();
             var choice = _pause.Update(mouse, clicks.Pressed, clicks.Released, Raylib.IsMouseButtonDown(MouseButton.Left), width, height);
+            if (choice == PauseMenu.Choice.None) choice = keyed;
             if (choice == PauseMenu.Choice.Quit) break;
             if (choice == PauseMenu.Choice.Resume) _pause.Close();
             else if (choice == PauseMenu.Choice.Menu) GoToMenu();
@@ -191,10 +192,11 @@ public sealed partial class GameWindow : IDisposable
             _pause.Close();
             return;
         }
-        _pause.Open();
+        _pause.Open(highlight: _context.Gamepad.Connected);
         // Nothing stays held while the game stands still: a drag or key would otherwise resume mid-press.
         if (pointer.IsDown) pointer.PointerUp(new Vector2(-1f, -1f));
         _context.Keyboard.ReleaseAll();
+        _context.Gamepad.ReleaseAll();
     }
 
     // Through the scene's level changer when it has one, so the menu fades in as after any scene change.
@@ -211,6 +213,8 @@ public sealed partial class GameWindow : IDisposable
         if (_focused && !focused) _context.Keyboard.ReleaseAll();
         _focused = focused;
         if (focused) KeyMap.Feed(_context.Keyboard, _latch.Keys, Withheld);
+        if (PadMap.Feed(_context.Gamepad, _latch))
+            _log.Notice(_context.Gamepad.Connected ? $"Gamepad connected: {PadMap.Name()}" : "Gamepad disconnected", "window");
 
         if (_options.Autoplay)
         {

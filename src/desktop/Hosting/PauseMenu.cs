@@ -7,8 +7,9 @@ namespace Roadsmith.Desktop.Hosting;
 
 /// <summary>
 /// The host's pause overlay: a dimmed screen with Resume, the sound switch, the volume, the haptics
-/// switch, Menu and Quit. While it is open the game gets no frames and no input. Main thread;
-/// <see cref="Update"/> before drawing, <see cref="Draw"/> last.
+/// switch, Menu and Quit, and the controls below them. While it is open the game gets no frames and no
+/// input. The buttons take the mouse, and the keys and the pad alone through <see cref="Navigate"/>: a
+/// ring marks the highlighted one. Main thread; <see cref="Update"/> before drawing, <see cref="Draw"/> last.
 /// </summary>
 public sealed class PauseMenu
 {
@@ -27,18 +28,54 @@ public sealed class PauseMenu
     private static readonly Raylib_cs.Color SettingColor = new(232, 228, 218, 255);
     private static readonly Raylib_cs.Color SettingHover = new(242, 239, 231, 255);
     private static readonly Raylib_cs.Color Ink = new(48, 44, 56, 255);
+    private static readonly Raylib_cs.Color FocusRing = new(48, 44, 56, 255);
 
     private readonly Rectangle[] _rects = new Rectangle[Buttons.Length];
     private int _pressed = -1;
+    private int _focus = -1;
     private Vector2 _mouse;
     private bool _mouseDown;
 
     public bool IsOpen { get; private set; }
 
-    public void Open()
+    /// <summary>Opens the overlay; with <paramref name="highlight"/> (a pad is plugged in) the ring starts on Resume.</summary>
+    public void Open(bool highlight = false)
     {
         IsOpen = true;
         _pressed = -1;
+        _focus = highlight ? 0 : -1;
+    }
+
+    /// <summary>The highlighted button's place in layout order, or -1.</summary>
+    public int Focus => _focus;
+
+    /// <summary>
+    /// A row move or a press from the keys or the pad: next and previous row move the ring (the first
+    /// move shows it on Resume), confirm chooses the highlighted button, back resumes.
+    /// </summary>
+    public Choice Navigate(InputAction action)
+    {
+        if (!IsOpen) return Choice.None;
+        switch (action)
+        {
+            case InputAction.NextRow:
+                _focus = _focus < 0 ? 0 : (_focus + 1) % Buttons.Length;
+                return Choice.None;
+            case InputAction.PreviousRow:
+                _focus = _focus < 0 ? 0 : (_focus + Buttons.Length - 1) % Buttons.Length;
+                return Choice.None;
+            case InputAction.Confirm:
+                if (_focus < 0)
+                {
+                    _focus = 0;
+                    return Choice.None;
+                }
+                return Buttons[_focus];
+            case InputAction.Back:
+                return Choice.Resume;
+            default:
+                return Choice.None;
+        }
     }
 
     public void Close() => IsOpen = false;
@@ -86,6 +123,12 @@ public sealed class PauseMenu
             ? over && _mouseDown && _pressed == index ? ButtonDown : over ? ButtonHover : ButtonColor
             : over && _mouseDown && _pressed == index ? ButtonColor : over ? SettingHover : SettingColor;
         Raylib.DrawRectangleRounded(r, 0.45f, 12, color);
+        if (index == _focus)
+        {
+            float outset = 6 * s;
+            var ring = new Rectangle(r.X - outset, r.Y - outset, r.Width + 2 * outset, r.Height + 2 * outset);
+            Raylib.DrawRectangleRoundedLinesEx(ring, 0.45f, 12, MathF.Max(3f, 5 * s), FocusRing);
+        }
         Centered(text, label, new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2), (main ? 34 : 28) * s, main, Ink);
     }
 
