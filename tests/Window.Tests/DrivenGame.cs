@@ -114,6 +114,13 @@ public sealed partial class DrivenGame : IDisposable
     /// <summary>Gives the game's window the keyboard focus, as a window manager would on a click.</summary>
     public void Focus() => Xdo(["windowfocus", "--sync", Window]);
 
+    /// <summary>Takes the keyboard focus away to the screen's root window, as clicking another program would.</summary>
+    public void Unfocus()
+    {
+        string root = Xdo(["search", "--maxdepth", "0", "--name", ""]).Split('\n', StringSplitOptions.RemoveEmptyEntries)[0].Trim();
+        Xdo(["windowfocus", "--sync", root]);
+    }
+
     /// <summary>Taps keys in turn (xdotool names: Escape, F12, Tab, shift+Tab, space, Return).</summary>
     public void Key(params string[] keys) => Xdo(["key", "--delay", "120", .. keys]);
 

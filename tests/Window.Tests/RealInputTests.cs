@@ -10,9 +10,18 @@ namespace Roadsmith.Window.Tests;
 [Collection(WindowCollection.Name)]
 public sealed class RealInputTests
 {
-    // A 1280 x 720 window: the pause panel's buttons, centred, at a scale of 1.
-    private static readonly (float X, float Y) Resume = (640, 185), Sound = (640, 268), VolumeDown = (508, 340), VolumeUp = (772, 340),
-        Haptics = (640, 412), Menu = (640, 515), Quit = (640, 605);
+    // The pause panel's buttons in a 1280 x 720 window, where it is drawn at 0.8 of its size: Resume,
+    // Sound, Volume - and +, Haptics, Pause when away, Menu and Quit, their centres.
+    private static (float X, float Y) PauseButton(int index)
+    {
+        const float S = 720f / 900f, Top = (720 - 880 * S) / 2, Left = 640 - 170 * S;
+        (float Y, float H)[] rows = [(96, 68), (180, 54), (246, 54), (246, 54), (312, 54), (378, 54), (464, 68), (552, 68)];
+        float x = index switch { 2 => Left + 27 * S, 3 => Left + (340 - 27) * S, _ => 640 };
+        return (x, Top + (rows[index].Y + rows[index].H / 2) * S);
+    }
+
+    private static readonly (float X, float Y) Resume = PauseButton(0), Sound = PauseButton(1), VolumeDown = PauseButton(2), VolumeUp = PauseButton(3),
+        Haptics = PauseButton(4), AwayPause = PauseButton(5), Menu = PauseButton(6), Quit = PauseButton(7);
 
     // The menu's level map, a cream board in the middle of the screen, and its Play button below it.
     private static readonly (int X, int Y, int W, int H) MapBoard = (470, 430, 60, 60);
@@ -87,11 +96,11 @@ public sealed class RealInputTests
             DrivenGame.Wait(0.3);
             AssertPlaying(playing, game.Shot());
         },
-        ["the pause overlay's Sound, Volume and Haptics buttons are kept in the store"] = temp =>
+        ["the pause overlay's Sound, Volume, Haptics and Pause-when-away buttons are kept in the store"] = temp =>
         {
             using var game = StartLevel2(temp);
             game.Key("Escape");
-            foreach (var button in (ReadOnlySpan<(float X, float Y)>)[Sound, VolumeDown, VolumeDown, VolumeUp, Haptics])
+            foreach (var button in (ReadOnlySpan<(float X, float Y)>)[Sound, VolumeDown, VolumeDown, VolumeUp, Haptics, AwayPause])
             {
                 game.Click(button.X, button.Y);
                 DrivenGame.Wait(0.2);
@@ -100,6 +109,7 @@ public sealed class RealInputTests
             Assert.Equal(0, store.GetInt("settings.sound", -1));
             Assert.Equal(0.7f, store.GetFloat("settings.volume", -1f), 3);
             Assert.Equal(0, store.GetInt("settings.haptics", -1));
+            Assert.Equal(0, store.GetInt("settings.pauseWhenAway", -1));
         },
         ["the pause overlay's Menu button goes to the menu"] = temp =>
         {
@@ -121,10 +131,89 @@ public sealed class RealInputTests
         {
             using var game = StartLevel2(temp);
             game.Key("Escape");
-            // Resume, Sound, Volume -, Volume +, Haptics, Menu, Quit: the first Tab shows the ring on Resume.
-            game.Key("Tab", "Tab", "Tab", "shift+Tab", "Tab", "Tab", "Tab", "Tab", "Tab");
+            // Resume, Sound, Volume -, Volume +, Haptics, Pause when away, Menu, Quit: the first Tab shows the ring on Resume.
+            game.Key("Tab", "Tab", "Tab", "shift+Tab", "Tab", "Tab", "Tab", "Tab", "Tab", "Tab");
             game.Key("Return");
             Assert.Equal(0, game.WaitForExit(20));
+        },
+        ["losing the focus pauses the game, and nothing stays held"] = temp =>
+        {
+            using var game = StartLevel2(temp);
+            var playing = game.Settled();
+            game.KeyDown("d");
+            DrivenGame.Wait(0.4);
+            // The key is let go while another window has the focus: the game never hears of it.
+            game.Unfocus();
+            game.KeyUp("d");
+            DrivenGame.Wait(0.5);
+            game.Focus();
+            AssertPaused(playing, game.Shot());
+            game.Key("Escape");
+            var a = game.Settled();
+            DrivenGame.Wait(0.5);
+            Assert.True(Picture.Difference(a, game.Shot()) < 0.1f, "the worker walks on after the focus came back");
+        },
+        ["with Pause when away off, losing the focus only lets go of held keys"] = temp =>
+        {
+            using var game = DrivenGame.Start(temp, Level2, data =>
+            {
+                using (var store = PreferencesStore.Open(data, new GameLog())) store.SetInt("settings.pauseWhenAway", 0);
+                Assert.Equal(0, GameProcess.Run(["--headless", "--level", "2", "--frames", "400", "--data-dir", data]).ExitCode);
+            });
+            var playing = game.Settled();
+            game.KeyDown("d");
+            DrivenGame.Wait(0.4);
+            game.Unfocus();
+            game.KeyUp("d");
+            var a = game.Settled();
+            AssertPlaying(playing, a);
+            DrivenGame.Wait(0.5);
+            Assert.True(Picture.Difference(a, game.Shot()) < 0.1f, "the worker walks on without the focus");
+        },
+        ["Esc closes an open shop panel first and pauses only then"] = temp =>
+        {
+            string content = DrivenGame.CopyContent(temp, c => DrivenGame.Edit(c, "scenes/level.json", WorkerStart, OnUpgradePad));
+            using var game = StartLevel2(temp, content, money: 5000);
+            var open = game.Settled();
+            game.Key("Escape");
+            var closed = game.Settled();
+            AssertPlaying(open, closed);
+            // The panel's dark card is gone from the middle of the screen.
+            Assert.True(Picture.Brightness(closed, 560, 300, 160, 80) > Picture.Brightness(open, 560, 300, 160, 80) + 20f, "the shop panel is still open");
+            game.Key("Escape");
+            AssertPaused(closed, game.Shot());
+        },
+        ["the window opens as it was left, and at the default size when it was left larger than the screen"] = temp =>
+        {
+            using (var game = StartLevel2(temp))
+            {
+                game.Resize(900, 600);
+                game.Settled();
+                game.Quit().Dispose();
+            }
+            using (var again = DrivenGame.Start(temp, Level2))
+            {
+                var shot = again.Shot();
+                Assert.Equal((900, 600), (shot.Width, shot.Height));
+                again.Key("F11");
+                DrivenGame.Wait(1.0);
+                again.Quit().Dispose();
+            }
+            using (var full = DrivenGame.Start(temp, Level2))
+            {
+                var shot = full.Shot();
+                Assert.Equal((1920, 1920), (shot.Width, shot.Height));
+                full.Key("F11");
+                DrivenGame.Wait(1.0);
+                var back = full.Shot();
+                Assert.Equal((900, 600), (back.Width, back.Height));
+                using var store = full.Quit();
+                store.SetInt("window.width", 4000);
+                store.SetInt("window.height", 3000);
+            }
+            using var big = DrivenGame.Start(temp, Level2);
+            var first = big.Shot();
+            Assert.Equal((1280, 720), (first.Width, first.Height));
         },
         ["F12 saves a PNG of the window in the data folder"] = temp =>
         {
@@ -252,7 +341,7 @@ public sealed class RealInputTests
     private static void AssertPaused(ImageResult playing, ImageResult paused)
     {
         Assert.True(Picture.Brightness(paused, 5, 5, 40, 40) < Picture.Brightness(playing, 5, 5, 40, 40) * 0.75f, "the overlay does not dim the scene");
-        Assert.True(Picture.Brightness(paused, 430, 250, 30, 100) > 220f, "no light pause panel in the middle of the screen");
+        Assert.True(Picture.Brightness(paused, 450, 250, 30, 60) > 220f, "no light pause panel in the middle of the screen");
     }
 
     private static void AssertPlaying(ImageResult playing, ImageResult now) =>

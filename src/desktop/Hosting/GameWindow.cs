@@ -35,7 +35,7 @@ public sealed partial class GameWindow : IDisposable
     private readonly InputLatch _latch = new();
     private readonly List<UIDrawItem> _items = new();
     private Vector2 _lastMouse = new(-1f, -1f);
-    private bool _focused = true;
+    private bool _focused;
     private AudioOutput? _audio;
     private PlayerSettings _settings = null!;
 
@@ -72,6 +72,8 @@ public sealed partial class GameWindow : IDisposable
         // which polls input while it waits (see InputLatch); timed runs go flat out.
         Raylib.SetTargetFPS(0);
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        else if (RemembersPlacement) RestorePlacement(store());
+        _focused = Raylib.IsWindowFocused();
         ScreenCapture.Install();
         _textures = new TextureCache(log);
     }
@@ -95,6 +97,18 @@ public sealed partial class GameWindow : IDisposable
     /// <summary>Runs until the window closes, Quit is chosen, Ctrl+C arrives or the asked-for frames are done; returns the exit code.</summary>
     public int Run(CancelSignal cancel)
     {
+        try
+        {
+            return Loop(cancel);
+        }
+        finally
+        {
+            if (RemembersPlacement) SavePlacement();
+        }
+    }
+
+    private int Loop(CancelSignal cancel)
+    {
         bool stamp = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable(FirstFrameVariable));
         int frame = 0;
         long frameStart = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -106,6 +120,7 @@ public sealed partial class GameWindow : IDisposable
             var pointer = _context.GetSystem<UIPointer>();
             pointer.ScreenSize = new Vector2(width, height);
             var keyed = TakeWindowActions(pointer, out bool snapshot);
+            WatchFocus(pointer);
             if (_watcher?.TakeChange() == true) Reload();
 
             var mouse = Raylib.GetMousePosition();
@@ -147,7 +162,7 @@ public sealed partial class GameWindow : IDisposable
             _scene.Draw(active, _items);
             _ui.DrawScreen(_items);
             DrawNote(width);
-            _pause.Draw(_text, width, height, new PauseMenu.SettingsView(_context.GetSystem<SoundEvents>().Enabled, _settings.Volume, _settings.HapticsOn));
+            _pause.Draw(_text, width, height, new PauseMenu.SettingsView(_context.GetSystem<SoundEvents>().Enabled, _settings.Volume, _settings.HapticsOn, FocusPauseOn));
 
             // A run that ends early (--max-seconds, a win) still draws its last frame, for --screenshot.
             bool last = ended is not null || (_options.Frames is { } frames && frame >= frames);
@@ -162,6 +177,7 @@ public sealed partial class GameWindow : IDisposable
             if (frame == 1 && _scene.SmoothingRefused is { } refused) _log.Warning(refused + " The scene is drawn without edge smoothing.");
             if (frame == 1 && stamp)
                 Console.WriteLine("first-frame: " + (DateTime.UtcNow - DateTime.UnixEpoch).TotalMilliseconds.ToString("0.###", CultureInfo.InvariantCulture));
+            if (RemembersPlacement) TrackPlacement();
             if (last) return exit;
             if (_options.Frames is null) _latch.WaitPolling(frameStart, 1.0 / PlayRate);
             frameStart = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -193,6 +209,7 @@ public sealed partial class GameWindow : IDisposable
             return;
         }
         _pause.Open(highlight: _context.Gamepad.Connected);
+        _pause.Controls = PauseControls.Lines(_context.Actions.Bindings);
         // Nothing stays held while the game stands still: a drag or key would otherwise resume mid-press.
         if (pointer.IsDown) pointer.PointerUp(new Vector2(-1f, -1f));
         _context.Keyboard.ReleaseAll();
@@ -209,10 +226,7 @@ public sealed partial class GameWindow : IDisposable
 
     private void FeedInput(UIPointer pointer, Vector2 mouse, InputLatch.Clicks clicks)
     {
-        bool focused = Raylib.IsWindowFocused();
-        if (_focused && !focused) _context.Keyboard.ReleaseAll();
-        _focused = focused;
-        if (focused) KeyMap.Feed(_context.Keyboard, _latch.Keys, Withheld);
+        if (_focused) KeyMap.Feed(_context.Keyboard, _latch.Keys, Withheld);
         if (PadMap.Feed(_context.Gamepad, _latch))
             _log.Notice(_context.Gamepad.Connected ? $"Gamepad connected: {PadMap.Name()}" : "Gamepad disconnected", "window");
 

@@ -23,8 +23,8 @@ public sealed class OptionTable
     {
         Flag("--windowed", "Play in a window (the default).", (o, v) => o with { Windowed = v });
         Flag("--fullscreen", "Play fullscreen (F11 switches while playing).", (o, v) => o with { Fullscreen = v });
-        Value<int>("--width", "PIXELS", $"Window width in pixels (default {HostOptions.DefaultWidth}).", (o, v) => o with { Width = v });
-        Value<int>("--height", "PIXELS", $"Window height in pixels (default {HostOptions.DefaultHeight}).", (o, v) => o with { Height = v });
+        Value<int>("--width", "PIXELS", $"Window width in pixels (default: as the window was last time, else {HostOptions.DefaultWidth}).", (o, v) => o with { Width = v, SizeGiven = true });
+        Value<int>("--height", "PIXELS", $"Window height in pixels (default: as the window was last time, else {HostOptions.DefaultHeight}).", (o, v) => o with { Height = v, SizeGiven = true });
         Value<string>("--scene", "NAME", "Start in the scene of this name instead of the menu (e.g. level).", (o, v) => o with { Scene = v });
         Value<int>("--level", "N", "Store this level number first and start in the level scene (for testers).", (o, v) => o with { Level = v });
         Value<string>("--data-dir", "DIR", $"Folder of the saved progress (default: ${DataFolder.EnvironmentVariable}, else the user's data folder).", (o, v) => o with { DataDir = v });

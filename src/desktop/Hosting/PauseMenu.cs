@@ -7,19 +7,19 @@ namespace Roadsmith.Desktop.Hosting;
 
 /// <summary>
 /// The host's pause overlay: a dimmed screen with Resume, the sound switch, the volume, the haptics
-/// switch, Menu and Quit, and the controls below them. While it is open the game gets no frames and no
+/// switch, whether losing the window's focus pauses, Menu and Quit, and the controls below them. While it is open the game gets no frames and no
 /// input. The buttons take the mouse, and the keys and the pad alone through <see cref="Navigate"/>: a
 /// ring marks the highlighted one. Main thread; <see cref="Update"/> before drawing, <see cref="Draw"/> last.
 /// </summary>
 public sealed class PauseMenu
 {
-    public enum Choice { None, Resume, Menu, Quit, ToggleSound, VolumeDown, VolumeUp, ToggleHaptics }
+    public enum Choice { None, Resume, Menu, Quit, ToggleSound, VolumeDown, VolumeUp, ToggleHaptics, ToggleFocusPause }
 
     /// <summary>What the settings rows show.</summary>
-    public readonly record struct SettingsView(bool SoundOn, float Volume, bool HapticsOn);
+    public readonly record struct SettingsView(bool SoundOn, float Volume, bool HapticsOn, bool FocusPauseOn);
 
     // Buttons in layout order, with the choice each makes.
-    private static readonly Choice[] Buttons = [Choice.Resume, Choice.ToggleSound, Choice.VolumeDown, Choice.VolumeUp, Choice.ToggleHaptics, Choice.Menu, Choice.Quit];
+    private static readonly Choice[] Buttons = [Choice.Resume, Choice.ToggleSound, Choice.VolumeDown, Choice.VolumeUp, Choice.ToggleHaptics, Choice.ToggleFocusPause, Choice.Menu, Choice.Quit];
 
     private static readonly Raylib_cs.Color Panel = new(250, 248, 242, 255);
     private static readonly Raylib_cs.Color ButtonColor = new(255, 186, 45, 255);
@@ -95,13 +95,16 @@ public sealed class PauseMenu
         return chosen < 0 ? Choice.None : Buttons[chosen];
     }
 
+    /// <summary>The lines of the controls block, from the controls table; set when the overlay opens.</summary>
+    public IReadOnlyList<string> Controls { get; set; } = [];
+
     public void Draw(TextRenderer text, int width, int height, SettingsView settings)
     {
         if (!IsOpen) return;
         Raylib.DrawRectangle(0, 0, width, height, new Raylib_cs.Color(10, 12, 20, 150));
         float s = Layout(width, height, out var panel);
-        Raylib.DrawRectangleRounded(panel, 0.1f, 12, Panel);
-        Centered(text, "Paused", new Vector2(panel.X + panel.Width / 2, panel.Y + 56 * s), 52 * s, true, Ink);
+        Raylib.DrawRectangleRounded(panel, 0.08f, 12, Panel);
+        Centered(text, "Paused", new Vector2(panel.X + panel.Width / 2, panel.Y + 50 * s), 48 * s, true, Ink);
         DrawButton(text, 0, "Resume", s, true);
         DrawButton(text, 1, settings.SoundOn ? "Sound: On" : "Sound: Off", s, false);
         DrawButton(text, 2, "-", s, false);
@@ -111,9 +114,29 @@ public sealed class PauseMenu
         var middle = new Vector2((minus.X + minus.Width + plus.X) / 2, minus.Y + minus.Height / 2);
         Centered(text, $"Volume {MathF.Round(settings.Volume * 100f):0}%", middle, 28 * s, false, Ink);
         DrawButton(text, 4, settings.HapticsOn ? "Haptics: On" : "Haptics: Off", s, false);
-        DrawButton(text, 5, "Menu", s, true);
-        DrawButton(text, 6, "Quit", s, true);
+        DrawButton(text, 5, settings.FocusPauseOn ? "Pause when away: On" : "Pause when away: Off", s, false);
+        DrawButton(text, 6, "Menu", s, true);
+        DrawButton(text, 7, "Quit", s, true);
+        DrawControls(text, panel, s);
     }
+
+    // The controls, small, under the buttons: one line each, cut short rather than spilling out of the panel.
+    private void DrawControls(TextRenderer text, Rectangle panel, float s)
+    {
+        float size = 19 * s, y = panel.Y + ControlsTop * s, left = panel.X + 24 * s, room = panel.Width - 48 * s;
+        text.Draw("Controls", new Vector2(MathF.Round(left), MathF.Round(y)), size * 1.1f, true, Ink);
+        y += ControlLine * s * 1.15f;
+        foreach (var line in Controls)
+        {
+            string shown = line;
+            while (shown.Length > 8 && text.Measure(shown, size, false).X > room) shown = shown[..^4] + "...";
+            text.Draw(shown, new Vector2(MathF.Round(left), MathF.Round(y)), size, false, Ink);
+            y += ControlLine * s;
+        }
+    }
+
+    // Reference units of the panel: its size, where the controls begin and how far apart their lines are.
+    private const float PanelWidth = 500, PanelHeight = 880, ControlsTop = 652, ControlLine = 30;
 
     private void DrawButton(TextRenderer text, int index, string label, float s, bool main)
     {
@@ -141,17 +164,18 @@ public sealed class PauseMenu
     // Sized by the window's shorter side, so it reads the same in portrait and landscape.
     private float Layout(int width, int height, out Rectangle panel)
     {
-        float s = Math.Clamp(MathF.Min(width, height) / 720f, 0.4f, 3f);
-        float pw = 440 * s, ph = 640 * s;
+        float s = Math.Clamp(MathF.Min(width, height) / 900f, 0.35f, 3f);
+        float pw = PanelWidth * s, ph = PanelHeight * s;
         panel = new Rectangle((width - pw) / 2, (height - ph) / 2, pw, ph);
-        float bw = 320 * s, x = panel.X + (pw - bw) / 2;
-        _rects[0] = new Rectangle(x, panel.Y + 110 * s, bw, 70 * s);
-        _rects[1] = new Rectangle(x, panel.Y + 200 * s, bw, 56 * s);
-        _rects[2] = new Rectangle(x, panel.Y + 272 * s, 56 * s, 56 * s);
-        _rects[3] = new Rectangle(x + bw - 56 * s, panel.Y + 272 * s, 56 * s, 56 * s);
-        _rects[4] = new Rectangle(x, panel.Y + 344 * s, bw, 56 * s);
-        _rects[5] = new Rectangle(x, panel.Y + 440 * s, bw, 70 * s);
-        _rects[6] = new Rectangle(x, panel.Y + 530 * s, bw, 70 * s);
+        float bw = 340 * s, x = panel.X + (pw - bw) / 2;
+        _rects[0] = new Rectangle(x, panel.Y + 96 * s, bw, 68 * s);
+        _rects[1] = new Rectangle(x, panel.Y + 180 * s, bw, 54 * s);
+        _rects[2] = new Rectangle(x, panel.Y + 246 * s, 54 * s, 54 * s);
+        _rects[3] = new Rectangle(x + bw - 54 * s, panel.Y + 246 * s, 54 * s, 54 * s);
+        _rects[4] = new Rectangle(x, panel.Y + 312 * s, bw, 54 * s);
+        _rects[5] = new Rectangle(x, panel.Y + 378 * s, bw, 54 * s);
+        _rects[6] = new Rectangle(x, panel.Y + 464 * s, bw, 68 * s);
+        _rects[7] = new Rectangle(x, panel.Y + 552 * s, bw, 68 * s);
         return s;
     }
 
