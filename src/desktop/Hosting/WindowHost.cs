@@ -29,7 +29,7 @@ public static class WindowHost
         try
         {
             using var window = new GameWindow(options, log, folder, () => store.Result);
-            using var audio = AudioOutput.Open(log, sounds.Result);
+            using var audio = AudioOutput.Open(log, sounds.Result, options.Mute);
             context = GameSession.Create(options, log, store.Result);
             GameSession.LoadFirstScene(context, options);
             window.Attach(context, fonts.Result, audio);
