@@ -10,23 +10,23 @@ namespace Roadsmith.Window.Tests;
 [Collection(WindowCollection.Name)]
 public sealed class RealInputTests
 {
-    // The pause panel's buttons in a 1280 x 720 window, where it is drawn at 0.8 of its size: Resume,
-    // Sound, Volume - and +, Haptics, Pause when away, Menu and Quit, their centres.
-    private static (float X, float Y) PauseButton(int index)
-    {
-        const float S = 720f / 900f, Top = (720 - 880 * S) / 2, Left = 640 - 170 * S;
-        (float Y, float H)[] rows = [(96, 68), (180, 54), (246, 54), (246, 54), (312, 54), (378, 54), (464, 68), (552, 68)];
-        float x = index switch { 2 => Left + 27 * S, 3 => Left + (340 - 27) * S, _ => 640 };
-        return (x, Top + (rows[index].Y + rows[index].H / 2) * S);
-    }
+    // The pause panel in a 1280 x 720 window, drawn at the scale that fits its height: the centre of the
+    // button at <paramref name="top"/> and <paramref name="height"/> in the panel's units.
+    private const float PauseScale = 0.96f * 720f / 764f, PauseTop = (720 - 764 * PauseScale) / 2, PauseLeft = 640 - 180 * PauseScale;
 
-    private static readonly (float X, float Y) Resume = PauseButton(0), Sound = PauseButton(1), VolumeDown = PauseButton(2), VolumeUp = PauseButton(3),
-        Haptics = PauseButton(4), AwayPause = PauseButton(5), Menu = PauseButton(6), Quit = PauseButton(7);
+    private static (float X, float Y) PauseAt(float top, float height, float x = 640) => (x, PauseTop + (top + height / 2) * PauseScale);
+
+    private static readonly (float X, float Y) Resume = PauseAt(100, 66), Sound = PauseAt(182, 52),
+        VolumeDown = PauseAt(246, 52, PauseLeft + 26 * PauseScale), VolumeUp = PauseAt(246, 52, PauseLeft + (360 - 26) * PauseScale),
+        Haptics = PauseAt(310, 52), Controls = PauseAt(502, 52), AwayPause = PauseAt(566, 52), Menu = PauseAt(644, 56), Quit = PauseAt(710, 46);
+
+    // The Controls page of the same panel: its first row (walk up), its fifth (confirm), Reset to defaults and Back.
+    private static readonly (float X, float Y) WalkUpRow = PauseAt(92, 44), ConfirmRow = PauseAt(92 + 4 * 50, 44), ResetControls = PauseAt(644, 50), ControlsBack = PauseAt(704, 52);
 
     // The menu's level map, a cream board in the middle of the screen, and its Play button below it.
-    private static readonly (int X, int Y, int W, int H) MapBoard = (470, 430, 60, 60);
+    private static readonly (int X, int Y, int W, int H) MapBoard = (470, 380, 60, 60);
     private static readonly (int R, int G, int B) Cream = (245, 236, 220);
-    private static readonly (float X, float Y) Play = (640, 578);
+    private static readonly (float X, float Y) Play = (640, 507);
 
     private static readonly string[] Level2 = ["--level", "2"];
 
@@ -120,6 +120,50 @@ public sealed class RealInputTests
             DrivenGame.Wait(2.0);
             Assert.True(Picture.Looks(game.Shot(), MapBoard, Cream), "Menu did not bring the menu back");
         },
+        ["the Controls page rebinds a key, refuses one another action has, and resets; the store keeps it"] = temp =>
+        {
+            using var game = StartLevel2(temp);
+            game.Key("Escape");
+            game.Click(Controls.X, Controls.Y);
+            DrivenGame.Wait(0.3);
+            game.Click(WalkUpRow.X, WalkUpRow.Y);
+            DrivenGame.Wait(0.2);
+            game.Key("i");
+            // Space already confirms: walk up keeps I.
+            game.Click(WalkUpRow.X, WalkUpRow.Y);
+            DrivenGame.Wait(0.2);
+            game.Key("space");
+            // Confirm gets Q in place of Space; Esc on the page goes back to the main page, a second Esc plays on.
+            game.Click(ConfirmRow.X, ConfirmRow.Y);
+            DrivenGame.Wait(0.2);
+            game.Key("q");
+            DrivenGame.Wait(0.3);
+            using (var store = game.Quit())
+            {
+                string controls = store.GetString("settings.controls", "");
+                Assert.Contains("WalkUp=I ", controls);
+                Assert.DoesNotContain("WalkUp=W ", controls);
+                Assert.Contains("Confirm=Q ", controls);
+                Assert.Contains("Confirm=Enter", controls);
+            }
+        },
+        ["Reset to defaults forgets the player's keys and I walks no more"] = temp =>
+        {
+            using var game = StartLevel2(temp);
+            game.Key("Escape");
+            game.Click(Controls.X, Controls.Y);
+            DrivenGame.Wait(0.3);
+            game.Click(WalkUpRow.X, WalkUpRow.Y);
+            DrivenGame.Wait(0.2);
+            game.Key("i");
+            game.Click(ResetControls.X, ResetControls.Y);
+            DrivenGame.Wait(0.2);
+            game.Click(ControlsBack.X, ControlsBack.Y);
+            DrivenGame.Wait(0.2);
+            game.Key("Escape");
+            using var store = game.Quit();
+            Assert.False(store.HasKey("settings.controls"));
+        },
         ["the pause overlay's Quit button ends the game"] = temp =>
         {
             using var game = StartLevel2(temp);
@@ -131,8 +175,8 @@ public sealed class RealInputTests
         {
             using var game = StartLevel2(temp);
             game.Key("Escape");
-            // Resume, Sound, Volume -, Volume +, Haptics, Pause when away, Menu, Quit: the first Tab shows the ring on Resume.
-            game.Key("Tab", "Tab", "Tab", "shift+Tab", "Tab", "Tab", "Tab", "Tab", "Tab", "Tab");
+            // Twelve buttons from Resume to Quit: the first Tab shows the ring on Resume, eleven steps on reach Quit.
+            game.Key("Tab", "Tab", "Tab", "Tab", "shift+Tab", "Tab", "Tab", "Tab", "Tab", "Tab", "Tab", "Tab", "Tab", "Tab");
             game.Key("Return");
             Assert.Equal(0, game.WaitForExit(20));
         },
@@ -341,7 +385,7 @@ public sealed class RealInputTests
     private static void AssertPaused(ImageResult playing, ImageResult paused)
     {
         Assert.True(Picture.Brightness(paused, 5, 5, 40, 40) < Picture.Brightness(playing, 5, 5, 40, 40) * 0.75f, "the overlay does not dim the scene");
-        Assert.True(Picture.Brightness(paused, 450, 250, 30, 60) > 220f, "no light pause panel in the middle of the screen");
+        Assert.True(Picture.Brightness(paused, 440, 250, 28, 60) > 220f, "no light pause panel in the middle of the screen");
     }
 
     private static void AssertPlaying(ImageResult playing, ImageResult now) =>

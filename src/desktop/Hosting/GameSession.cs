@@ -35,6 +35,7 @@ public static class GameSession
     {
         var context = new GameContext(new GameContextOptions
         {
+            Scenes = SceneFileSource.Open,
             Seed = options.Seed ?? Environment.TickCount,
             Clock = new SystemWallClock(),
             Store = store,
@@ -45,6 +46,9 @@ public static class GameSession
         context.GetSystem<DevMode>().Enabled = options.Dev;
         // Applies the stored sound and haptics settings now, so a game that starts past the menu starts with them too.
         context.GetSystem<PlayerSettings>().Muted = options.Mute;
+        ControlsSetting.Load(context);
+        if (options.Language is { } language && !context.GetSystem<TextLookup>().SetLanguage(language))
+            log.Warning($"There is no text table for '{language}' in the content folder; the texts stay in {context.GetSystem<TextLookup>().Language}.");
         context.GetSystem<SoundEvents>().SetLoop(SoundEffect.Ambient, true);
         return context;
     }
@@ -79,10 +83,16 @@ public static class GameSession
     }
 
     /// <summary>At exit: one line with the number of component hooks that failed during the run, when there were any.</summary>
-    /// <summary>A run that could not go on: its one-line reason, and exit code 1.</summary>
-    public static int Fail(Exception e)
+    /// <summary>
+    /// A run that could not go on: its reason, and exit code 1. A scene that cannot load gives every
+    /// problem it found, a line each; each line starts "roadsmith: " like any other line the game ends with.
+    /// </summary>
+    public static int Fail(Exception e) => Fail(e, Console.Error);
+
+    public static int Fail(Exception e, TextWriter errors)
     {
-        Console.Error.WriteLine($"roadsmith: {e.Message}");
+        foreach (var line in e.Message.Split('\n', StringSplitOptions.RemoveEmptyEntries))
+            errors.WriteLine($"roadsmith: {line.TrimEnd('\r')}");
         return 1;
     }
 

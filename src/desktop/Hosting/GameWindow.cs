@@ -119,12 +119,16 @@ public sealed partial class GameWindow : IDisposable
             int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
             var pointer = _context.GetSystem<UIPointer>();
             pointer.ScreenSize = new Vector2(width, height);
-            var keyed = TakeWindowActions(pointer, out bool snapshot);
+            bool snapshot = false;
+            var keyed = PauseMenu.Choice.None;
+            // A key pressed while the Controls page waits for one is the player's new key, not an action.
+            if (_pause.WaitingFor is not null) GiveKeysToControls();
+            else keyed = TakeWindowActions(pointer, out snapshot);
             WatchFocus(pointer);
             if (_watcher?.TakeChange() == true) Reload();
 
             var mouse = Raylib.GetMousePosition();
-            var choice = _pause.Update(mouse, clicks.Pressed, clicks.Released, Raylib.IsMouseButtonDown(MouseButton.Left), width, height);
+            var choice = _pause.Update(mouse, clicks.Pressed, clicks.Released, Raylib.IsMouseButtonDown(MouseButton.Left), width, height, _settings.UiScale);
             if (choice == PauseMenu.Choice.None) choice = keyed;
             if (choice == PauseMenu.Choice.Quit) break;
             if (choice == PauseMenu.Choice.Resume) _pause.Close();
@@ -162,7 +166,9 @@ public sealed partial class GameWindow : IDisposable
             _scene.Draw(active, _items);
             _ui.DrawScreen(_items);
             DrawNote(width);
-            _pause.Draw(_text, width, height, new PauseMenu.SettingsView(_context.GetSystem<SoundEvents>().Enabled, _settings.Volume, _settings.HapticsOn, FocusPauseOn));
+            _pause.Draw(_text, _context.GetSystem<TextLookup>(), width, height,
+                new PauseMenu.SettingsView(_context.GetSystem<SoundEvents>().Enabled, _settings.Volume, _settings.HapticsOn, _settings.UiScale, _settings.ReducedMotion, FocusPauseOn),
+                _context.Actions.Bindings);
 
             // A run that ends early (--max-seconds, a win) still draws its last frame, for --screenshot.
             bool last = ended is not null || (_options.Frames is { } frames && frame >= frames);
@@ -205,11 +211,12 @@ public sealed partial class GameWindow : IDisposable
     {
         if (_pause.IsOpen)
         {
-            _pause.Close();
+            // From the Controls page the key goes back to the overlay's main page first.
+            if (_pause.OnControls) _pause.ShowMain();
+            else _pause.Close();
             return;
         }
         _pause.Open(highlight: _context.Gamepad.Connected);
-        _pause.Controls = PauseControls.Lines(_context.Actions.Bindings);
         // Nothing stays held while the game stands still: a drag or key would otherwise resume mid-press.
         if (pointer.IsDown) pointer.PointerUp(new Vector2(-1f, -1f));
         _context.Keyboard.ReleaseAll();

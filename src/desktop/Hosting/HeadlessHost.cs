@@ -9,12 +9,16 @@ public static class HeadlessHost
     public static int Run(HostOptions options)
     {
         if (GameSession.DataFolderOrSay(options, Console.Error) is not { } folder) return 1;
-        var log = GameSession.ConsoleLog(options);
+        using var run = RunLog.Open(options, folder);
+        var log = run.Log;
         GameContext? context = null;
+        FrameWatchdog? watchdog = null;
         using var cancel = new CancelSignal();
         try
         {
             context = GameSession.Create(options, log, PreferencesStore.Open(folder, log));
+            // Watches until the game is closed: the teardown runs hooks too.
+            watchdog = new FrameWatchdog(context, () => cancel.Requested, Console.Error, Environment.Exit);
             GameSession.LoadFirstScene(context, options);
             var end = new RunEnd(options);
             bool timed = options.UntilWin || options.MaxSeconds is not null;
@@ -33,9 +37,14 @@ public static class HeadlessHost
         {
             return GameSession.Fail(e);
         }
+        catch (Exception e)
+        {
+            return run.Crash(e, context?.Store);
+        }
         finally
         {
             if (context is not null) GameSession.End(context);
+            watchdog?.Dispose();
         }
     }
 }

@@ -16,7 +16,8 @@ public static class WindowHost
     {
         if (!Display.CheckOrSay(Console.Error)) return 1;
         if (GameSession.DataFolderOrSay(options, Console.Error) is not { } folder) return 1;
-        var log = GameSession.ConsoleLog(options);
+        using var run = RunLog.Open(options, folder);
+        var log = run.Log;
 
         // Opening the window takes longest of all, and none of these needs it.
         var store = Task.Run(() => PreferencesStore.Open(folder, log));
@@ -26,11 +27,14 @@ public static class WindowHost
 
         using var cancel = new CancelSignal();
         GameContext? context = null;
+        FrameWatchdog? watchdog = null;
         try
         {
             using var window = new GameWindow(options, log, folder, () => store.Result);
             using var audio = AudioOutput.Open(log, sounds.Result, options.Mute);
             context = GameSession.Create(options, log, store.Result);
+            // Watches until the game is closed: the teardown runs hooks too.
+            watchdog = new FrameWatchdog(context, () => cancel.Requested, Console.Error, Environment.Exit);
             GameSession.LoadFirstScene(context, options);
             window.Attach(context, fonts.Result, audio);
             return window.Run(cancel);
@@ -39,10 +43,15 @@ public static class WindowHost
         {
             return GameSession.Fail(e);
         }
+        catch (Exception e)
+        {
+            return run.Crash(e, context?.Store ?? (store.IsCompletedSuccessfully ? store.Result : null));
+        }
         finally
         {
             if (context is not null) GameSession.End(context);
             else if (store.IsCompletedSuccessfully) store.Result.Dispose();
+            watchdog?.Dispose();
         }
     }
 }

@@ -7,5 +7,5 @@ using Game;
 [ExecutionOrder(-50)]
 public sealed class CurrentLevelReader : Component
 {
-    protected override void OnCreate() => VictoryValidator.ReadCurrentLevel(Context.Store);
+    protected override void OnCreate() => VictoryValidator.ReadCurrentLevel(Context.Store, Context.Log);
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 
 namespace Game;
 
@@ -27,10 +28,27 @@ public sealed class VictoryValidator : Component
     /// <summary>The level being played, 1 for the first; read from the store by each validator's creation step and kept across scene loads.</summary>
     public static int CurrentLevel => _currentLevel;
 
-    protected override void OnCreate() => ReadCurrentLevel(Context.Store);
+    protected override void OnCreate() => ReadCurrentLevel(Context.Store, Context.Log);
 
-    /// <summary>Reads <see cref="CurrentLevel"/> from the store, as a validator's creation does; for scenes without one, such as the menu.</summary>
-    public static void ReadCurrentLevel(IPreferencesStore store) => _currentLevel = store.GetInt(LevelKey, 1);
+    /// <summary>
+    /// Reads <see cref="CurrentLevel"/> from the store, as a validator's creation does; for scenes without
+    /// one, such as the menu. A stored number below 1 (no level has it; it would load an empty world that
+    /// can never be won) reads as 1: the store is set right and the log says so once.
+    /// </summary>
+    public static void ReadCurrentLevel(IPreferencesStore store, GameLog? log = null)
+    {
+        int stored = store.GetInt(LevelKey, 1);
+        if (stored < 1)
+        {
+            log?.Warning($"The stored level {stored.ToString(CultureInfo.InvariantCulture)} is below 1; playing level 1.", nameof(VictoryValidator));
+            store.SetInt(LevelKey, 1);
+            stored = 1;
+        }
+        _currentLevel = stored;
+    }
+
+    /// <summary>The level after <paramref name="level"/>; the last number an int holds has no next and stays.</summary>
+    public static int NextLevel(int level) => level == int.MaxValue ? level : level + 1;
 
     // A tenth of the remaining way each frame. With no roads the ratio has no meaning and the bar empties.
     protected override void OnFrame()
@@ -64,7 +82,7 @@ public sealed class VictoryValidator : Component
     {
         _completedRoads++;
         if (_completedRoads != _roadsCount) return;
-        if (_switchToNextLevel) Context.Store.SetInt(LevelKey, _currentLevel + 1);
+        if (_switchToNextLevel) Context.Store.SetInt(LevelKey, NextLevel(_currentLevel));
         this.PlaySound(SoundEffect.WinJingle);
         _winPanel?.Activate();
         OnVictory?.Invoke();

@@ -1,6 +1,5 @@
 using System.Reflection;
 using Roadsmith.Platform.Clock;
-using Roadsmith.Platform.SceneFiles;
 using Roadsmith.Platform.Storage;
 using Roadsmith.Platform.Diagnostics;
 
@@ -14,6 +13,12 @@ public sealed class GameContextOptions
     /// <summary>The preferences store; an in-memory one when null.</summary>
     public IPreferencesStore? Store { get; init; }
 
+    /// <summary>
+    /// Makes the game's scene source on first use: <c>SceneFileSource.Open</c> for scene files and
+    /// clones. Without one the game runs scenes built in code, and cannot load files or clone.
+    /// </summary>
+    public Func<GameContext, ISceneSource>? Scenes { get; init; }
+
     /// <summary>The content folder (scenes, templates, assets, build list); found next to the program or above the working folder when null.</summary>
     public string? ContentRoot { get; init; }
 
@@ -24,10 +29,13 @@ public sealed class GameContextOptions
 
     /// <summary>The calendar clock; the machine's when null. Tests pass a <see cref="FakeWallClock"/>.</summary>
     public IWallClock? Clock { get; init; }
+
+    /// <summary>Reads the locale variables that name the system's language; the process environment when null. Tests pass one that knows none, so they read English.</summary>
+    public Func<string, string?>? LocaleVariables { get; init; }
 }
 
 /// <summary>
-/// One running game: clock, random source, log, store, keyboard, content, the active scene and the
+/// One running game: clock, random source, log, store, keyboard, scene source, the active scene and the
 /// frame loop. Everything a test needs fresh lives here, so each test makes its own.
 /// </summary>
 public sealed partial class GameContext : IDisposable
@@ -42,8 +50,8 @@ public sealed partial class GameContext : IDisposable
     private bool _inFrame;
     private bool _unloading;
     private (string? Name, int Index)? _pendingLoad;
-    private ContentLibrary? _content;
-    private readonly string? _contentRoot;
+    private readonly Func<GameContext, ISceneSource>? _openScenes;
+    private ISceneSource? _scenes;
 
     public GameContext(GameContextOptions? options = null)
     {
@@ -55,8 +63,10 @@ public sealed partial class GameContext : IDisposable
         // Read before anything is committed: from here on every commit moves the stamp on.
         TimeAway = new TimeAway(StoreStamp.Read(Store), Clock.UtcNow);
         if (Store is PreferencesStore stamped) stamped.StampCommits(Clock);
-        Types = new ComponentTypes(options.ComponentAssemblies);
-        _contentRoot = options.ContentRoot;
+        _openScenes = options.Scenes;
+        ContentRoot = options.ContentRoot;
+        ComponentAssemblies = options.ComponentAssemblies;
+        LocaleVariables = options.LocaleVariables ?? Environment.GetEnvironmentVariable;
         Lifecycle = new Lifecycle(this);
         _systems = new EngineSystems(this, SystemScope.Game);
         Routines = new RoutineScheduler(this);
@@ -83,10 +93,23 @@ public sealed partial class GameContext : IDisposable
     public InputActions Actions => _actions ??= new InputActions(Keyboard, Gamepad);
 
     private InputActions? _actions;
-    public ComponentTypes Types { get; }
 
-    /// <summary>The content folder's scenes, templates and assets, opened on first use.</summary>
-    public ContentLibrary Content => _content ??= new ContentLibrary(this, _contentRoot ?? ContentLibrary.Locate());
+    /// <summary>The locale variables of the system ("LANG" and the like), for the system's language.</summary>
+    public Func<string, string?> LocaleVariables { get; }
+
+    /// <summary>The content folder the options named; null to look for one.</summary>
+    public string? ContentRoot { get; }
+
+    /// <summary>Assemblies whose component types scene files may name, besides the engine's own.</summary>
+    public IReadOnlyList<Assembly> ComponentAssemblies { get; }
+
+    /// <summary>Where scenes and clones come from, made on first use from <see cref="GameContextOptions.Scenes"/>.</summary>
+    public ISceneSource Scenes => _scenes ??= _openScenes is { } open
+        ? open(this)
+        : throw new InvalidOperationException("This game was made without a scene source (GameContextOptions.Scenes), so it can neither load scene files nor clone.");
+
+    /// <summary>Whether a frame is running; scenes start and reload between frames.</summary>
+    internal bool InFrame => _inFrame;
 
     public Scene? ActiveScene { get; private set; }
 
@@ -108,6 +131,9 @@ public sealed partial class GameContext : IDisposable
 
     public T? FindSystem<T>() where T : EngineSystem => _systems.Find<T>();
 
+    /// <summary>Where the main thread is in its frame, for a watchdog on another thread.</summary>
+    public FrameWatch Watch { get; } = new();
+
     /// <summary>The engine systems of the game and the active scene, in the order their hooks run.</summary>
     public IReadOnlyList<Type> SystemsInRunOrder => EngineSystems.Order(_systems, ActiveScene?.Systems);
 
@@ -122,14 +148,6 @@ public sealed partial class GameContext : IDisposable
     public void LoadScene(string name) => RequestLoad(name, -1);
 
     public void LoadScene(int buildIndex) => RequestLoad(null, buildIndex);
-
-    /// <summary>Loads a scene from JSON text at once; for tests and tools.</summary>
-    public Scene LoadSceneFromJson(string name, string json)
-    {
-        var scene = SceneFileLoader.Build(this, name, -1, json, name + ".json");
-        StartScene(scene);
-        return scene;
-    }
 
     /// <summary>
     /// Makes <paramref name="scene"/> the running scene: its installers bind, [Inject] fields are
@@ -175,6 +193,7 @@ public sealed partial class GameContext : IDisposable
     public void Frame(float realDelta)
     {
         _inFrame = true;
+        Watch.Enter();
         try
         {
             float dt = Time.BeginFrame(realDelta);
@@ -193,13 +212,13 @@ public sealed partial class GameContext : IDisposable
             Lifecycle.ProcessDestroys();
             Routines.ResumeFrame();
             Lifecycle.ProcessDestroys();
-            EngineSystems.Run(_systems, scene?.Systems, EngineSystems.Hook.Frame, dt);
+            EngineSystems.Run(_systems, scene?.Systems, EngineSystems.Hook.Frame, dt, watch: Watch);
             Lifecycle.ProcessDestroys();
             Lifecycle.RunPendingStarts();
             Lifecycle.RunAfterFrameUpdates();
             Lifecycle.ProcessDestroys();
             Lifecycle.CompactLists();
-            EngineSystems.Run(_systems, scene?.Systems, EngineSystems.Hook.EndFrame);
+            EngineSystems.Run(_systems, scene?.Systems, EngineSystems.Hook.EndFrame, watch: Watch);
             Keyboard.EndFrame();
             Gamepad.EndFrame();
             Actions.EndFrame();
@@ -207,6 +226,7 @@ public sealed partial class GameContext : IDisposable
         finally
         {
             _inFrame = false;
+            Watch.Leave();
         }
         if (_pendingLoad is { } load)
         {
@@ -226,17 +246,17 @@ public sealed partial class GameContext : IDisposable
         for (int i = 0; i < frames; i++) Frame(delta);
     }
 
-    /// <summary>Clones an object tree into the active scene; see <see cref="SceneCloner"/> for what is copied.</summary>
+    /// <summary>Clones an object tree into the active scene through <see cref="Scenes"/>: scene values are copied, runtime state is not.</summary>
     public SceneObject Instantiate(SceneObject original, Transform? parent = null) =>
-        SceneCloner.Clone(this, original, CheckCloneParent(parent), null, null);
+        Scenes.Clone(original, CheckCloneParent(parent), null, null);
 
     public SceneObject Instantiate(SceneObject original, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation, Transform? parent = null) =>
-        SceneCloner.Clone(this, original, CheckCloneParent(parent), position, rotation);
+        Scenes.Clone(original, CheckCloneParent(parent), position, rotation);
 
     /// <summary>Clones the object of <paramref name="original"/> and returns the copy's matching component.</summary>
     public T Instantiate<T>(T original, Transform? parent = null) where T : Component
     {
-        var copy = SceneCloner.Clone(this, original.Object, CheckCloneParent(parent), null, null);
+        var copy = Scenes.Clone(original.Object, CheckCloneParent(parent), null, null);
         int index = IndexOf(original);
         return (T)copy.Components[index];
     }
@@ -281,7 +301,7 @@ public sealed partial class GameContext : IDisposable
             Lifecycle.RunPendingStarts();
             Lifecycle.RunPhysicsUpdates();
             Lifecycle.ProcessDestroys();
-            EngineSystems.Run(_systems, scene?.Systems, EngineSystems.Hook.PhysicsStep, GameTime.PhysicsStep);
+            EngineSystems.Run(_systems, scene?.Systems, EngineSystems.Hook.PhysicsStep, GameTime.PhysicsStep, watch: Watch);
             Lifecycle.ProcessDestroys();
             Routines.ResumePhysics();
             Lifecycle.ProcessDestroys();
@@ -304,29 +324,37 @@ public sealed partial class GameContext : IDisposable
     private void DoLoad(string? name, int index)
     {
         var running = ActiveScene;
+        Watch.Enter();
         try
         {
-            var (sceneName, buildIndex) = name is null ? (Content.SceneNameAt(index), index) : (name, Content.BuildIndexOf(name));
+            var (sceneName, buildIndex) = name is null ? (Scenes.SceneNameAt(index), index) : (name, Scenes.BuildIndexOf(name));
             // Binding and injection fail before the running scene is torn down, so it is still whole here.
-            StartScene(Content.BuildScene(sceneName, buildIndex));
+            StartScene(Scenes.BuildScene(sceneName, buildIndex));
         }
         catch (SceneLoadException e) when (running != null && ActiveScene == running)
         {
             Log.Error($"The scene '{name ?? "#" + index.ToString(System.Globalization.CultureInfo.InvariantCulture)}' could not be loaded; '{running.Name}' goes on. {e.Message}");
+        }
+        finally
+        {
+            Watch.Leave();
         }
     }
 
     private void Unload(Scene scene)
     {
         _unloading = true;
+        // Tearing a scene down runs hooks too (OnDisable, OnDestroy): a watchdog sees it as one more frame.
+        Watch.Enter();
         try
         {
-            EngineSystems.Run(_systems, scene.Systems, EngineSystems.Hook.SceneUnloading, unloading: scene);
+            EngineSystems.Run(_systems, scene.Systems, EngineSystems.Hook.SceneUnloading, unloading: scene, watch: Watch);
             foreach (var root in scene.RootObjects.ToArray()) Lifecycle.DestroyNow(root);
         }
         finally
         {
             _unloading = false;
+            Watch.Leave();
         }
         Lifecycle.ClearPending();
         Lifecycle.CompactLists();

@@ -445,6 +445,7 @@ public sealed class PhysicsWorld : EngineSystem
         {
             var c = components[i];
             if (!c.IsActiveAndEnabled) continue;
+            _scene.Context.Watch.In(c, HookName(kind));
             try
             {
                 switch (kind)
@@ -456,16 +457,17 @@ public sealed class PhysicsWorld : EngineSystem
             }
             catch (Exception ex)
             {
-                string hook = kind switch
-                {
-                    ContactEvent.TriggerEnter => nameof(ITriggerListener.OnTriggerEnter),
-                    ContactEvent.TriggerExit => nameof(ITriggerListener.OnTriggerExit),
-                    _ => nameof(ICollisionListener.OnCollisionEnter),
-                };
-                _scene.Context.Lifecycle.Report(c, hook, ex);
+                _scene.Context.Lifecycle.Report(c, HookName(kind), ex);
             }
         }
     }
+
+    private static string HookName(ContactEvent kind) => kind switch
+    {
+        ContactEvent.TriggerEnter => nameof(ITriggerListener.OnTriggerEnter),
+        ContactEvent.TriggerExit => nameof(ITriggerListener.OnTriggerExit),
+        _ => nameof(ICollisionListener.OnCollisionEnter),
+    };
 
     /// <summary>The nearest hit so far, or every hit when a list is given.</summary>
     private struct RayBest
@@ -482,7 +484,8 @@ public sealed class PhysicsWorld : EngineSystem
         int stamp = NextStamp();
         var large = _grid.Large;
         for (int i = 0; i < large.Count; i++) TestRay(large[i], stamp, origin, dir, maxDistance, mask, includeTriggers, all, ref best);
-        if (!_grid.HasCells) return;
+        // A ray from nowhere (infinite or not a number) crosses no cell; stepping it would never end.
+        if (!_grid.HasCells || !float.IsFinite(origin.X) || !float.IsFinite(origin.Y) || !float.IsFinite(origin.Z)) return;
 
         float cs = _grid.CellSize;
         CellKey lo = _grid.MinCell, hi = _grid.MaxCell;

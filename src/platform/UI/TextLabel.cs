@@ -1,4 +1,5 @@
 using Roadsmith.Platform.Core;
+using Roadsmith.Platform.Language;
 
 namespace Roadsmith.Platform.UI;
 
@@ -6,14 +7,15 @@ namespace Roadsmith.Platform.UI;
 /// A line of text drawn in its object's rect. Labels do not take presses unless
 /// <see cref="raycastTarget"/> is set, so a score over the play area does not block the joystick.
 /// A label that changes often (a balance) takes its characters through <see cref="SetText"/>
-/// into a buffer of its own, so showing a new number makes no new string.
+/// into a buffer of its own, so showing a new number makes no new string. A text that is a key of
+/// the language tables shows in the chosen language (looked up as it is shown, so a change of
+/// language shows at once); any other text shows as written.
 /// </summary>
 public sealed class TextLabel : Component
 {
-    // Stands in text while the label shows its own buffer; assigning text shows that text again.
-    private static readonly string OwnCharacters = new(['\u200B']);
-
-    [Scene] public string text = "";
+#pragma warning disable IDE1006 // scene files give a label its text under this name; code reads and writes Text
+    [Scene] private string text = "";
+#pragma warning restore IDE1006
 
     /// <summary>Letter height in reference pixels, scaled with the canvas and the object's scale.</summary>
     [Scene] public float fontSize = 36f;
@@ -24,6 +26,28 @@ public sealed class TextLabel : Component
 
     private char[] _chars = [];
     private int _charCount;
+    private bool _showsOwnCharacters;
+    private string? _ownCharactersText;
+    private TextLookup? _lookup;
+
+    /// <summary>
+    /// What the label shows: a key set here reads as its text in the chosen language. Setting it shows
+    /// that text (or key); after <see cref="SetText"/> it reads the characters given there, as a string
+    /// made on the first read after each change.
+    /// </summary>
+    public string Text
+    {
+        get => _showsOwnCharacters ? _ownCharactersText ??= new string(_chars, 0, _charCount) : Translated();
+        set
+        {
+            text = value ?? "";
+            _showsOwnCharacters = false;
+            _ownCharactersText = null;
+        }
+    }
+
+    /// <summary>The text as set, before the language tables: a key, or a text shown as written; empty while the label shows its own characters.</summary>
+    public string Source => _showsOwnCharacters ? "" : text ?? "";
 
     /// <summary>Shows <paramref name="value"/>, copied into the label's buffer, which grows only for a longer text.</summary>
     public void SetText(ReadOnlySpan<char> value)
@@ -31,7 +55,8 @@ public sealed class TextLabel : Component
         if (_chars.Length < value.Length) _chars = new char[Math.Max(16, value.Length)];
         value.CopyTo(_chars);
         _charCount = value.Length;
-        text = OwnCharacters;
+        _showsOwnCharacters = true;
+        _ownCharactersText = null;
     }
 
     /// <summary>Makes the buffer hold <paramref name="chars"/> characters, so that a first <see cref="SetText"/> in play makes no garbage.</summary>
@@ -40,9 +65,13 @@ public sealed class TextLabel : Component
         if (_chars.Length < chars) Array.Resize(ref _chars, Math.Max(16, chars));
     }
 
-    /// <summary>What the label shows: the last <see cref="SetText"/>, or <see cref="text"/> when it was assigned since.</summary>
-    public ReadOnlyMemory<char> Shown => ReferenceEquals(text, OwnCharacters) ? _chars.AsMemory(0, _charCount) : (text ?? "").AsMemory();
+    /// <summary>What the label shows, as <see cref="Text"/> does, without making a string; the layout draws this.</summary>
+    public ReadOnlyMemory<char> Shown => _showsOwnCharacters ? _chars.AsMemory(0, _charCount) : Translated().AsMemory();
 
-    /// <summary>What the label shows, as a string (made anew while it shows its buffer); for tools and tests.</summary>
-    public string ShownText => ReferenceEquals(text, OwnCharacters) ? new string(_chars, 0, _charCount) : text ?? "";
+    private string Translated()
+    {
+        if (string.IsNullOrEmpty(text)) return "";
+        _lookup ??= Context.GetSystem<TextLookup>();
+        return _lookup.Get(text);
+    }
 }

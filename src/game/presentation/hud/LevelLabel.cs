@@ -1,14 +1,14 @@
 using System.Globalization;
 using Game;
 
-/// <summary>Shows the current level number on a label when the scene starts.</summary>
+/// <summary>Shows the current level number on a label when the scene starts; the format may be a key of the language tables.</summary>
 public sealed class LevelLabel : Component
 {
     [Scene] private TextLabel _label = null!;
-    [Scene] private string _format = "Level {0}";
+    [Scene] private string _format = "hud.level";
 
     protected override void OnStart()
     {
-        if (_label != null) _label.text = string.Format(CultureInfo.InvariantCulture, _format, VictoryValidator.CurrentLevel);
+        if (_label != null) _label.Text = string.Format(CultureInfo.InvariantCulture, Context.GetSystem<TextLookup>().Get(_format), VictoryValidator.CurrentLevel);
     }
 }

@@ -1,0 +1,54 @@
+using System.Numerics;
+using Roadsmith.Platform.Core;
+using Roadsmith.Platform.Language;
+
+namespace Roadsmith.Platform.SceneFiles;
+
+/// <summary>
+/// A game's scenes from its content folder, and its clones. Give <see cref="Open"/> as
+/// <see cref="GameContextOptions.Scenes"/>; the folder is opened on first use, so a game that only
+/// builds scenes in code and clones needs none.
+/// </summary>
+public sealed class SceneFileSource : ISceneSource, ITextTableSource
+{
+    private readonly GameContext _context;
+    private ContentLibrary? _library;
+
+    private SceneFileSource(GameContext context)
+    {
+        _context = context;
+        Types = new ComponentTypes(context.ComponentAssemblies);
+    }
+
+    public static ISceneSource Open(GameContext context) => new SceneFileSource(context);
+
+    /// <summary>The component and asset types scene files may name.</summary>
+    public ComponentTypes Types { get; }
+
+    /// <summary>The content folder's scenes, templates and assets, opened on first use.</summary>
+    public ContentLibrary Library => _library ??= new ContentLibrary(_context, _context.ContentRoot ?? ContentLibrary.Locate());
+
+    /// <summary>The folder a reload reads: the open library's, else the one the game was given or finds.</summary>
+    internal string Root => _library?.Root ?? _context.ContentRoot ?? ContentLibrary.Locate();
+
+    /// <summary>The open library, null before first use; a reload puts the previous one back when it fails.</summary>
+    internal ContentLibrary? OpenLibrary
+    {
+        get => _library;
+        set => _library = value;
+    }
+
+    public IReadOnlyList<string> TextTableCodes() => Library.TextTableFiles();
+
+    public (string Json, string File) TextTable(string code) => (Library.TextTableJson(code), $"texts/{code}.json");
+
+    public string SceneNameAt(int buildIndex) => Library.SceneNameAt(buildIndex);
+
+    public int BuildIndexOf(string sceneName) => Library.BuildIndexOf(sceneName);
+
+    public Scene BuildScene(string sceneName, int buildIndex) => Library.BuildScene(sceneName, buildIndex);
+
+    /// <summary>See <see cref="SceneCloner"/> for what is copied.</summary>
+    public SceneObject Clone(SceneObject original, Transform? parent, Vector3? position, Quaternion? rotation) =>
+        SceneCloner.Clone(_context, original, parent, position, rotation);
+}
