@@ -167,6 +167,17 @@ public sealed partial class DrivenGame : IDisposable
     /// <summary>Lets go of the left button.</summary>
     public void Release() => Xdo(["mouseup", "1"]);
 
+    /// <summary>Moves the window's top-left corner to a screen pixel, as a person dragging its title bar would.</summary>
+    public void MoveTo(int x, int y) => Xdo(["windowmove", "--sync", Window, x.ToString(), y.ToString()]);
+
+    /// <summary>Where the window's top-left corner stands on the screen.</summary>
+    public (int X, int Y) Position()
+    {
+        var shell = Xdo(["getwindowgeometry", "--shell", Window]).Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        int Value(string name) => int.Parse(shell.Single(l => l.StartsWith(name + "=", StringComparison.Ordinal))[(name.Length + 1)..]);
+        return (Value("X"), Value("Y"));
+    }
+
     /// <summary>Resizes the window as a person dragging its corner would.</summary>
     public void Resize(int width, int height) => Xdo(["windowsize", "--sync", Window, width.ToString(), height.ToString()]);
 

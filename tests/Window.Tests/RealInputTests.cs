@@ -227,11 +227,12 @@ public sealed class RealInputTests
             game.Key("Escape");
             AssertPaused(closed, game.Shot());
         },
-        ["the window opens as it was left, and at the default size when it was left larger than the screen"] = temp =>
+        ["the window opens where and as it was left, and at the default size when it was left larger than the screen"] = temp =>
         {
             using (var game = StartLevel2(temp))
             {
                 game.Resize(900, 600);
+                game.MoveTo(200, 150);
                 game.Settled();
                 game.Quit().Dispose();
             }
@@ -239,6 +240,7 @@ public sealed class RealInputTests
             {
                 var shot = again.Shot();
                 Assert.Equal((900, 600), (shot.Width, shot.Height));
+                Assert.Equal((200, 150), again.Position());
                 again.Key("F11");
                 DrivenGame.Wait(1.0);
                 again.Quit().Dispose();

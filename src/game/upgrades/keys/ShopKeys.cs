@@ -1,10 +1,10 @@
 /// <summary>
 /// Works a shop panel from the keys or the pad while the panel is open: the next-row and previous-row
 /// actions (Tab and Shift+Tab, the d-pad) move the highlight between the rows whose buttons are still
-/// shown, confirm (Space or Enter, A) clicks the highlighted row's button when it can click, and back (Esc,
-/// B) closes the panel until the worker walks into its ring again. The panel
-/// counts as open while its group is mostly faded in and takes touches, or, without a group, while its
-/// object is mostly scaled up. Runs every frame on the main thread.
+/// shown, confirm (Space or Enter, A) clicks the highlighted row's button when it can click, and back
+/// (Esc, B) closes the panel until the worker walks into its ring again. The panel counts as open while
+/// its group is mostly faded in and takes touches, or, without a group, while its object is mostly
+/// scaled up. Runs every frame on the main thread.
 /// </summary>
 public sealed class ShopKeys : Component
 {
