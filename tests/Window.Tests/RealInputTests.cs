@@ -71,7 +71,7 @@ public sealed class RealInputTests
         {
             using var game = StartLevel2(temp);
             game.Settled();
-            foreach (var (to, way) in (ReadOnlySpan<((float, float), (int, int))>)[((800, 500), (1, 0)), ((640, 340), (0, 1))])
+            foreach (var (to, way) in (ReadOnlySpan<((float, float), (int, int))>)[((640, 340), (0, 1)), ((800, 500), (1, 0))])
             {
                 game.DragTo((640, 500), to);
                 AssertWalking(game, way, $"a drag to {to}");
