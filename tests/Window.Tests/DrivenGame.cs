@@ -151,12 +151,18 @@ public sealed partial class DrivenGame : IDisposable
 
     public void MoveMouse(float x, float y) => Xdo(["mousemove", "--window", Window, ((int)x).ToString(), ((int)y).ToString()]);
 
-    /// <summary>Presses the left button at <paramref name="from"/> and moves in a few steps to <paramref name="to"/>, still holding.</summary>
+    /// <summary>
+    /// Presses the left button at <paramref name="from"/>, rests a moment as a finger does, and moves in a
+    /// few steps to <paramref name="to"/>, still holding. The rest matters on a loaded machine: the game
+    /// reads where a press began at its next poll, and a frame slow enough to take the press and the whole
+    /// move in one poll would see the press start where the move ends.
+    /// </summary>
     public void DragTo((float X, float Y) from, (float X, float Y) to)
     {
         MoveMouse(from.X, from.Y);
         Wait(0.1);
         Xdo(["mousedown", "1"]);
+        Wait(0.3);
         for (int i = 1; i <= 5; i++)
         {
             Wait(0.05);

@@ -59,6 +59,9 @@ public static class Picture
         // over the ground in perspective spreads it out from a point above the screen, so only round the
         // middle does the ground slide one way as a whole.
         int x0 = Math.Max(Reach, w / 3), x1 = Math.Min(w - Reach, w - w / 3), y0 = Math.Max(Reach, h / 8), y1 = Math.Min(h - Reach, h * 7 / 10);
+        // Left out: the screen's middle, where the worker, what it carries and the on-screen stick stand
+        // still on screen as the ground slides under them; over plain grass they would outweigh the ground.
+        int mx0 = w * 7 / 16, mx1 = w * 10 / 16, my0 = h * 4 / 10, my1 = h * 8 / 10;
         double best = double.MaxValue;
         (int X, int Y) shift = (0, 0);
         for (int dy = -Reach; dy <= Reach; dy++)
@@ -68,6 +71,7 @@ public static class Picture
                 for (int y = y0; y < y1; y++)
                     for (int x = x0; x < x1; x++)
                     {
+                        if (x >= mx0 && x < mx1 && y >= my0 && y < my1) continue;
                         float d = a[y * w + x] - b[(y + dy) * w + x + dx];
                         sum += d * d;
                     }
