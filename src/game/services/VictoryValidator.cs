@@ -1,3 +1,4 @@
+using Roadsmith.Game.Endless;
 
 namespace Game;
 
@@ -23,14 +24,23 @@ public sealed class VictoryValidator : Component
     // The game runs on one thread, so per thread is the same as per game; it keeps test games that run
     // side by side from seeing each other's level.
     [ThreadStatic] private static int _currentLevel;
+    [ThreadStatic] private static bool _playsEndless;
 
-    /// <summary>The level being played, 1 for the first; read from the store by each validator's creation step and kept across scene loads.</summary>
+    /// <summary>The level being played, 1 for the first; read from the store by each validator's creation step and kept across scene loads.
+    /// On the endless track it is the endless level's number.</summary>
     public static int CurrentLevel => _currentLevel;
+
+    /// <summary>Whether the level scene plays the endless track (its generated level) rather than the campaign; read with <see cref="CurrentLevel"/>.</summary>
+    public static bool PlaysEndless => _playsEndless;
 
     protected override void OnCreate() => ReadCurrentLevel(Context.Store);
 
     /// <summary>Reads <see cref="CurrentLevel"/> from the store, as a validator's creation does; for scenes without one, such as the menu.</summary>
-    public static void ReadCurrentLevel(IPreferencesStore store) => _currentLevel = store.GetInt(LevelKey, 1);
+    public static void ReadCurrentLevel(IPreferencesStore store)
+    {
+        _playsEndless = EndlessProgress.IsPlaying(store);
+        _currentLevel = _playsEndless ? EndlessProgress.Level(store) : store.GetInt(LevelKey, 1);
+    }
 
     // A tenth of the remaining way each frame. With no roads the ratio has no meaning and the bar empties.
     protected override void OnFrame()
@@ -64,7 +74,9 @@ public sealed class VictoryValidator : Component
     {
         _completedRoads++;
         if (_completedRoads != _roadsCount) return;
-        if (_switchToNextLevel) Context.Store.SetInt(LevelKey, _currentLevel + 1);
+        // The endless track keeps its own progress; the campaign's level stays where it was.
+        if (_switchToNextLevel && _playsEndless) EndlessProgress.Won(Context.Store);
+        else if (_switchToNextLevel) Context.Store.SetInt(LevelKey, _currentLevel + 1);
         this.PlaySound(SoundEffect.WinJingle);
         _winPanel?.Activate();
         OnVictory?.Invoke();

@@ -23,7 +23,7 @@ public sealed partial class GameContext
         {
             var library = new ContentLibrary(this, root);
             if (!library.HasScene(running.Name)) return $"scenes/{running.Name}.json: the running scene has no file to reload";
-            _content = library;
+            Opened(library);
             var fresh = library.BuildScene(running.Name, running.BuildIndex);
             var placed = PlayerPlaces(running);
             StartScene(fresh);

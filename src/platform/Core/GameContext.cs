@@ -78,7 +78,21 @@ public sealed partial class GameContext : IDisposable
     public ComponentTypes Types { get; }
 
     /// <summary>The content folder's scenes, templates and assets, opened on first use.</summary>
-    public ContentLibrary Content => _content ??= new ContentLibrary(this, _contentRoot ?? ContentLibrary.Locate());
+    public ContentLibrary Content => _content ?? Opened(new ContentLibrary(this, _contentRoot ?? ContentLibrary.Locate()));
+
+    /// <summary>
+    /// Raised on the main thread each time the game opens its content folder (at first use and at every
+    /// reload from the files), before anything is read from it: where files served in place of content
+    /// files are handed to the new library.
+    /// </summary>
+    public event Action<ContentLibrary>? ContentOpened;
+
+    private ContentLibrary Opened(ContentLibrary library)
+    {
+        _content = library;
+        ContentOpened?.Invoke(library);
+        return library;
+    }
 
     public Scene? ActiveScene { get; private set; }
 
