@@ -63,6 +63,13 @@ public sealed class VictoryValidator : Component
     /// <summary>True when every counted road has been reported complete; also with no roads at all.</summary>
     public bool IsVictory() => _roadsCount == _completedRoads;
 
+    /// <summary>Reads the campaign's level into <see cref="CurrentLevel"/> whichever track the store says plays; for the menu's map.</summary>
+    public static void ReadCampaignLevel(IPreferencesStore store)
+    {
+        _playsEndless = false;
+        _currentLevel = store.GetInt(LevelKey, 1);
+    }
+
     /// <summary>A road was enabled.</summary>
     public void AddRoad() => _roadsCount++;
 
