@@ -58,6 +58,10 @@ internal sealed partial class LevelBuilder
             firstLeg = false;
         }
 
+        // A toll plaza stands where the main road ends northward; from the middle tier on, end it so.
+        if (_level >= 8 && main.Count > 0 && main[^1].Dir != North && TryLeg(main, 0, main[^1].To, North, false, 12) is { } tail)
+            units += (int)Length(tail.Span, tail.Dir);
+
         for (int s = 0; s < spurs; s++)
         {
             int spurUnits = (target - units) / Math.Max(1, spurs - s);

@@ -42,8 +42,9 @@ internal sealed partial class LevelBuilder
                     ("_paths", paths), ("_roadParts", Refs(parts))))),
                 ("children", children)));
 
-            var end = route[^1];
             var dir = Vector2.Normalize(route[^1] - route[^2]);
+            // Past a toll plaza the town stands beyond it.
+            var end = b == 0 && _pastToll is { } past ? past : route[^1];
             _leaves.Add(end);
             var houses = PlaceHouses(b, end, dir);
             _objects.Add(Obj(("id", $"enTown{b + 1}"), ("name", name),
@@ -203,9 +204,12 @@ internal sealed partial class LevelBuilder
     private void PlaceCamera()
     {
         var far = _leaves.Count > 0 ? _leaves[0] : RoadBounds().Centre;
-        _objects.Add(Obj(("id", "enApproach"), ("name", "Camera intro"), ("position", V(far.X, 0, far.Y)),
-            ("components", List(Comp("CameraApproach", ("_camera", Ref("camera")), ("_approachStart", Ref("enApproach")), ("_approachDuration", 2.5), ("_player", Ref("worker")))))));
+        // The intro plays once per level, remembered under its id: each endless level's has its own.
+        string approach = $"enApproach{_level}";
+        _objects.Add(Obj(("id", approach), ("name", "Camera intro"), ("position", V(far.X, 0, far.Y)),
+            ("components", List(Comp("CameraApproach", ("_camera", Ref("camera")), ("_approachStart", Ref(approach)), ("_approachDuration", 2.5), ("_player", Ref("worker")))))));
         var all = RoadBounds().Union(new Area(-6, -2, 6, 4));
+        if (_pastToll is { } toll) all = all.Union(Area.Around(toll, 5, 2));
         foreach (var leaf in _leaves) all = all.Union(Area.Around(leaf, 6, 6));
         var centre = all.Centre;
         float width = all.MaxX - all.MinX, depth = all.MaxZ - all.MinZ;

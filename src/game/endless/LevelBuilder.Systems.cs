@@ -112,7 +112,7 @@ internal sealed partial class LevelBuilder
             _taken.Add(Area.Around(centre, 2.5f, 2.5f));
             _prices.Add((gradual ? "gradual gate" : "gate", cost));
         }
-        if (cuts.Count > 1) _systems.Add($"{cuts.Count - 1} gate{(cuts.Count > 2 ? "s" : "")}");
+        if (cuts.Count > 1) _systems.Add(cuts.Count == 2 ? "a gate" : $"{cuts.Count - 1} gates");
         if (cuts.Count > 0) _systems.Add(_level >= 2 ? "gradual zone" : "a gate");
     }
 

@@ -34,6 +34,7 @@ internal sealed partial class LevelBuilder
         LayRoads();
         _taken.AddRange(_pieces.Select(p => p.Area));
         _taken.Add(Base);
+        PlaceToll();
         PlaceSupply();
         PlaceZones();
         PlaceShops();
