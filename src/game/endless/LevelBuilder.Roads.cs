@@ -4,7 +4,7 @@ namespace Roadsmith.Game.Endless;
 
 internal sealed partial class LevelBuilder
 {
-    private static readonly Vector2 North = new(0, 1), East = new(1, 0), West = new(-1, 0);
+    private static readonly Vector2 North = new(0, 1), East = new(1, 0), West = new(-1, 0), South = new(0, -1);
 
     // The plaza and what stands round it (pile, bin, shops, hire zones, the plant) keep the ground south of this.
     private static readonly Area Base = new(-22f, -8f, 22f, 8f);
@@ -66,7 +66,10 @@ internal sealed partial class LevelBuilder
         {
             int spurUnits = (target - units) / Math.Max(1, spurs - s);
             if (spurUnits < 10) break;
-            int added = crossing && s == 0 ? AddCrossing(spurUnits) : AddSpur(spurUnits);
+            // The ring comes first, where there is the most room for it; the crossing then, or in its place.
+            int added = s == 0 && _level >= 16 && AddRing() is var ring and > 0 ? ring
+                : crossing && s <= 1 && !_crossed ? AddCrossing(spurUnits)
+                : AddSpur(spurUnits);
             units += added;
         }
         CutPieces();
@@ -140,9 +143,12 @@ internal sealed partial class LevelBuilder
         return 0;
     }
 
+    private bool _crossed;
+
     /// <summary>A crossing: roads off both sides of a northward leg at the same point, four arms in all.</summary>
     private int AddCrossing(int units)
     {
+        _crossed = true;
         foreach (var (host, mid) in SpurPoints())
         {
             int east = GrowSpur(host, mid, East, units / 2, single: true);
@@ -198,6 +204,55 @@ internal sealed partial class LevelBuilder
 
     private readonly Dictionary<int, (Leg Host, Vector2 Mid)> _spurHosts = new();
 
+    /// <summary>The middle of each ring, by branch: where its town stands.</summary>
+    private readonly Dictionary<int, (Vector2 Centre, float HalfX, float HalfZ)> _rings = new();
+
+    /// <summary>
+    /// A ring road off a northward leg: a short stem that runs on as the ring's near side, then round
+    /// north, back and south to meet it again, a town in the middle.
+    /// </summary>
+    private int AddRing()
+    {
+        foreach (var (host, mid) in SpurPoints())
+        {
+            Vector2[] sides = mid.X >= 0 ? [East, West] : [West, East];
+            foreach (var dir in sides)
+            {
+                int stem = 2 * _rng.Range(3, 5), across = 2 * _rng.Range(9, 12), up = 2 * _rng.Range(9, 12);
+                var c0 = mid + dir * (2 + stem + 2);
+                var c1 = c0 + dir * across;
+                var c2 = c1 + North * up;
+                var c3 = c2 - dir * across;
+                var near = mid + dir * 2f;
+                var whole = new Area(Math.Min(near.X, c1.X - 2 * dir.X) - 2, c0.Y - 2, Math.Max(near.X, c1.X - 2 * dir.X) + 2, c2.Y + 2);
+                whole = new Area(Math.Min(whole.MinX, Math.Min(c0.X, c1.X) - 2), whole.MinZ, Math.Max(whole.MaxX, Math.Max(c0.X, c1.X) + 2), whole.MaxZ);
+                if (Math.Abs(c1.X) > MaxX || c2.Y > MaxZ || whole.Grow(3.5f).Overlaps(Base)) continue;
+                if (_legs.Any(l => l != host && whole.Grow(3.5f).Overlaps(l.Span))) continue;
+
+                int index = _branches.Count;
+                var branch = new List<Leg>();
+                Leg Add(Vector2 from, Vector2 to, Vector2 d, Area span)
+                {
+                    var leg = new Leg { Branch = index, From = from, To = to, Dir = d, Span = span };
+                    branch.Add(leg);
+                    _legs.Add(leg);
+                    return leg;
+                }
+                Add(mid, c1, dir, SpanOf(near, c1 - dir * 2f, dir));
+                Add(c1, c2, North, SpanOf(c1 - North * 2f, c2 - North * 2f, North));
+                Add(c2, c3, -dir, SpanOf(c2 + dir * 2f, c3 + dir * 2f, -dir));
+                // The last side stops at the near side's edge, where it meets it.
+                Add(c3, c0, South, SpanOf(c3 + North * 2f, c0 + North * 2f, South));
+                _branches.Add(branch);
+                _spurJoints.Add(mid);
+                _spurHosts[index] = (host, mid);
+                _rings[index] = ((c0 + c2) / 2f, across / 2f - 2f, up / 2f - 2f);
+                return branch.Sum(l => (int)Length(l.Span, l.Dir));
+            }
+        }
+        return 0;
+    }
+
     // Splits every leg into segments of 8 to 24 units, in order from the plaza; a host leg is split where its spurs leave.
     private void CutPieces()
     {
@@ -242,8 +297,8 @@ internal sealed partial class LevelBuilder
                 a += len;
             }
         }
-        // Westward legs run from high x to low; keep their pieces in the order the road is driven.
-        if (leg.Dir == West) pieces.Reverse();
+        // Westward and southward legs run from high to low; keep their pieces in the order the road is driven.
+        if (leg.Dir == West || leg.Dir == South) pieces.Reverse();
         foreach (var (a, b) in pieces)
         {
             var centre = alongX ? new Vector2((a + b) / 2f, leg.From.Y) : new Vector2(leg.From.X, (a + b) / 2f);

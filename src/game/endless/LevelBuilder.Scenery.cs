@@ -46,7 +46,8 @@ internal sealed partial class LevelBuilder
             // Past a toll plaza the town stands beyond it.
             var end = b == 0 && _pastToll is { } past ? past : route[^1];
             _leaves.Add(end);
-            var houses = PlaceHouses(b, end, dir);
+            var houses = _rings.TryGetValue(b, out var ring) ? PlaceRingTown(b, ring.Centre, ring.HalfX, ring.HalfZ) : PlaceHouses(b, end, dir);
+            if (_rings.ContainsKey(b)) end = ring.Centre - dir * 3f;
             _objects.Add(Obj(("id", $"enTown{b + 1}"), ("name", name),
                 ("components", List(Comp("City", ("_transforms", Refs(houses)), ("_spawner", Ref(spawner)))))));
             var label = end + dir * 3f;
@@ -57,7 +58,10 @@ internal sealed partial class LevelBuilder
                     Obj(("id", $"enTown{b + 1}LabelBack"), ("components", List(Comp("UIRect", ("sizeDelta", V(40 + 24 * name.Length, 80))), Comp("Image", ("shape", "RoundedRect"), ("color", "#FFFFFFD0"), ("cornerRadius", 26))))),
                     Obj(("id", $"enTown{b + 1}LabelText"), ("components", List(Comp("UIRect", ("sizeDelta", V(40 + 24 * name.Length, 80))), Label(name, 44, true, "#2D3142"))))))));
         }
-        if (_branches.Count > 1) _systems.Add(_branches.Count == 2 ? "a spur" : $"{_branches.Count - 1} spurs");
+        int spurs = _branches.Count - 1 - _rings.Count;
+        if (spurs > 0) _systems.Add(spurs == 1 ? "a spur" : $"{spurs} spurs");
+        if (_rings.Count > 0) _systems.Add("a ring road round a town");
+        if (_hasToll) _systems.Add("a toll plaza with its money spill");
         _systems.Add(_branches.Count > 1 ? "towns that grow in" : "a hamlet that grows in");
     }
 
@@ -143,6 +147,26 @@ internal sealed partial class LevelBuilder
             string id = $"enHouse{branch + 1}_{ids.Count + 1}";
             var face = end - at;
             float yaw = Yaw(Vector2.Normalize(face)) + (float)_rng.Range(-15, 15);
+            _objects.Add(Obj(("id", id), ("template", "house"), ("position", V(at.X, 0, at.Y)), ("rotation", V(0, Math.Round(yaw), 0))));
+            _taken.Add(area);
+            ids.Add(id);
+        }
+        return ids;
+    }
+
+    // Houses round the middle of a ring, facing out to its road.
+    private List<string> PlaceRingTown(int branch, Vector2 centre, float halfX, float halfZ)
+    {
+        var ids = new List<string>();
+        int wanted = 6;
+        for (int i = 0; i < wanted; i++)
+        {
+            float angle = i * MathF.Tau / wanted + (float)_rng.Range(-0.2, 0.2);
+            var at = centre + new Vector2(MathF.Cos(angle) * (halfX - 2.5f), MathF.Sin(angle) * (halfZ - 2.5f));
+            var area = Area.Around(at, 1.8f, 1.8f);
+            if (!IsClear(area.Grow(0.5f))) continue;
+            string id = $"enHouse{branch + 1}_{ids.Count + 1}";
+            float yaw = Yaw(Vector2.Normalize(at - centre));
             _objects.Add(Obj(("id", id), ("template", "house"), ("position", V(at.X, 0, at.Y)), ("rotation", V(0, Math.Round(yaw), 0))));
             _taken.Add(area);
             ids.Add(id);

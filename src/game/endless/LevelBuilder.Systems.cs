@@ -133,7 +133,7 @@ internal sealed partial class LevelBuilder
         for (int h = 0; h < Hires; h++)
         {
             double share = Hires == 1 ? 1.0 : h == 0 ? 0.45 : 0.55;
-            PlaceHire(h, Math.Max(250 + 150 * h, Round10(budget * share)));
+            PlaceHire(h, Math.Max(150 + 100 * h, Round10(budget * share)));
         }
         if (HasShops) PlaceUpgradeShops();
     }

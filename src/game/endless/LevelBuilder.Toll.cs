@@ -11,6 +11,7 @@ internal sealed partial class LevelBuilder
 
     /// <summary>Where the main road's town stands when a toll plaza lies between it and the road's end.</summary>
     private Vector2? _pastToll;
+    private bool _hasToll;
 
     /// <summary>
     /// From the middle tier on, a two-lane toll plaza where the main road ends northward, laid out as the
@@ -80,6 +81,6 @@ internal sealed partial class LevelBuilder
         _taken.Add(plaza.Grow(1f));
         _taken.Add(spill);
         _pastToll = new Vector2(x0, z0 + TollLength);
-        _systems.Add("a toll plaza with its money spill");
+        _hasToll = true;
     }
 }
