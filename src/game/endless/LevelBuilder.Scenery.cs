@@ -227,7 +227,8 @@ internal sealed partial class LevelBuilder
     /// <summary>The intro flight from the far end of the main road, and a victory viewpoint high enough to take in every road and town.</summary>
     private void PlaceCamera()
     {
-        var far = _leaves.Count > 0 ? _leaves[0] : RoadBounds().Centre;
+        // The flight comes in from the main road's far end, over the road the level is about.
+        var far = _branches[0].Count > 0 ? _branches[0][^1].To : RoadBounds().Centre;
         // The intro plays once per level, remembered under its id: each endless level's has its own.
         string approach = $"enApproach{_level}";
         _objects.Add(Obj(("id", approach), ("name", "Camera intro"), ("position", V(far.X, 0, far.Y)),

@@ -5,8 +5,7 @@ using Roadsmith.Game.Endless;
 
 /// <summary>
 /// The menu's Endless button, beside Play once the campaign's level 5 has been won (hidden before, with Play
-/// in the middle as ever), and the line under the map that shows the endless track: the level it is at and
-/// the furthest reached. As the menu starts it has the gate prove the current endless level in the
+/// in the middle as ever), with the endless track under its name: the level it is at and the furthest reached. As the menu starts it has the gate prove the current endless level in the
 /// background; a press plays it once proven, saying "preparing the next road" while it is not. Main thread.
 /// </summary>
 public sealed class EndlessEntry : Component
@@ -18,7 +17,7 @@ public sealed class EndlessEntry : Component
     [Scene] private TextLabel? _track;
     [Scene] private string _text = "Endless";
     [Scene] private string _preparing = "Preparing the next road...";
-    [Scene] private string _trackFormat = "Endless road {0}  ·  furthest {1}";
+    [Scene] private string _trackFormat = "road {0} · best {1}";
     // Where Play and this button stand, side by side, once the track is open.
     [Scene] private float _apart = 130f;
     [Scene] private float _width = 240f;

@@ -44,7 +44,7 @@ public sealed class EndlessTrackTests : IDisposable
 
         Assert.Equal(offered, game.Object("endless").ActiveSelf);
         Assert.Equal(offered, game.Object("endlessTrack").ActiveSelf);
-        if (offered) Assert.Equal("Endless road 3  ·  furthest 3", game.Object("endlessTrack").GetComponent<TextLabel>()!.text);
+        if (offered) Assert.Equal("road 3 · best 3", game.Object("endlessTrack").GetComponent<TextLabel>()!.text);
         // The campaign's map is untouched by the track.
         Assert.Equal(campaignLevel, VictoryValidator.CurrentLevel);
         float playX = game.Object("play").GetComponent<UIRect>()!.anchoredPosition.X;
