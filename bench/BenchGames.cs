@@ -14,6 +14,7 @@ public static class BenchGames
         var log = new GameLog { MinimumLevel = LogLevel.Info };
         var context = new GameContext(new GameContextOptions
         {
+            Scenes = SceneFileSource.Open,
             Seed = 1,
             ContentRoot = contentRoot,
             Store = PreferencesStore.Open(dataFolder, log),

@@ -19,6 +19,7 @@ public sealed class CloneBenchmark : IBenchmark
         var log = new GameLog();
         using var context = new GameContext(new GameContextOptions
         {
+            Scenes = SceneFileSource.Open,
             Seed = 1,
             Log = log,
             ComponentAssemblies = [GameAssembly.Instance],

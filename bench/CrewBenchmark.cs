@@ -61,7 +61,7 @@ public sealed class CrewBenchmark : IBenchmark
         var store = PreferencesStore.InMemory();
         store.SetInt("Level", 2);
         if (crew is Crew.Idle or Crew.Working) store.SetInt("hire.level2.crew", 1);
-        using var context = new GameContext(new GameContextOptions { Seed = 1, Store = store, Log = new GameLog { MinimumLevel = LogLevel.Info }, ComponentAssemblies = [GameAssembly.Instance] });
+        using var context = new GameContext(new GameContextOptions { Scenes = SceneFileSource.Open, Seed = 1, Store = store, Log = new GameLog { MinimumLevel = LogLevel.Info }, ComponentAssemblies = [GameAssembly.Instance] });
         context.LoadScene("level");
         WorkerBrain? shadow = null;
         SceneObject? figure = null;

@@ -20,6 +20,7 @@ public sealed class DevSceneBenchmark : IBenchmark
     {
         using var context = new GameContext(new GameContextOptions
         {
+            Scenes = SceneFileSource.Open,
             Seed = 1,
             Store = PreferencesStore.InMemory(),
             Log = new GameLog { MinimumLevel = LogLevel.Info },

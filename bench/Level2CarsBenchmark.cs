@@ -137,7 +137,7 @@ public sealed class Level2CarsBenchmark : IBenchmark
 
     private static int Headless(string content)
     {
-        using var context = new GameContext(new GameContextOptions { Seed = 7, ContentRoot = content, ComponentAssemblies = [GameAssembly.Instance] });
+        using var context = new GameContext(new GameContextOptions { Scenes = SceneFileSource.Open, Seed = 7, ContentRoot = content, ComponentAssemblies = [GameAssembly.Instance] });
         context.Store.SetInt("Level", 2);
         context.LoadScene("level");
         for (int i = 0; i < FillSeconds * 60; i++) context.Frame(1f / 60f);

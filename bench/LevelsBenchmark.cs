@@ -22,6 +22,8 @@ public sealed class LevelsBenchmark : IBenchmark
     private const float DoneShare = 0.9f;
     private const float MaxSeconds = 900f;
     private const float Dt = 1f / 60f;
+    // Long enough into a level for its first purchase, a road to finish and the crew to be hired.
+    private const float WarmSeconds = 60f;
     // How often a person's thumb corrects the stick: human tracking corrects in steps some 0.3 to 0.5 s
     // apart; the slow end, as a player also glances at money, signs and panels.
     private const float DefaultReaction = 0.5f;
@@ -48,13 +50,26 @@ public sealed class LevelsBenchmark : IBenchmark
             else if (args[i] == "--reaction") reaction = float.Parse(args[++i], CultureInfo.InvariantCulture);
         }
 
-        // The figures are simulated seconds and money; only the wall time needs warm code.
+        // The figures are simulated seconds and money; only the wall time needs warm code. A round
+        // plays a stretch of every designed level, each from a fresh game start: warming on level 1
+        // alone left the other levels' code (factories, tolls, crews, gradual zones) to be compiled,
+        // and tiered up, inside the measured chain, and the JIT never went quiet within the cap.
+        int warmRound = 0;
         Measure.WarmUntilSettled(() =>
         {
             string warm = NewFolder("warm");
-            try { Play(warm, 1, 0f, limit: 20f); }
+            try
+            {
+                int level = warmRound++ % levels + 1;
+                using (var store = PreferencesStore.Open(warm, new GameLog()))
+                {
+                    store.SetInt("Level", level);
+                    store.Flush();
+                }
+                Play(warm, level, 0f, limit: WarmSeconds);
+            }
             finally { DeleteFolder(warm); }
-        }, maxSeconds: 5);
+        }, maxSeconds: 30);
         var wall = Stopwatch.StartNew();
         var runs = new List<LevelRun>();
         string folder = NewFolder("chain");

@@ -57,6 +57,7 @@ public sealed class PurchasesBenchmark : IBenchmark
         store.SetInt("money", 100000);
         using var context = new GameContext(new GameContextOptions
         {
+            Scenes = SceneFileSource.Open,
             Seed = 1,
             Store = store,
             Log = log,

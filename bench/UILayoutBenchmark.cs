@@ -29,7 +29,7 @@ public sealed class UILayoutBenchmark : IBenchmark
                 button.AddComponent<Button>();
                 var label = scene.CreateObject("label", panel.Transform);
                 label.AddComponent<UIRect>().sizeDelta = new Vector2(80, 20);
-                label.AddComponent<TextLabel>().text = "$150";
+                label.AddComponent<TextLabel>().Text = "$150";
             }
         });
         var screen = new Vector2(1920, 1080);

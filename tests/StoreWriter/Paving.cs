@@ -16,6 +16,7 @@ internal static class Paving
         var log = new GameLog { Sink = e => { if (e.Level >= LogLevel.Warning) Console.Error.WriteLine(e.Message); } };
         using var context = new GameContext(new GameContextOptions
         {
+            Scenes = SceneFileSource.Open,
             Seed = 1,
             Store = PreferencesStore.Open(folder, log),
             Log = log,

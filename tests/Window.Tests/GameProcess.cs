@@ -12,6 +12,14 @@ public static class GameProcess
         .GetCustomAttributes<AssemblyMetadataAttribute>()
         .Single(a => a.Key == "DesktopAssemblyPath").Value!;
 
+    /// <summary>
+    /// Names a packed game to test instead of the built one (the program in a release's bin/, e.g. the
+    /// ahead-of-time compiled one); unset, the tests run the built roadsmith.dll with dotnet.
+    /// </summary>
+    public const string ProgramVariable = "ROADSMITH_TEST_PROGRAM";
+
+    private static readonly string? Program = Environment.GetEnvironmentVariable(ProgramVariable) is { Length: > 0 } p ? Path.GetFullPath(p) : null;
+
     public static bool HasDisplay =>
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
@@ -29,15 +37,18 @@ public static class GameProcess
     public static Result Run(IEnumerable<string> args, bool window = false, bool hideDisplay = false, TimeSpan? timeout = null,
         IReadOnlyDictionary<string, string?>? environment = null)
     {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, RedirectStandardInput = true, UseShellExecute = false };
+        var psi = new ProcessStartInfo(Program ?? "dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, RedirectStandardInput = true, UseShellExecute = false };
         using var server = window && !HasDisplay && !hideDisplay ? XServer.Start() : null;
         if (server is not null)
         {
             psi.Environment["DISPLAY"] = server.Display;
             psi.Environment.Remove("XAUTHORITY");
         }
-        psi.ArgumentList.Add("exec");
-        psi.ArgumentList.Add(Assembly);
+        if (Program is null)
+        {
+            psi.ArgumentList.Add("exec");
+            psi.ArgumentList.Add(Assembly);
+        }
         foreach (var a in args) psi.ArgumentList.Add(a);
         if (hideDisplay)
         {

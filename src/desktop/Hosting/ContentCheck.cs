@@ -10,7 +10,7 @@ public static class ContentCheck
     public static int Run(TextWriter output, string? contentRoot = null)
     {
         var log = new GameLog();
-        using var context = new GameContext(new GameContextOptions { Log = log, ContentRoot = contentRoot, ComponentAssemblies = [GameAssembly.Instance] });
+        using var context = new GameContext(new GameContextOptions { Scenes = SceneFileSource.Open, Log = log, ContentRoot = contentRoot, ComponentAssemblies = [GameAssembly.Instance] });
         var report = ContentChecker.Check(context, LevelChecks.All);
         foreach (var line in report.Problems) output.WriteLine(line);
         output.WriteLine(report.Summary);

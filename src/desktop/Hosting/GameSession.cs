@@ -36,6 +36,7 @@ public static class GameSession
     {
         var context = new GameContext(new GameContextOptions
         {
+            Scenes = SceneFileSource.Open,
             Seed = options.Seed ?? Environment.TickCount,
             Clock = new SystemWallClock(),
             Store = store,

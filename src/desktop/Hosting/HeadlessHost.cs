@@ -9,7 +9,8 @@ public static class HeadlessHost
     public static int Run(HostOptions options)
     {
         if (GameSession.DataFolderOrSay(options, Console.Error) is not { } folder) return 1;
-        var log = GameSession.ConsoleLog(options);
+        using var run = RunLog.Open(options, folder);
+        var log = run.Log;
         GameContext? context = null;
         using var cancel = new CancelSignal();
         try
@@ -32,6 +33,10 @@ public static class HeadlessHost
         catch (Exception e) when (e is SceneLoadException or DirectoryNotFoundException)
         {
             return GameSession.Fail(e);
+        }
+        catch (Exception e)
+        {
+            return run.Crash(e, context?.Store);
         }
         finally
         {

@@ -12,7 +12,12 @@ public static class Launcher
         if (parsed.Errors.Count > 0) return Refuse(parsed.Errors[0].Message);
         line.Root.SetAction(result =>
         {
-            var options = line.Read(result);
+            var options = line.Read(result) with { Arguments = args };
+            if (options.Version)
+            {
+                Console.WriteLine(BuildInfo.Line);
+                return 0;
+            }
             if (Problem(options) is { } problem) return Refuse(problem);
             return Start(options);
         });
@@ -25,6 +30,7 @@ public static class Launcher
         if (o.Windowed && o.Fullscreen) return "--windowed and --fullscreen exclude each other";
         if (o.Width < 64 || o.Height < 64) return "--width and --height need at least 64 pixels";
         if (o.Frames is < 1) return "--frames needs a count of 1 or more";
+        if (o.CrashAtFrame is < 1) return "--crash-at-frame needs a frame number of 1 or more";
         if (o.Level is < 1) return "--level needs a level number of 1 or more";
         if (o.Screenshot is not null && o.Frames is null) return "--screenshot needs --frames";
         if (o.Screenshot is not null && o.Headless) return "--screenshot needs a window; drop --headless";
@@ -32,6 +38,8 @@ public static class Launcher
         if (o.UntilWin && !o.Autoplay) return "--until-win needs --autoplay (it stops when autoplay wins)";
         if (o.MaxSeconds is { } s && !(s > 0f && float.IsFinite(s))) return "--max-seconds needs a positive number";
         if (o.BenchRender && o.Headless) return "--bench-render needs a window; drop --headless";
+        if (o.BenchFrames && o.Headless) return "--bench-frames needs a window; drop --headless";
+        if (o.BenchFrames && o.BenchRender) return "--bench-frames and --bench-render are two benchmarks; give one";
         if (o.AntialiasingText is { } aa && o.Antialiasing is null) return $"--antialiasing takes auto, on, off or smooth, not '{aa}'";
         if (o.Watch && o.Headless) return "--watch needs a window; drop --headless";
         if (o.ContentDir is { } dir && !File.Exists(Path.Combine(dir, "build.json"))) return $"--content needs a content folder with a build.json; {dir} has none";
@@ -51,8 +59,14 @@ public static class Launcher
 
     private static int Start(HostOptions options)
     {
+        if (options.IconFolder is { } icons)
+        {
+            foreach (var path in IconPainter.WriteAll(icons)) Console.WriteLine(path);
+            return 0;
+        }
         if (options.Check) return ContentCheck.Run(Console.Out, options.ContentDir);
         if (options.Generate is not null) return EndlessTool.Run(options, Console.Out, Console.Error);
+        if (options.BenchFrames) return FrameBenchmark.Run(options);
         if (options.BenchRender) return options.Scene is null ? RenderBenchmark.Run(options) : SceneRenderBenchmark.Run(options);
         if (options.Reset)
         {

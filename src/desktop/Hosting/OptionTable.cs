@@ -13,6 +13,8 @@ public sealed class OptionTable
     public OptionTable()
     {
         Root = new RootCommand("Roadsmith: pave the roads, grow the towns.");
+        // The parser's own --version prints the raw build stamp; ours names the commit in the game's one line.
+        foreach (var builtIn in Root.Options.OfType<VersionOption>().ToList()) Root.Options.Remove(builtIn);
         Declare();
         foreach (var b in _bindings) Root.Options.Add(b.Option);
     }
@@ -36,6 +38,7 @@ public sealed class OptionTable
         Flag("--headless", $"Run without a window, at 60 frames a second of game time: {HostOptions.DefaultHeadlessFrames} frames ({HostOptions.DefaultHeadlessFrames / 60} s), unless --frames, --max-seconds or --until-win say when to stop.",
             (o, v) => o with { Headless = v });
         Flag("--bench-render", "Measure drawing against a bare raylib loop, the time to the first frame and the level scene's frame at 1280 x 720 and 1920 x 1080 (the display must fit it), then exit; with --scene, the frame time of that scene once its traffic has filled in.", (o, v) => o with { BenchRender = v });
+        Flag("--bench-frames", "Let autoplay play the level scene in a window for a minute after a warm-up, then print the frame time at p50, p99 and max and how many frames missed the 1/60 s budget, and exit.", (o, v) => o with { BenchFrames = v });
         Flag("--autoplay", "Let the game play itself.", (o, v) => o with { Autoplay = v });
         Flag("--until-win", $"With --autoplay: stop once the level is won; exit 1 if it is not won within --max-seconds (default {RunEnd.DefaultWinSeconds:0} s).", (o, v) => o with { UntilWin = v });
         Value<float>("--max-seconds", "N", "Stop after this many seconds of game time.", (o, v) => o with { MaxSeconds = v });
@@ -52,7 +55,10 @@ public sealed class OptionTable
             + "1 sends endless bursts of cars down level 1's two routes (each press one more), 2 wakes the cars parked behind the plaza "
             + "(every other one left, per press) and pulls the camera back, 8 shows the win panel at once without winning. "
             + "--scene dev shows every tool with the same keys.", (o, v) => o with { Dev = v });
+        Flag("--version", "Print the version and the commit it was built from, then exit.", (o, v) => o with { Version = v });
         Flag("--paused", null, (o, v) => o with { StartPaused = v });
+        Value<int>("--crash-at-frame", "N", null, (o, v) => o with { CrashAtFrame = v });
+        Value<string>("--write-icon", "DIR", null, (o, v) => o with { IconFolder = v });
         DeclareEndless();
     }
 
@@ -80,8 +86,9 @@ public sealed class OptionTable
         _bindings.Add(new Binding<bool>(new Option<bool>(name) { Description = description, Hidden = description is null }, set));
 
     // Values are read only when given, so absence stays null or the default; a bad one is refused by the parser.
-    private void Value<T>(string name, string helpName, string description, Func<HostOptions, T, HostOptions> set) =>
-        _bindings.Add(new Binding<T>(new Option<T>(name) { Description = description, HelpName = helpName }, set));
+    // Without a description the option is hidden from --help.
+    private void Value<T>(string name, string helpName, string? description, Func<HostOptions, T, HostOptions> set) =>
+        _bindings.Add(new Binding<T>(new Option<T>(name) { Description = description, HelpName = helpName, Hidden = description is null }, set));
 
     private interface IBinding
     {

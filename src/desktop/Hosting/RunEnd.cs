@@ -3,7 +3,7 @@ namespace Roadsmith.Desktop.Hosting;
 /// <summary>
 /// When a run is over, asked by both hosts after each game frame on the main thread: at
 /// --max-seconds of game time, and with --until-win when the autoplayer reports the level won
-/// (or fails to within the limit). Also where --autoplay starts the autoplayer.
+/// (or fails to within the limit), and at --crash-at-frame by a crash. Also where --autoplay starts the autoplayer.
 /// </summary>
 public sealed class RunEnd
 {
@@ -16,6 +16,7 @@ public sealed class RunEnd
     private readonly HostOptions _options;
     private readonly float? _limit;
     private double _seconds;
+    private int _frames;
 
     public RunEnd(HostOptions options)
     {
@@ -30,6 +31,7 @@ public sealed class RunEnd
     public int? After(GameContext context)
     {
         _seconds += context.Time.UnscaledDeltaTime;
+        if (++_frames == _options.CrashAtFrame) throw new CrashDrillException(_frames);
         var autoplayer = _options.Autoplay ? context.GetSystem<Autoplayer>() : null;
         if (_options.UntilWin && autoplayer?.Win is { } win)
         {

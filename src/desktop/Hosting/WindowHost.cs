@@ -16,7 +16,8 @@ public static class WindowHost
     {
         if (!Display.CheckOrSay(Console.Error)) return 1;
         if (GameSession.DataFolderOrSay(options, Console.Error) is not { } folder) return 1;
-        var log = GameSession.ConsoleLog(options);
+        using var run = RunLog.Open(options, folder);
+        var log = run.Log;
 
         // Opening the window takes longest of all, and none of these needs it.
         var store = Task.Run(() => PreferencesStore.Open(folder, log));
@@ -38,6 +39,10 @@ public static class WindowHost
         catch (Exception e) when (e is SceneLoadException or WindowException or DirectoryNotFoundException)
         {
             return GameSession.Fail(e);
+        }
+        catch (Exception e)
+        {
+            return run.Crash(e, context?.Store ?? (store.IsCompletedSuccessfully ? store.Result : null));
         }
         finally
         {

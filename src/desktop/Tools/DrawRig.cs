@@ -28,6 +28,7 @@ internal sealed class DrawRig : IDisposable
     /// <summary>A game frame of 1/60 s, then the UI layout, the scene and the UI drawn at <paramref name="size"/>.</summary>
     public void Frame(GameContext context, Vector2 size)
     {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         long before = GC.GetAllocatedBytesForCurrentThread();
         context.GetSystem<UIPointer>().ScreenSize = size;
         context.Frame(1f / 60f);
@@ -36,10 +37,29 @@ internal sealed class DrawRig : IDisposable
         UILayout.Collect(context.ActiveScene!, size, Items);
         Renderer.Draw(context.ActiveScene, Items);
         Ui.DrawScreen(Items);
+        if (Governor is not null) Govern(start);
         Raylib.EndDrawing();
         long drawn = GC.GetAllocatedBytesForCurrentThread();
         GameBytes = played - before;
         DrawBytes = drawn - played;
+    }
+
+    /// <summary>
+    /// When set, decides each frame whether edge smoothing stays on, as the game window's does: the
+    /// frame's work is timed to the end of its drawing, before the swap that may wait for the display.
+    /// </summary>
+    public SmoothingGovernor? Governor { get; set; }
+
+    private long _lastGoverned;
+
+    private void Govern(long start)
+    {
+        EdgeSmoothing.Finish();
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        double work = System.Diagnostics.Stopwatch.GetElapsedTime(start, now).TotalSeconds;
+        double elapsed = _lastGoverned == 0 ? work : System.Diagnostics.Stopwatch.GetElapsedTime(_lastGoverned, now).TotalSeconds;
+        _lastGoverned = now;
+        if (Governor!.Frame(elapsed, work)) Renderer.SmoothEdges = Governor.On;
     }
 
     /// <summary>Bytes the last <see cref="Frame"/> allocated on the main thread in the game frame, and in the UI layout and drawing.</summary>

@@ -76,7 +76,7 @@ public static unsafe class RenderBenchmark
     private static (Timing At500, Timing At2000, double BytesPerFrame) MeasureFrames(HostOptions options)
     {
         var log = new GameLog();
-        using var context = new GameContext(new GameContextOptions { Seed = 7, Log = log, ComponentAssemblies = [Game.GameAssembly.Instance] });
+        using var context = new GameContext(new GameContextOptions { Scenes = SceneFileSource.Open, Seed = 7, Log = log, ComponentAssemblies = [Game.GameAssembly.Instance] });
         context.LoadScene("demo");
         var scene = context.ActiveScene!;
         var extras = Extras(scene);
@@ -167,7 +167,7 @@ public static unsafe class RenderBenchmark
     private static (double Small, double Large, string LargeSize) MeasureLevel(Antialiasing antialiasing, out bool msaa, out bool smooth)
     {
         var log = new GameLog();
-        using var context = new GameContext(new GameContextOptions { Seed = 7, Log = log, ComponentAssemblies = [Game.GameAssembly.Instance] });
+        using var context = new GameContext(new GameContextOptions { Scenes = SceneFileSource.Open, Seed = 7, Log = log, ComponentAssemblies = [Game.GameAssembly.Instance] });
         context.LoadScene("level");
         context.GetSystem<Autoplayer>();
         // Multisampled as the game's window would be here, not always: on a software renderer that alone doubled the figure.

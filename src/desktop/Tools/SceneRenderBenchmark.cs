@@ -26,6 +26,7 @@ public static class SceneRenderBenchmark
         var log = new GameLog();
         using var context = new GameContext(new GameContextOptions
         {
+            Scenes = SceneFileSource.Open,
             Seed = options.Seed ?? 7, Log = log, ContentRoot = options.ContentDir, ComponentAssemblies = [Game.GameAssembly.Instance],
         });
         try

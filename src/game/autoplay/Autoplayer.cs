@@ -117,6 +117,8 @@ public sealed partial class Autoplayer : EngineSystem
         if (pack != null) Activity = "collecting money";
         Vector3? target = _brain.Detour ?? pack ?? ChooseTarget(worker, deltaTime);
         _brain.ClearDetourAt(worker);
+        // A stick that takes no input (a tour holding it) is no lack of progress of the brain's.
+        if (!_joystick.InputEnabled || !_joystick.IsActiveAndEnabled) _brain.ResetStall();
         _sinceReaction += deltaTime;
         if (_sinceReaction < ReactionSeconds) return;
         _sinceReaction = 0f;

@@ -98,7 +98,7 @@ public sealed class AwayEarnings : Component
     private void Show()
     {
         _shown = true;
-        if (_amountText != null) _amountText.text = "+" + Format(_pending) + "$";
+        if (_amountText != null) _amountText.Text = "+" + Format(_pending) + "$";
         if (_group is null) return;
         _group.blocksRaycasts = true;
         this.Tweens().Alpha(_group, 1f, FadeTime).SetEase(Ease.OutCubic);

@@ -3,7 +3,8 @@ using Game.Resources;
 
 /// <summary>
 /// What a worker that fetches and paves does next: the nearest asphalt while its hands have room, then
-/// the nearest unfinished road in sweeps and a clean-up, a step aside when stuck. Its answer is a stick
+/// the nearest unfinished road in sweeps and a clean-up, a step aside when stuck, a new plan when it gets
+/// nowhere for a few seconds whatever it was doing. Its answer is a stick
 /// vector, so it drives both the autoplayer (through the on-screen joystick) and a hired crew member
 /// (through its own movement). Main thread; one per worker.
 /// </summary>
@@ -19,6 +20,11 @@ public sealed partial class WorkerBrain
     private const float StuckSeconds = 2.5f;
     private const float ZoneReach = 1.2f;
     private const float FetchPatience = 4f;
+    // Seconds with work in view (asphalt to fetch, a road to pave) but no progress towards it, in any
+    // state, before it drops its plan and makes a new one; and how long a source it gave up on is passed over.
+    private const float StallSeconds = 5f;
+    private const float ShunSeconds = 8f;
+    private const float GoalMoved = 0.5f;
     // How close another worker may come to a zone this one stands in before it gives the zone up, and
     // how near one must stand to a zone or road to count as using it.
     private const float YieldDistance = 2.6f;
@@ -54,6 +60,16 @@ public sealed partial class WorkerBrain
     private bool _paving;
     private float _fetchWait;
     private Vector3? _fetchFrom;
+    private TriggerObject? _fetchZone;
+    private float _stalled;
+    private int _stallItems = -1;
+    private int _stallWaypoint = -1;
+    private Road? _stallRoad;
+    private Vector3? _stallGoal;
+    private float _stallBest;
+    private float _lastChoice = float.MinValue;
+    private Vector3? _shunned;
+    private float _shunnedUntil;
     private Vector3 _lastProgressPosition;
     private float _sinceProgress;
     private float _sinceRefresh = float.MaxValue;
@@ -108,6 +124,9 @@ public sealed partial class WorkerBrain
         _paving = false;
         _fetchWait = 0f;
         _fetchFrom = null;
+        _fetchZone = null;
+        _shunned = null;
+        ResetStall();
         _sinceProgress = 0f;
         _sinceRefresh = float.MaxValue;
         Detour = null;
@@ -152,8 +171,84 @@ public sealed partial class WorkerBrain
         if (Detour is { } d && Flat(d - worker).Length() < ArriveDistance) Detour = null;
     }
 
-    /// <summary>Where to go for asphalt or paving this frame; null to stand where it is.</summary>
+    /// <summary>
+    /// Where to go for asphalt or paving this frame; null to stand where it is. With work in view but
+    /// no progress for <see cref="StallSeconds"/> (no item taken or laid, no lane done, no nearer to
+    /// the goal), whatever it was doing, it gives up the plan and makes a new one.
+    /// </summary>
     public Vector3? ChooseWork(Vector3 worker, float dt)
+    {
+        // A pause in the choosing (the autoplayer buying in between) starts the watch afresh.
+        if (_now - _lastChoice > 0.5f) ResetStall();
+        _lastChoice = _now;
+        var goal = DecideWork(worker, dt);
+        WatchProgress(worker, goal, dt);
+        return goal;
+    }
+
+    /// <summary>Seconds it has gone with work in view and no progress; back to 0 at any progress or a new plan.</summary>
+    public float StalledSeconds => _stalled;
+
+    /// <summary>Plans made again because it got nowhere, since it was bound; for the debug trace and tests.</summary>
+    public int Replans { get; private set; }
+
+    /// <summary>Starts the watch for progress afresh: for a worker held where it stands by something else (a tutorial tour holding the stick).</summary>
+    public void ResetStall()
+    {
+        _stalled = 0f;
+        _stallItems = -1;
+        _stallWaypoint = -1;
+        _stallRoad = null;
+        _stallGoal = null;
+    }
+
+    private void WatchProgress(Vector3 worker, Vector3? goal, float dt)
+    {
+        if (Activity is not (Fetching or Paving))
+        {
+            ResetStall();
+            return;
+        }
+        bool progress = false;
+        int items = _hands!.ItemsAmount();
+        if (items != _stallItems || _waypoint != _stallWaypoint || _road != _stallRoad)
+        {
+            progress = _stallItems >= 0;
+            (_stallItems, _stallWaypoint, _stallRoad) = (items, _waypoint, _road);
+        }
+        // A goal is only a goal while it keeps still: one that moves on is a new one, measured afresh.
+        if (goal is { } g)
+        {
+            float distance = Flat(g - worker).Length();
+            if (_stallGoal is not { } was || Flat(was - g).Length() > GoalMoved) (_stallGoal, _stallBest) = (g, distance);
+            else if (distance < _stallBest - GoalMoved) (_stallBest, progress) = (distance, true);
+        }
+        if (progress) _stalled = 0f;
+        else _stalled += dt;
+        if (_stalled >= StallSeconds) Replan(worker);
+    }
+
+    /// <summary>Drops the plan it got nowhere with: the source it waited at is passed over for a while, the road is chosen and swept anew, and it steps aside first.</summary>
+    private void Replan(Vector3 worker)
+    {
+        Replans++;
+        if (_context.Log.Records(LogLevel.Debug))
+            _context.Log.Debug($"no progress for {StallSeconds:0} s while {Activity} at {worker.X:0.0},{worker.Z:0.0}; planning again", "brain");
+        if (!_paving && _fetchFrom is { } source) (_shunned, _shunnedUntil) = (source, _now + ShunSeconds);
+        _fetchFrom = null;
+        _fetchZone = null;
+        _fetchWait = 0f;
+        _road = null;
+        _waypoints.Clear();
+        _route.Clear();
+        _routePlannedAt = float.MinValue;
+        _sightAt = float.MinValue;
+        float angle = _context.Random.Range(0f, MathF.Tau);
+        Detour = worker + new Vector3(MathF.Cos(angle), 0, MathF.Sin(angle)) * 2f;
+        ResetStall();
+    }
+
+    private Vector3? DecideWork(Vector3 worker, float dt)
     {
         Refresh(dt);
         int items = _hands!.ItemsAmount();
@@ -171,7 +266,7 @@ public sealed partial class WorkerBrain
             {
                 Activity = Fetching;
                 // Standing in a zone that hands items over: wait there until full or nothing comes.
-                if (Flat(at - worker).Length() < ZoneReach)
+                if (Stands(_fetchZone, at, worker))
                 {
                     if (GivesWay && NearestOther(at, YieldDistance) is { } other)
                     {
@@ -311,35 +406,55 @@ public sealed partial class WorkerBrain
     private Vector3? NearestSource(Vector3 worker)
     {
         Vector3? best = null;
+        TriggerObject? bestZone = null;
         float bestDistance = float.MaxValue;
         bool keep = false;
+        if (_shunned is not null && _now >= _shunnedUntil) _shunned = null;
         foreach (var s in _stacks)
         {
             if (s.IsDestroyed || s.Object.IsDestroyPending || !s.IsActiveAndEnabled || s.Transform.LossyScale.X < 0.05f || !IsLoose(s)) continue;
-            Consider(s.Transform.Position, worker, ref best, ref bestDistance, ref keep);
+            Consider(s.Transform.Position, null, worker, ref best, ref bestZone, ref bestDistance, ref keep);
         }
         foreach (var supplier in _suppliers)
             if (supplier.IsActiveAndEnabled && supplier.CurrentSupply > 0 && supplier.Trigger is { } zone && Usable(zone, worker))
-                Consider(zone.Transform.Position, worker, ref best, ref bestDistance, ref keep);
+                Consider(zone.Transform.Position, zone, worker, ref best, ref bestZone, ref bestDistance, ref keep);
         foreach (var holder in _holders)
             if (holder.IsActiveAndEnabled && holder.CanGive && holder.ItemsAmount() > 0 && holder.Zone is { } zone && Usable(zone, worker))
-                Consider(zone.Transform.Position, worker, ref best, ref bestDistance, ref keep);
+                Consider(zone.Transform.Position, zone, worker, ref best, ref bestZone, ref bestDistance, ref keep);
         // It keeps to the source it set out for while that still gives, so a pile refilling behind it
         // does not turn it round halfway to a plant.
         if (keep) return _fetchFrom;
         _fetchFrom = best;
+        _fetchZone = bestZone;
         return best;
     }
 
-    private void Consider(Vector3 p, Vector3 worker, ref Vector3? best, ref float bestDistance, ref bool keep)
+    private void Consider(Vector3 p, TriggerObject? zone, Vector3 worker, ref Vector3? best, ref TriggerObject? bestZone, ref float bestDistance, ref bool keep)
     {
+        // A source it gave up on waits its turn behind every other; alone, it is tried again.
+        float dist = Flat(p - worker).Length() + (_shunned is { } shunned && Flat(p - shunned).LengthSquared() < 0.25f ? 10_000f : 0f);
         if (_fetchFrom is { } from && Flat(p - from).LengthSquared() < 0.25f) keep = true;
-        float dist = Flat(p - worker).Length();
         if (dist < bestDistance)
         {
             bestDistance = dist;
             best = p;
+            bestZone = zone;
         }
+    }
+
+    /// <summary>
+    /// Whether it stands where a source hands items over: near the zone's middle and inside its volume,
+    /// as the zone itself reports (a shallow zone is less deep than the reach, so near is not enough);
+    /// a loose block is picked up on touch, so near it is.
+    /// </summary>
+    private bool Stands(TriggerObject? zone, Vector3 at, Vector3 worker)
+    {
+        float distance = Flat(at - worker).Length();
+        if (distance >= ZoneReach) return false;
+        if (zone is null) return true;
+        if (zone.Tracked is { } inside && inside.Object.GetComponent<Hands>() == _hands) return true;
+        // On the mark itself with the zone busy with someone else: waiting there is all there is.
+        return distance < 0.3f;
     }
 
     // A zone serves one worker at a time, so one that gives way leaves alone a zone another stands in.
@@ -349,7 +464,7 @@ public sealed partial class WorkerBrain
         if (!GivesWay) return true;
         var at = zone.Transform.Position;
         // Once inside, it is the yielding rule that decides whether to stay.
-        if (Flat(at - worker).Length() < ZoneReach) return true;
+        if (Stands(zone, at, worker)) return true;
         return NearestOther(at, OccupiedDistance) is null;
     }
 

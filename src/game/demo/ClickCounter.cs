@@ -22,6 +22,6 @@ public sealed class ClickCounter : Component
 
     private void Show()
     {
-        if (label != null) label.text = string.Format(System.Globalization.CultureInfo.InvariantCulture, format, Clicks);
+        if (label != null) label.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, format, Clicks);
     }
 }

@@ -58,8 +58,8 @@ public sealed class EndlessNextRoad : Component
         _winPanel.next.interactable = false;
         if (_winText != null)
         {
-            _winTextBefore = _winText.text;
-            _winText.text = _preparing;
+            _winTextBefore = _winText.Text;
+            _winText.Text = _preparing;
         }
     }
 
@@ -73,7 +73,7 @@ public sealed class EndlessNextRoad : Component
         if (_won && !_ready && TryServeNext())
         {
             _winPanel.next.interactable = true;
-            if (_winText != null && _winTextBefore != null) _winText.text = _winTextBefore;
+            if (_winText != null && _winTextBefore != null) _winText.Text = _winTextBefore;
         }
     }
 

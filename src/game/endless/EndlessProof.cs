@@ -28,6 +28,7 @@ public static class EndlessProof
         foreach (var (key, value) in start.Saved) store.SetInt(key, value);
         using var context = new GameContext(new GameContextOptions
         {
+            Scenes = SceneFileSource.Open,
             Seed = 1,
             ContentRoot = start.ContentRoot,
             Store = store,

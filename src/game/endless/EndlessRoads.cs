@@ -14,14 +14,9 @@ public sealed class EndlessRoads : EngineSystem
     private readonly Dictionary<(int Seed, int Level), Task<GateResult>> _preparing = new();
     private string? _served;
 
-    public EndlessRoads(GameContext context)
-    {
-        _context = context;
-        context.ContentOpened += library =>
-        {
-            if (_served != null) library.Replace(EndlessGenerator.PartFile, _served);
-        };
-    }
+    private bool _watching;
+
+    public EndlessRoads(GameContext context) => _context = context;
 
     /// <summary>The level now served as the endless part, null before any.</summary>
     public GeneratedLevel? Served { get; private set; }
@@ -70,6 +65,14 @@ public sealed class EndlessRoads : EngineSystem
     {
         Served = level;
         _served = level.Json;
+        if (!_watching)
+        {
+            _watching = true;
+            _context.OnContentOpened(library =>
+            {
+                if (_served != null) library.Replace(EndlessGenerator.PartFile, _served);
+            });
+        }
         _context.Content.Replace(EndlessGenerator.PartFile, level.Json);
     }
 

@@ -7,5 +7,5 @@ using Game;
 [ExecutionOrder(-50)]
 public sealed class CurrentLevelReader : Component
 {
-    protected override void OnCreate() => VictoryValidator.ReadCampaignLevel(Context.Store);
+    protected override void OnCreate() => VictoryValidator.ReadCampaignLevel(Context.Store, Context.Log);
 }

@@ -52,8 +52,8 @@ public sealed class EndlessEntry : Component
         _seed = EndlessProgress.Seed(store, Context.Random);
         _level = EndlessProgress.Level(store);
         if (_track != null)
-            _track.text = string.Format(CultureInfo.InvariantCulture, _trackFormat, _level, Math.Max(_level, EndlessProgress.Best(store)));
-        if (_label != null) _label.text = _text;
+            _track.Text = string.Format(CultureInfo.InvariantCulture, _trackFormat, _level, Math.Max(_level, EndlessProgress.Best(store)));
+        if (_label != null) _label.Text = _text;
         if (_roads.StoredCurrent(_seed) is null) _roads.Prepare(_seed, _level);
     }
 
@@ -67,7 +67,7 @@ public sealed class EndlessEntry : Component
             return;
         }
         _waiting = true;
-        if (_label != null) _label.text = _preparing;
+        if (_label != null) _label.Text = _preparing;
         TryLoad();
     }
 
@@ -87,7 +87,7 @@ public sealed class EndlessEntry : Component
             return;
         }
         Log.Error($"No roll of endless level {_level} could be won; the track stays closed for now.");
-        if (_label != null) _label.text = _text;
+        if (_label != null) _label.Text = _text;
     }
 
     private void Load(GeneratedLevel level)

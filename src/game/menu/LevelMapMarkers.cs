@@ -31,11 +31,11 @@ public sealed class LevelMapMarkers : Component
         {
             var marker = _markers[i];
             int number = LevelAt(i, _markers.Count, level);
-            if (marker.GetComponentInChildren<TextLabel>() is { } label) label.text = number.ToString(CultureInfo.InvariantCulture);
+            if (marker.GetComponentInChildren<TextLabel>() is { } label) label.Text = number.ToString(CultureInfo.InvariantCulture);
             if (marker.GetComponent<Image>() is { } image)
                 image.color = number < level ? _doneColor : number == level ? _currentColor : _aheadColor;
             if (i < _names.Count && _levelNames.Count > 0)
-                _names[i].text = _levelNames[LevelCycle.ContentLevel(number, _levelNames.Count) - 1];
+                _names[i].Text = _levelNames[LevelCycle.ContentLevel(number, _levelNames.Count) - 1];
             marker.Transform.LocalScale = number == level ? new System.Numerics.Vector3(CurrentScale) : System.Numerics.Vector3.One;
         }
     }

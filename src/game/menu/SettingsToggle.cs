@@ -44,7 +44,7 @@ public sealed class SettingsToggle : Component
     {
         bool on = _key.Length > 0 && IsOn;
         if (_key is SoundKey or HapticsKey) Context.GetSystem<PlayerSettings>().Apply();
-        if (_label != null) _label.text = $"{_title}: {(on ? "On" : "Off")}";
+        if (_label != null) _label.Text = $"{_title}: {(on ? "On" : "Off")}";
         if (_background != null) _background.color = on ? _onColor : _offColor;
     }
 }

@@ -38,7 +38,7 @@ public sealed class MoneyParticle : Component
     }
 
     /// <summary>Shows "+{text}$".</summary>
-    public void SetText(string text) => _count.text = "+" + text + "$";
+    public void SetText(string text) => _count.Text = "+" + text + "$";
 
     public void ReturnToPool() => _pool?.ReturnToPool(this);
 }

@@ -179,7 +179,7 @@ public sealed class Hands : Component
             return;
         }
         var label = PanelLabel();
-        if (label != null) label.text = canTake ? EmptyText : FullText;
+        if (label != null) label.Text = canTake ? EmptyText : FullText;
         this.Tweens().Alpha(_maxPanel, 1f, 0.3f);
     }
 

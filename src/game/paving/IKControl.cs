@@ -2,9 +2,7 @@
 /// <summary>Places the worker's hands on the carried stack during the animator's inverse-kinematics pass.</summary>
 public sealed class IKControl : Component
 {
-#pragma warning disable IDE1006 // names the game's rules give these fields
-    private Animator? animator;
-#pragma warning restore IDE1006
+    private Animator? _animator;
 
     /// <summary>Whether the hands are placed; the worker sets it while anything is carried.</summary>
     public bool ikActive;
@@ -12,11 +10,11 @@ public sealed class IKControl : Component
     public Transform? leftHandObj;
     public Transform? rightHandObj;
 
-    protected override void OnCreate() => animator = GetComponent<Animator>();
+    protected override void OnCreate() => _animator = GetComponent<Animator>();
 
     protected override void OnAnimatorIK(int layerIndex)
     {
-        if (animator is null) return;
+        if (_animator is null) return;
         if (!ikActive)
         {
             Release(AvatarGoal.LeftHand);
@@ -29,15 +27,15 @@ public sealed class IKControl : Component
 
     private void Release(AvatarGoal goal)
     {
-        animator!.SetIKPositionWeight(goal, 0f);
-        animator.SetIKRotationWeight(goal, 0f);
+        _animator!.SetIKPositionWeight(goal, 0f);
+        _animator.SetIKRotationWeight(goal, 0f);
     }
 
     private void Place(AvatarGoal goal, Transform target)
     {
-        animator!.SetIKPositionWeight(goal, 1f);
-        animator.SetIKRotationWeight(goal, 1f);
-        animator.SetIKPosition(goal, target.Position);
-        animator.SetIKRotation(goal, target.Rotation);
+        _animator!.SetIKPositionWeight(goal, 1f);
+        _animator.SetIKRotationWeight(goal, 1f);
+        _animator.SetIKPosition(goal, target.Position);
+        _animator.SetIKRotation(goal, target.Rotation);
     }
 }

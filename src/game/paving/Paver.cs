@@ -29,10 +29,8 @@ public class Paver : Component, IUpgradable
     /// <summary>The road last found beneath the paver.</summary>
     [NonSerialized] public Road? currentRoad;
 
-#pragma warning disable IDE1006 // names the game's rules give these fields
-    private int currentRoadCounter;
-    private int previousRoadCounter;
-#pragma warning restore IDE1006
+    private int _currentRoadCounter;
+    private int _previousRoadCounter;
     private float _currentWidth = 1f;
     private Action<string>? _onUpgrade;
     private SoundEvents? _sounds;
@@ -61,10 +59,10 @@ public class Paver : Component, IUpgradable
         if (physics.Raycast(Transform.Position, -Vector3.UnitY, out RaycastHit hit, RayLength, _road)
             && RoadOf(hit.Collider) is { } road)
         {
-            if (currentRoad != null && currentRoad != road) currentRoadCounter = 0;
+            if (currentRoad != null && currentRoad != road) _currentRoadCounter = 0;
             currentRoad = road;
-            previousRoadCounter = currentRoadCounter;
-            currentRoadCounter = road.counter?.count ?? 0;
+            _previousRoadCounter = _currentRoadCounter;
+            _currentRoadCounter = road.counter?.count ?? 0;
             isRoadBeneath?.Invoke(true);
         }
         else
@@ -86,7 +84,7 @@ public class Paver : Component, IUpgradable
     }
 
     /// <summary>Texels of the current road painted since the previous step that found a road; 0 on a first step.</summary>
-    public int Difference() => previousRoadCounter == 0 ? 0 : previousRoadCounter - currentRoadCounter;
+    public int Difference() => _previousRoadCounter == 0 ? 0 : _previousRoadCounter - _currentRoadCounter;
 
     /// <summary>Switches the painter and the "Work" animation.</summary>
     public void ActivatePaver(bool state)

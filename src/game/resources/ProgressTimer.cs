@@ -14,10 +14,8 @@ public sealed class ProgressTimer : Sign
     [Scene] private float _currentValue;
     [Scene] private bool _resetOnStop = true;
     [Scene] private bool _dropDownOnStop;
-#pragma warning disable IDE1006 // names the game's rules give these fields
-    private Routine? countDown;
-    private Routine? dropCountDown;
-#pragma warning restore IDE1006
+    private Routine? _countDown;
+    private Routine? _dropCountDown;
     private bool _ended;
 
     /// <summary>Raised when a count-down starts; listeners are set in the scene or added in code.</summary>
@@ -54,16 +52,16 @@ public sealed class ProgressTimer : Sign
     public void StartCountDown()
     {
         if (_ended) return;
-        StopRoutine(countDown);
-        StopRoutine(dropCountDown);
+        StopRoutine(_countDown);
+        StopRoutine(_dropCountDown);
         OnCountDownStart.Invoke();
-        countDown = StartRoutine(CountUp());
+        _countDown = StartRoutine(CountUp());
     }
 
     /// <summary>Stops counting; then resets to zero, runs back down to zero, or holds, as the timer is set.</summary>
     public void StopCountDown()
     {
-        StopRoutine(countDown);
+        StopRoutine(_countDown);
         if (_resetOnStop)
         {
             _currentValue = 0f;
@@ -73,8 +71,8 @@ public sealed class ProgressTimer : Sign
         }
         if (_dropDownOnStop)
         {
-            StopRoutine(dropCountDown);
-            dropCountDown = StartRoutine(DropDown());
+            StopRoutine(_dropCountDown);
+            _dropCountDown = StartRoutine(DropDown());
         }
     }
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Roadsmith.Game.Endless;
 
 namespace Game;
@@ -33,14 +34,41 @@ public sealed class VictoryValidator : Component
     /// <summary>Whether the level scene plays the endless track (its generated level) rather than the campaign; read with <see cref="CurrentLevel"/>.</summary>
     public static bool PlaysEndless => _playsEndless;
 
-    protected override void OnCreate() => ReadCurrentLevel(Context.Store);
+    protected override void OnCreate() => ReadCurrentLevel(Context.Store, Context.Log);
 
-    /// <summary>Reads <see cref="CurrentLevel"/> from the store, as a validator's creation does; for scenes without one, such as the menu.</summary>
-    public static void ReadCurrentLevel(IPreferencesStore store)
+    /// <summary>
+    /// Reads <see cref="CurrentLevel"/> from the store, as a validator's creation does; for scenes without
+    /// one, such as the menu. A stored number below 1 (no level has it; it would load an empty world that
+    /// can never be won) reads as 1: the store is set right and the log says so once. On the endless track
+    /// it reads the endless level's number, which the track's own keys keep.
+    /// </summary>
+    public static void ReadCurrentLevel(IPreferencesStore store, GameLog? log = null)
     {
         _playsEndless = EndlessProgress.IsPlaying(store);
-        _currentLevel = _playsEndless ? EndlessProgress.Level(store) : store.GetInt(LevelKey, 1);
+        _currentLevel = _playsEndless ? EndlessProgress.Level(store) : CampaignLevel(store, log);
     }
+
+    /// <summary>Reads the campaign's level into <see cref="CurrentLevel"/> whichever track the store says plays; for the menu's map.</summary>
+    public static void ReadCampaignLevel(IPreferencesStore store, GameLog? log = null)
+    {
+        _playsEndless = false;
+        _currentLevel = CampaignLevel(store, log);
+    }
+
+    private static int CampaignLevel(IPreferencesStore store, GameLog? log)
+    {
+        int stored = store.GetInt(LevelKey, 1);
+        if (stored < 1)
+        {
+            log?.Warning($"The stored level {stored.ToString(CultureInfo.InvariantCulture)} is below 1; playing level 1.", nameof(VictoryValidator));
+            store.SetInt(LevelKey, 1);
+            stored = 1;
+        }
+        return stored;
+    }
+
+    /// <summary>The level after <paramref name="level"/>; the last number an int holds has no next and stays.</summary>
+    public static int NextLevel(int level) => level == int.MaxValue ? level : level + 1;
 
     // A tenth of the remaining way each frame. With no roads the ratio has no meaning and the bar empties.
     protected override void OnFrame()
@@ -63,13 +91,6 @@ public sealed class VictoryValidator : Component
     /// <summary>True when every counted road has been reported complete; also with no roads at all.</summary>
     public bool IsVictory() => _roadsCount == _completedRoads;
 
-    /// <summary>Reads the campaign's level into <see cref="CurrentLevel"/> whichever track the store says plays; for the menu's map.</summary>
-    public static void ReadCampaignLevel(IPreferencesStore store)
-    {
-        _playsEndless = false;
-        _currentLevel = store.GetInt(LevelKey, 1);
-    }
-
     /// <summary>A road was enabled.</summary>
     public void AddRoad() => _roadsCount++;
 
@@ -83,7 +104,7 @@ public sealed class VictoryValidator : Component
         if (_completedRoads != _roadsCount) return;
         // The endless track keeps its own progress; the campaign's level stays where it was.
         if (_switchToNextLevel && _playsEndless) EndlessProgress.Won(Context.Store);
-        else if (_switchToNextLevel) Context.Store.SetInt(LevelKey, _currentLevel + 1);
+        else if (_switchToNextLevel) Context.Store.SetInt(LevelKey, NextLevel(_currentLevel));
         this.PlaySound(SoundEffect.WinJingle);
         _winPanel?.Activate();
         OnVictory?.Invoke();

@@ -95,7 +95,7 @@ public sealed class PaverUpgrade : Component
         _player?.paverController.currentPaver.SetScale(_width[_currentLvl]);
         if (_currentLvl == MaxLevel)
         {
-            if (_lvlText != null) _lvlText.text = "lvl : MAX";
+            if (_lvlText != null) _lvlText.Text = "lvl : MAX";
             _costText?.Object.SetActive(false);
             if (_upgradeButton != null) _upgradeButton.interactable = false;
             return;

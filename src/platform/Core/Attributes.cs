@@ -17,3 +17,15 @@ public sealed class ExecutionOrderAttribute(int order) : Attribute
 {
     public int Order { get; } = order;
 }
+
+/// <summary>
+/// Marks a scene field that is a place or a size in the world (a collider's centre, size or radius):
+/// a scene file may set each of its numbers only within ±<see cref="Bound"/>, as it may an object's
+/// position and scale. Levels span a few hundred units; a number far beyond that is a slip of the keys.
+/// </summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class WorldExtentAttribute : Attribute
+{
+    /// <summary>How far from the origin, in units, a scene file may place or size anything.</summary>
+    public const float Bound = 100_000f;
+}

@@ -53,18 +53,27 @@ internal sealed class ComponentTypeInfo
     public static IReadOnlyDictionary<string, SettableMember> PlainMembersOf(Type type) => PlainCache.GetOrAdd(type, static t =>
     {
         var members = new Dictionary<string, SettableMember>(StringComparer.Ordinal);
+        var nullability = new NullabilityInfoContext();
         var chain = new List<Type>();
         for (var b = t; b != null && b != typeof(object); b = b.BaseType) chain.Add(b);
         chain.Reverse();
         foreach (var b in chain)
             foreach (var f in b.GetFields(InstanceFields))
-                if (IsSceneField(f)) members[f.Name] = new SettableMember(f.FieldType, f.SetValue);
+                if (IsSceneField(f))
+                    members[f.Name] = new SettableMember(f.FieldType, f.SetValue, NullItems(nullability.Create(f)), f.IsDefined(typeof(WorldExtentAttribute)));
         if (!typeof(Component).IsAssignableFrom(t))
             foreach (var p in t.GetProperties(BindingFlags.Instance | BindingFlags.Public))
                 if (p.SetMethod is { IsPublic: true } && p.GetIndexParameters().Length == 0)
-                    members[p.Name] = new SettableMember(p.PropertyType, p.SetValue);
+                    members[p.Name] = new SettableMember(p.PropertyType, p.SetValue, NullItems(nullability.Create(p)), WorldExtent: false);
         return members;
     });
+
+    /// <summary>Whether a list or array member declares its items nullable (<c>List&lt;Road?&gt;</c>), so that a scene may leave gaps in it.</summary>
+    private static bool NullItems(NullabilityInfo info)
+    {
+        var item = info.ElementType ?? (info.GenericTypeArguments.Length == 1 ? info.GenericTypeArguments[0] : null);
+        return item is { ReadState: NullabilityState.Nullable };
+    }
 
     public static ComponentTypeInfo Of(Type type) => Cache.GetOrAdd(type, t => new ComponentTypeInfo(t));
 
@@ -82,5 +91,8 @@ internal sealed class ComponentTypeInfo
     }
 }
 
-/// <summary>A field or property that a scene file sets.</summary>
-internal sealed record SettableMember(Type Type, Action<object, object?> Set);
+/// <summary>
+/// A field or property that a scene file sets: whether a list of it may hold empty entries, and whether
+/// its numbers are places or sizes in the world that must stay within the world's bound.
+/// </summary>
+internal sealed record SettableMember(Type Type, Action<object, object?> Set, bool NullItems, bool WorldExtent);

@@ -1,6 +1,5 @@
 using System.Reflection;
 using Roadsmith.Platform.Clock;
-using Roadsmith.Platform.SceneFiles;
 using Roadsmith.Platform.Storage;
 using Roadsmith.Platform.Diagnostics;
 
@@ -13,6 +12,12 @@ public sealed class GameContextOptions
 
     /// <summary>The preferences store; an in-memory one when null.</summary>
     public IPreferencesStore? Store { get; init; }
+
+    /// <summary>
+    /// Makes the game's scene source on first use: <c>SceneFileSource.Open</c> for scene files and
+    /// clones. Without one the game runs scenes built in code, and cannot load files or clone.
+    /// </summary>
+    public Func<GameContext, ISceneSource>? Scenes { get; init; }
 
     /// <summary>The content folder (scenes, templates, assets, build list); found next to the program or above the working folder when null.</summary>
     public string? ContentRoot { get; init; }
@@ -27,7 +32,7 @@ public sealed class GameContextOptions
 }
 
 /// <summary>
-/// One running game: clock, random source, log, store, keyboard, content, the active scene and the
+/// One running game: clock, random source, log, store, keyboard, scene source, the active scene and the
 /// frame loop. Everything a test needs fresh lives here, so each test makes its own.
 /// </summary>
 public sealed partial class GameContext : IDisposable
@@ -42,8 +47,8 @@ public sealed partial class GameContext : IDisposable
     private bool _inFrame;
     private bool _unloading;
     private (string? Name, int Index)? _pendingLoad;
-    private ContentLibrary? _content;
-    private readonly string? _contentRoot;
+    private readonly Func<GameContext, ISceneSource>? _openScenes;
+    private ISceneSource? _scenes;
 
     public GameContext(GameContextOptions? options = null)
     {
@@ -55,8 +60,9 @@ public sealed partial class GameContext : IDisposable
         // Read before anything is committed: from here on every commit moves the stamp on.
         TimeAway = new TimeAway(StoreStamp.Read(Store), Clock.UtcNow);
         if (Store is PreferencesStore stamped) stamped.StampCommits(Clock);
-        Types = new ComponentTypes(options.ComponentAssemblies);
-        _contentRoot = options.ContentRoot;
+        _openScenes = options.Scenes;
+        ContentRoot = options.ContentRoot;
+        ComponentAssemblies = options.ComponentAssemblies;
         Lifecycle = new Lifecycle(this);
         _systems = new EngineSystems(this, SystemScope.Game);
         Routines = new RoutineScheduler(this);
@@ -75,24 +81,20 @@ public sealed partial class GameContext : IDisposable
     /// <summary>How long the game was closed before this start, as the store's commit stamp tells.</summary>
     public TimeAway TimeAway { get; }
     public Keyboard Keyboard { get; } = new();
-    public ComponentTypes Types { get; }
 
-    /// <summary>The content folder's scenes, templates and assets, opened on first use.</summary>
-    public ContentLibrary Content => _content ?? Opened(new ContentLibrary(this, _contentRoot ?? ContentLibrary.Locate()));
+    /// <summary>The content folder the options named; null to look for one.</summary>
+    public string? ContentRoot { get; }
 
-    /// <summary>
-    /// Raised on the main thread each time the game opens its content folder (at first use and at every
-    /// reload from the files), before anything is read from it: where files served in place of content
-    /// files are handed to the new library.
-    /// </summary>
-    public event Action<ContentLibrary>? ContentOpened;
+    /// <summary>Assemblies whose component types scene files may name, besides the engine's own.</summary>
+    public IReadOnlyList<Assembly> ComponentAssemblies { get; }
 
-    private ContentLibrary Opened(ContentLibrary library)
-    {
-        _content = library;
-        ContentOpened?.Invoke(library);
-        return library;
-    }
+    /// <summary>Where scenes and clones come from, made on first use from <see cref="GameContextOptions.Scenes"/>.</summary>
+    public ISceneSource Scenes => _scenes ??= _openScenes is { } open
+        ? open(this)
+        : throw new InvalidOperationException("This game was made without a scene source (GameContextOptions.Scenes), so it can neither load scene files nor clone.");
+
+    /// <summary>Whether a frame is running; scenes start and reload between frames.</summary>
+    internal bool InFrame => _inFrame;
 
     public Scene? ActiveScene { get; private set; }
 
@@ -128,14 +130,6 @@ public sealed partial class GameContext : IDisposable
     public void LoadScene(string name) => RequestLoad(name, -1);
 
     public void LoadScene(int buildIndex) => RequestLoad(null, buildIndex);
-
-    /// <summary>Loads a scene from JSON text at once; for tests and tools.</summary>
-    public Scene LoadSceneFromJson(string name, string json)
-    {
-        var scene = SceneFileLoader.Build(this, name, -1, json, name + ".json");
-        StartScene(scene);
-        return scene;
-    }
 
     /// <summary>
     /// Makes <paramref name="scene"/> the running scene: its installers bind, [Inject] fields are
@@ -230,17 +224,17 @@ public sealed partial class GameContext : IDisposable
         for (int i = 0; i < frames; i++) Frame(delta);
     }
 
-    /// <summary>Clones an object tree into the active scene; see <see cref="SceneCloner"/> for what is copied.</summary>
+    /// <summary>Clones an object tree into the active scene through <see cref="Scenes"/>: scene values are copied, runtime state is not.</summary>
     public SceneObject Instantiate(SceneObject original, Transform? parent = null) =>
-        SceneCloner.Clone(this, original, CheckCloneParent(parent), null, null);
+        Scenes.Clone(original, CheckCloneParent(parent), null, null);
 
     public SceneObject Instantiate(SceneObject original, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation, Transform? parent = null) =>
-        SceneCloner.Clone(this, original, CheckCloneParent(parent), position, rotation);
+        Scenes.Clone(original, CheckCloneParent(parent), position, rotation);
 
     /// <summary>Clones the object of <paramref name="original"/> and returns the copy's matching component.</summary>
     public T Instantiate<T>(T original, Transform? parent = null) where T : Component
     {
-        var copy = SceneCloner.Clone(this, original.Object, CheckCloneParent(parent), null, null);
+        var copy = Scenes.Clone(original.Object, CheckCloneParent(parent), null, null);
         int index = IndexOf(original);
         return (T)copy.Components[index];
     }
@@ -310,9 +304,9 @@ public sealed partial class GameContext : IDisposable
         var running = ActiveScene;
         try
         {
-            var (sceneName, buildIndex) = name is null ? (Content.SceneNameAt(index), index) : (name, Content.BuildIndexOf(name));
+            var (sceneName, buildIndex) = name is null ? (Scenes.SceneNameAt(index), index) : (name, Scenes.BuildIndexOf(name));
             // Binding and injection fail before the running scene is torn down, so it is still whole here.
-            StartScene(Content.BuildScene(sceneName, buildIndex));
+            StartScene(Scenes.BuildScene(sceneName, buildIndex));
         }
         catch (SceneLoadException e) when (running != null && ActiveScene == running)
         {

@@ -16,6 +16,7 @@ public sealed class Transform
     private Quaternion _worldRotation = Quaternion.Identity;
     private Vector3 _lossyScale = Vector3.One;
     private bool _dirty = true;
+    private bool _refusedNotFinite;
 
     // Mirrors _children.Count so that marking a leaf dirty, thousands of times a frame from tweens,
     // does not have to load the list object as well.
@@ -41,19 +42,35 @@ public sealed class Transform
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set { _localPosition = value; MarkDirty(); }
+        set
+        {
+            if (!IsFinite(value)) { RefuseNotFinite("position", value.ToString()); return; }
+            _localPosition = value;
+            MarkDirty();
+        }
     }
 
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set { _localRotation = Quaternion.Normalize(value); MarkDirty(); }
+        set
+        {
+            var unit = Quaternion.Normalize(value);
+            if (!IsFinite(unit)) { RefuseNotFinite("rotation", value.ToString()); return; }
+            _localRotation = unit;
+            MarkDirty();
+        }
     }
 
     public Vector3 LocalScale
     {
         get => _localScale;
-        set { _localScale = value; MarkDirty(); }
+        set
+        {
+            if (!IsFinite(value)) { RefuseNotFinite("scale", value.ToString()); return; }
+            _localScale = value;
+            MarkDirty();
+        }
     }
 
     public Vector3 LocalEulerAngles
@@ -118,7 +135,7 @@ public sealed class Transform
 
     public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
     {
-        _localPosition = position;
+        LocalPosition = position;
         LocalRotation = rotation;
     }
 
@@ -166,7 +183,7 @@ public sealed class Transform
             Position = worldPos;
             Rotation = worldRot;
             Vector3 ps = parent?.LossyScale ?? Vector3.One;
-            _localScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
+            LocalScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
         }
         MarkDirty();
         Object.OnHierarchyActivationMaybeChanged(wasActive);
@@ -224,6 +241,7 @@ public sealed class Transform
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     internal void SetLocalRotationUnit(Quaternion unit)
     {
+        if (!IsFinite(unit)) { RefuseNotFinite("rotation", unit.ToString()); return; }
         _localRotation = unit;
         MarkDirty();
     }
@@ -233,6 +251,21 @@ public sealed class Transform
     {
         if (Parent is null) SetLocalRotationUnit(unit);
         else Rotation = unit;
+    }
+
+    // x - x is 0 for every finite x and not a number for infinities and NaN: one test for all parts.
+    private static bool IsFinite(Vector3 v) => !float.IsNaN((v.X - v.X) + (v.Y - v.Y) + (v.Z - v.Z));
+    private static bool IsFinite(Quaternion q) => !float.IsNaN((q.X - q.X) + (q.Y - q.Y) + (q.Z - q.Z) + (q.W - q.W));
+
+    /// <summary>
+    /// A placement that is infinite or not a number (a division by zero, a fling gone wild) is not taken:
+    /// the object stays where it was, the log says so once for the object, and the frame goes on.
+    /// </summary>
+    private void RefuseNotFinite(string what, string value)
+    {
+        if (_refusedNotFinite) return;
+        _refusedNotFinite = true;
+        Object.Context.Log.Warning($"'{Object.Path}' was given the {what} {value}, which is not a finite number; it keeps its {what} (later ones of this object are not reported).", "engine");
     }
 
     private static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;

@@ -10,8 +10,8 @@ namespace Roadsmith.Platform.Physics;
 /// </summary>
 public sealed class BoxCollider : Collider
 {
-    [Scene] public Vector3 center;
-    [Scene] public Vector3 size = Vector3.One;
+    [Scene, WorldExtent] public Vector3 center;
+    [Scene, WorldExtent] public Vector3 size = Vector3.One;
 
     internal override void ReadShapeParams(out Vector3 a, out Vector3 b)
     {

@@ -482,7 +482,8 @@ public sealed class PhysicsWorld : EngineSystem
         int stamp = NextStamp();
         var large = _grid.Large;
         for (int i = 0; i < large.Count; i++) TestRay(large[i], stamp, origin, dir, maxDistance, mask, includeTriggers, all, ref best);
-        if (!_grid.HasCells) return;
+        // A ray from nowhere (infinite or not a number) crosses no cell; stepping it would never end.
+        if (!_grid.HasCells || !float.IsFinite(origin.X) || !float.IsFinite(origin.Y) || !float.IsFinite(origin.Z)) return;
 
         float cs = _grid.CellSize;
         CellKey lo = _grid.MinCell, hi = _grid.MaxCell;

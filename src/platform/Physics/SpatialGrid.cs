@@ -2,8 +2,9 @@ namespace Roadsmith.Platform.Physics;
 
 /// <summary>
 /// A uniform grid of cubic cells over the registered colliders. Each collider sits in every cell its
-/// bounding box touches; one that would cover very many cells sits in a short list that every query
-/// checks instead. Only occupied cells exist; emptied cell lists are pooled, so a body walking into
+/// bounding box touches; one that would cover very many cells, or reaches beyond the cells the grid
+/// keeps (far out, infinite or not a number after a bad move), sits in a short list that every query
+/// checks instead, so no placement of any collider makes the grid's loops long. Only occupied cells exist; emptied cell lists are pooled, so a body walking into
 /// new ground allocates nothing once the pool has grown.
 /// </summary>
 internal sealed class SpatialGrid
@@ -44,7 +45,7 @@ internal sealed class SpatialGrid
         var max = CellKey.Of(c.Shape.Max, _inverse);
         c.CellMin = min;
         c.CellMax = max;
-        c.InLargeList = !Fits(min, max);
+        c.InLargeList = !min.InRange || !max.InRange || !Fits(min, max);
         if (c.InLargeList)
         {
             _large.Add(c);

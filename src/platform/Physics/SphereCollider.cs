@@ -10,8 +10,8 @@ namespace Roadsmith.Platform.Physics;
 /// </summary>
 public sealed class SphereCollider : Collider
 {
-    [Scene] public Vector3 center;
-    [Scene] public float radius = 0.5f;
+    [Scene, WorldExtent] public Vector3 center;
+    [Scene, WorldExtent] public float radius = 0.5f;
 
     internal override void ReadShapeParams(out Vector3 a, out Vector3 b)
     {

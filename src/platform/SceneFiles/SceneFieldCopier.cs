@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Collections.Concurrent;
 using System.Linq.Expressions;
 using System.Numerics;
@@ -64,12 +65,14 @@ internal sealed class SceneFieldCopier
             return Expression.Convert(Expression.Call(CloneEventMethod, value, map), type);
         if (type.IsArray && type.GetArrayRank() == 1 && type.GetElementType() is { } element)
         {
-            if (IsShared(element)) return Expression.Call(CopyArrayMethod.MakeGenericMethod(element), value, map);
+            if (IsShared(element)) return Expression.Convert(Expression.Call(CloneArrayMethod, value), type);
             if (IsReference(element)) return Expression.Call(RemapArrayMethod.MakeGenericMethod(element), value, map);
         }
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
         {
             var item = type.GetGenericArguments()[0];
+            if (IsShared(item) && item.IsValueType)
+                return Expression.Convert(Expression.Call(CopyValueListMethod, value, Expression.Constant(type), map), type);
             if (IsShared(item)) return Expression.Call(CopyListMethod.MakeGenericMethod(item), value, map);
             if (IsReference(item)) return Expression.Call(RemapListMethod.MakeGenericMethod(item), value, map);
         }
@@ -92,7 +95,8 @@ internal sealed class SceneFieldCopier
     private static readonly MethodInfo RemapReferenceMethod = Helper(nameof(RemapReference));
     private static readonly MethodInfo CloneCurveMethod = Helper(nameof(CloneCurve));
     private static readonly MethodInfo CloneEventMethod = Helper(nameof(CloneEvent));
-    private static readonly MethodInfo CopyArrayMethod = Helper(nameof(CopyArray));
+    private static readonly MethodInfo CloneArrayMethod = Helper(nameof(CloneArray));
+    private static readonly MethodInfo CopyValueListMethod = Helper(nameof(CopyValueList));
     private static readonly MethodInfo RemapArrayMethod = Helper(nameof(RemapArray));
     private static readonly MethodInfo CopyListMethod = Helper(nameof(CopyList));
     private static readonly MethodInfo RemapListMethod = Helper(nameof(RemapList));
@@ -107,8 +111,19 @@ internal sealed class SceneFieldCopier
     private static SceneEvent? CloneEvent(SceneEvent? ev, Dictionary<object, object> map) =>
         ev?.CloneWith(c => map.TryGetValue(c, out var m) ? (Component)m : c);
 
-    private static T[]? CopyArray<T>(T[]? array, Dictionary<object, object> map) =>
-        array is null ? null : (T[])array.Clone();
+    // Arrays and lists of values take no generic helper: the game compiled ahead of time has code only
+    // for the generic instances it was built with, and one made here for a value type is not among them
+    // (reference types share one body, so the helpers below serve them there too).
+    private static Array? CloneArray(Array? array) => (Array?)array?.Clone();
+
+    private static IList? CopyValueList(IList? list, Type type, Dictionary<object, object> map)
+    {
+        if (list is null) return null;
+        if (list.GetType() != type) return (IList?)SceneCloner.Remap(list, map);
+        var copy = (IList)Activator.CreateInstance(type)!;
+        foreach (var item in list) copy.Add(item);
+        return copy;
+    }
 
     private static T[]? RemapArray<T>(T[]? array, Dictionary<object, object> map) where T : class
     {

@@ -143,13 +143,17 @@ internal sealed partial class SceneFileLoader
                 obj.Layer = ReadLayer(v, at);
                 break;
             case "position":
-                obj.Transform.LocalPosition = VectorValues.Vector3(v, at);
+                var position = VectorValues.Vector3(v, at);
+                ValueReader.CheckWorldExtent(position, v, at);
+                obj.Transform.LocalPosition = position;
                 break;
             case "rotation":
                 obj.Transform.LocalRotation = RotationValues.Rotation(v, at);
                 break;
             case "scale":
-                obj.Transform.LocalScale = v.ValueKind == JsonValueKind.Number ? new Vector3(NumberValues.Float(v, at)) : VectorValues.Vector3(v, at);
+                var scale = v.ValueKind == JsonValueKind.Number ? new Vector3(NumberValues.Float(v, at)) : VectorValues.Vector3(v, at);
+                ValueReader.CheckWorldExtent(scale, v, at);
+                obj.Transform.LocalScale = scale;
                 break;
         }
     }

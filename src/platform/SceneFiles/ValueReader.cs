@@ -34,7 +34,7 @@ internal sealed class ValueReader(GameContext context, LayerTable layers, IObjec
         }
     }
 
-    public object? Read(JsonElement value, Type type, FieldLocation at, IdScope scope)
+    public object? Read(JsonElement value, Type type, FieldLocation at, IdScope scope, bool nullItems = false)
     {
         var underlying = Nullable.GetUnderlyingType(type);
         if (underlying != null)
@@ -42,7 +42,7 @@ internal sealed class ValueReader(GameContext context, LayerTable layers, IObjec
             if (value.ValueKind == JsonValueKind.Null) return null;
             type = underlying;
         }
-        var site = new ValueSite(this, at, scope);
+        var site = new ValueSite(this, at, scope, nullItems);
         foreach (var kind in Kinds)
             if (kind.Reads(type, value)) return kind.Read(value, type, site);
         throw at.Error($"a field of type {type.Name} cannot be set from a scene file");
@@ -65,11 +65,27 @@ internal sealed class ValueReader(GameContext context, LayerTable layers, IObjec
         }
     }
 
+    /// <summary>A place or size in the world beyond the world's bound is refused: it would put the object where no level reaches.</summary>
+    public static void CheckWorldExtent(object? value, JsonElement raw, FieldLocation at)
+    {
+        bool within = value switch
+        {
+            float f => MathF.Abs(f) <= WorldExtentAttribute.Bound,
+            System.Numerics.Vector3 v => Vector3Within(v),
+            _ => true,
+        };
+        if (!within) throw at.Wrong($"numbers within ±{WorldExtentAttribute.Bound:0} units (the bound of the world)", raw);
+    }
+
+    private static bool Vector3Within(System.Numerics.Vector3 v) =>
+        MathF.Abs(v.X) <= WorldExtentAttribute.Bound && MathF.Abs(v.Y) <= WorldExtentAttribute.Bound && MathF.Abs(v.Z) <= WorldExtentAttribute.Bound;
+
     private void SetMember(object target, Type type, IReadOnlyDictionary<string, SettableMember> members, JsonProperty p, FieldLocation at, IdScope scope)
     {
         if (!members.TryGetValue(p.Name, out var member))
             throw at.Error($"{type.Name} has no field of that name that a scene may set");
-        var value = Read(p.Value, member.Type, at, scope);
+        var value = Read(p.Value, member.Type, at, scope, member.NullItems);
+        if (member.WorldExtent) CheckWorldExtent(value, p.Value, at);
         try { member.Set(target, value); }
         catch (Exception e) when (e is TargetInvocationException or ArgumentException)
         {

@@ -217,6 +217,9 @@ public sealed class PreferencesStore : IPreferencesStore
         _job!.Start(batch);
     }
 
+    /// <summary>Whether some change is not on disk yet: not committed so far, or its commit failed. Main thread.</summary>
+    public bool HasUnsaved => _backend is not null && (_dirty.Count > 0 || _inFlight is not null);
+
     public void Flush()
     {
         if (_backend is not { CanWrite: true } || _disposed) return;

@@ -1,6 +1,7 @@
 using System.Reflection;
 using Roadsmith.Platform.Clock;
 using Roadsmith.Platform.Core;
+using Roadsmith.Platform.SceneFiles;
 using Roadsmith.Platform.Storage;
 using Roadsmith.Platform.Diagnostics;
 
@@ -26,6 +27,7 @@ public sealed class TestGame : IDisposable
             Seed = seed,
             Clock = clock,
             Store = store ?? PreferencesStore.InMemory(),
+            Scenes = SceneFileSource.Open,
             ContentRoot = contentRoot,
             ComponentAssemblies = componentAssemblies,
         });

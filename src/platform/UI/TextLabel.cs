@@ -10,10 +10,9 @@ namespace Roadsmith.Platform.UI;
 /// </summary>
 public sealed class TextLabel : Component
 {
-    // Stands in text while the label shows its own buffer; assigning text shows that text again.
-    private static readonly string OwnCharacters = new(['\u200B']);
-
-    [Scene] public string text = "";
+#pragma warning disable IDE1006 // scene files give a label its text under this name; code reads and writes Text
+    [Scene] private string text = "";
+#pragma warning restore IDE1006
 
     /// <summary>Letter height in reference pixels, scaled with the canvas and the object's scale.</summary>
     [Scene] public float fontSize = 36f;
@@ -24,6 +23,23 @@ public sealed class TextLabel : Component
 
     private char[] _chars = [];
     private int _charCount;
+    private bool _showsOwnCharacters;
+    private string? _ownCharactersText;
+
+    /// <summary>
+    /// What the label shows. Setting it shows that text; after <see cref="SetText"/> it reads the
+    /// characters given there, as a string made on the first read after each change.
+    /// </summary>
+    public string Text
+    {
+        get => _showsOwnCharacters ? _ownCharactersText ??= new string(_chars, 0, _charCount) : text ?? "";
+        set
+        {
+            text = value ?? "";
+            _showsOwnCharacters = false;
+            _ownCharactersText = null;
+        }
+    }
 
     /// <summary>Shows <paramref name="value"/>, copied into the label's buffer, which grows only for a longer text.</summary>
     public void SetText(ReadOnlySpan<char> value)
@@ -31,7 +47,8 @@ public sealed class TextLabel : Component
         if (_chars.Length < value.Length) _chars = new char[Math.Max(16, value.Length)];
         value.CopyTo(_chars);
         _charCount = value.Length;
-        text = OwnCharacters;
+        _showsOwnCharacters = true;
+        _ownCharactersText = null;
     }
 
     /// <summary>Makes the buffer hold <paramref name="chars"/> characters, so that a first <see cref="SetText"/> in play makes no garbage.</summary>
@@ -40,9 +57,6 @@ public sealed class TextLabel : Component
         if (_chars.Length < chars) Array.Resize(ref _chars, Math.Max(16, chars));
     }
 
-    /// <summary>What the label shows: the last <see cref="SetText"/>, or <see cref="text"/> when it was assigned since.</summary>
-    public ReadOnlyMemory<char> Shown => ReferenceEquals(text, OwnCharacters) ? _chars.AsMemory(0, _charCount) : (text ?? "").AsMemory();
-
-    /// <summary>What the label shows, as a string (made anew while it shows its buffer); for tools and tests.</summary>
-    public string ShownText => ReferenceEquals(text, OwnCharacters) ? new string(_chars, 0, _charCount) : text ?? "";
+    /// <summary>What the label shows, as <see cref="Text"/> does, without making a string; the layout draws this.</summary>
+    public ReadOnlyMemory<char> Shown => _showsOwnCharacters ? _chars.AsMemory(0, _charCount) : (text ?? "").AsMemory();
 }

@@ -39,7 +39,7 @@ public sealed class AwayEarningsTests : IDisposable
         var log = new GameLog();
         var store = PreferencesStore.Open(_folder, log);
         if (!store.HasKey("Level")) store.SetInt("Level", level);
-        var context = new GameContext(new GameContextOptions { Seed = 2, Store = store, Log = log, Clock = _clock, ComponentAssemblies = [GameAssembly.Instance] });
+        var context = new GameContext(new GameContextOptions { Scenes = SceneFileSource.Open, Seed = 2, Store = store, Log = log, Clock = _clock, ComponentAssemblies = [GameAssembly.Instance] });
         context.LoadScene("level");
         return context;
     }

@@ -25,7 +25,7 @@ public sealed class CrewLevelTests : IDisposable
             store.SetInt($"hire.level{level}.crew", 1);
             store.SetInt($"hire.level{level}.crew2", 1);
         }
-        var context = new GameContext(new GameContextOptions { Seed = 4, Store = store, ComponentAssemblies = [GameAssembly.Instance] });
+        var context = new GameContext(new GameContextOptions { Scenes = SceneFileSource.Open, Seed = 4, Store = store, ComponentAssemblies = [GameAssembly.Instance] });
         context.LoadScene("level");
         return context;
     }
@@ -118,6 +118,65 @@ public sealed class CrewLevelTests : IDisposable
         float alone = Play(hired: false);
         float together = Play(hired: true);
         Assert.True(together < alone * 0.9f, $"level {level}: {together:0} s with a crew, {alone:0} s alone");
+    }
+
+    // What the levels sell besides upgrades, as bought: a zone paid at once keeps 1, one paid bit by bit
+    // keeps what is left to pay. With all of it bought, the crew alone has every road to pave.
+    private static readonly Dictionary<int, (string Key, int Value)[]> Bought = new()
+    {
+        [2] = [("buy.level2.factory", 1), ("buy.level2.farSide", 0)],
+        [3] = [("buy.level3.farHalf", 0), ("buy.level3.townRoad", 0), ("buy.level3.depot", 1)],
+        [4] = [("buy.level4.eastPlant", 1), ("buy.level4.westArm", 0), ("buy.level4.northArm", 0)],
+        [5] = [("buy.level5.plant", 1), ("buy.level5.eastGate", 0), ("buy.level5.north", 0), ("buy.level5.west", 1)],
+    };
+
+    [Theory]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    public void TheCrewFinishesALevelAloneAndNeverStandsIdleWhileARoadIsLeft(int level)
+    {
+        var store = PreferencesStore.InMemory();
+        foreach (var (key, value) in Bought[level]) store.SetInt(key, value);
+        using var game = NewGame(level, hired: true, store: store);
+        var scene = game.ActiveScene!;
+        var validator = scene.FindFirst<VictoryValidator>()!;
+        var worker = scene.FindByFileId("worker")!;
+        var crew = scene.FindAll<CrewMember>(includeInactive: false);
+        Assert.NotEmpty(crew);
+        // The player does nothing.
+        var start = worker.Transform.Position;
+
+        // Per crew member: where it last moved to, how long it has stood there, its longest stand and where.
+        var anchor = crew.Select(c => c.Transform.Position).ToArray();
+        var standing = new float[crew.Count];
+        var longest = new (float Seconds, Vector3 At)[crew.Count];
+        float seconds = 0f;
+        for (int i = 0; i < 900 * 60 && !validator.IsVictory(); i++)
+        {
+            game.Frame(1f / 60f);
+            seconds += 1f / 60f;
+            for (int c = 0; c < crew.Count; c++)
+            {
+                var at = crew[c].Transform.Position;
+                if (new Vector2(at.X - anchor[c].X, at.Z - anchor[c].Z).Length() > 0.3f)
+                {
+                    anchor[c] = at;
+                    standing[c] = 0f;
+                    continue;
+                }
+                standing[c] += 1f / 60f;
+                if (standing[c] > longest[c].Seconds) longest[c] = (standing[c], at);
+            }
+        }
+
+        Assert.True(validator.IsVictory(), $"the crew did not finish level {level} alone in 900 s: " + string.Join("; ", crew.Select(c => c.Activity)) + $" {validator.CompletedRoads}/{validator.RoadsCount} after {seconds} s; unfinished " + string.Join(", ", scene.FindAll<Road>(includeInactive: true).Where(r => !r.IsCompleted).Select(r => r.Object.Path + (r.IsActiveAndEnabled ? "" : " (off)"))));
+        Assert.Equal(start, worker.Transform.Position);
+        // Loading at a pile or a shelf takes a few seconds; standing idle much longer is what a player would see.
+        for (int c = 0; c < crew.Count; c++)
+            Assert.True(longest[c].Seconds < 12f, $"level {level}: {crew[c].Object.Name} stood {longest[c].Seconds:0.0} s at {longest[c].At} (won after {seconds:0} s)");
+        Assert.DoesNotContain(game.Log.Entries, e => e.Level == LogLevel.Error);
     }
 
     [Theory]

@@ -16,7 +16,7 @@ public sealed class GivingWayTests : IDisposable
         var store = PreferencesStore.InMemory();
         store.SetInt("Level", 2);
         store.SetInt("hire.level2.crew", 1);
-        _game = new GameContext(new GameContextOptions { Seed = 4, Store = store, ComponentAssemblies = [GameAssembly.Instance] });
+        _game = new GameContext(new GameContextOptions { Scenes = SceneFileSource.Open, Seed = 4, Store = store, ComponentAssemblies = [GameAssembly.Instance] });
         _game.LoadScene("level");
         _worker = _game.ActiveScene!.FindByFileId("worker")!;
         _crew = _game.ActiveScene.FindByFileId("l2crew")!;
@@ -64,6 +64,43 @@ public sealed class GivingWayTests : IDisposable
         Assert.True(RunUntil(() => _member.Activity == WorkerBrain.Paving, 30), "the crew never started paving");
         Assert.NotNull(_member.Brain!.CurrentRoad);
         Assert.NotSame(nearest, _member.Brain.CurrentRoad);
+    }
+
+    [Fact]
+    public void TheCrewWalksRoundAShopZoneStandingInItsWay()
+    {
+        // The paver ring moved onto the straight way from where the crew stands to the pile it walks to first.
+        var pile = _game.ActiveScene!.FindByFileId("l2pile")!.GetComponent<global::Game.Resources.Supplier>()!.Trigger.Transform.Position;
+        var shop = _game.ActiveScene.FindByFileId("l2paverShopZone")!;
+        var midway = (pile + _crew.Transform.Position) / 2f;
+        shop.Transform.Position = new Vector3(midway.X, shop.Transform.Position.Y, midway.Z);
+        _worker.Transform.Position = new Vector3(20, 0, -20);
+
+        float nearest = float.MaxValue;
+        Assert.True(RunUntil(() =>
+        {
+            nearest = MathF.Min(nearest, Flat(_crew.Transform.Position, shop.Transform.Position));
+            return Flat(_crew.Transform.Position, pile) < 1.2f;
+        }, 20), "the crew never reached the pile");
+        Assert.True(nearest > 1.8f, $"the crew came within {nearest:0.00} of the shop zone");
+    }
+
+    [Fact]
+    public void ACrewMemberWaitingInARingThatGivesNothingGoesPavingWithWhatItCarries()
+    {
+        var pile = _game.ActiveScene!.FindByFileId("l2pile")!.GetComponent<global::Game.Resources.Supplier>()!;
+        var zone = pile.Trigger.Transform.Position;
+        var hands = _crew.GetComponent<Hands>()!;
+        _worker.Transform.Position = new Vector3(20, 0, -20);
+        Assert.True(RunUntil(() => hands.ItemsAmount() >= 2 && Flat(_crew.Transform.Position, zone) < 1.2f, 30), "the crew never loaded at the pile");
+
+        // The pile stops handing over while it still shows asphalt.
+        pile.TriggerEnd();
+        int carried = hands.ItemsAmount();
+        Assert.True(pile.CurrentSupply > 0 && hands.CanTakeItems());
+        Assert.True(RunUntil(() => Flat(_crew.Transform.Position, zone) > 3f, 10), "the crew stood on in a ring that gave it nothing");
+        Assert.Equal(WorkerBrain.Paving, _member.Activity);
+        Assert.Equal(carried, hands.ItemsAmount());
     }
 
     [Fact]

@@ -13,7 +13,7 @@ public sealed class ShelfApproachTests : IDisposable
     {
         var store = PreferencesStore.InMemory();
         store.SetInt("Level", 3);
-        _game = new GameContext(new GameContextOptions { Seed = 4, Store = store, ComponentAssemblies = [GameAssembly.Instance] });
+        _game = new GameContext(new GameContextOptions { Scenes = SceneFileSource.Open, Seed = 4, Store = store, ComponentAssemblies = [GameAssembly.Instance] });
         _game.LoadScene("level");
     }
 

@@ -86,6 +86,6 @@ public sealed class DemoSceneTests
         pointer.PointerUp(button);
         game.Frames(1);
 
-        Assert.Equal("Clicked 1 times", game.Object("counter").GetComponent<TextLabel>()!.text);
+        Assert.Equal("Clicked 1 times", game.Object("counter").GetComponent<TextLabel>()!.Text);
     }
 }

@@ -110,7 +110,7 @@ public sealed class DevKeysTests : IDisposable
     }
 
     [Fact]
-    public void TheSameSeedShufflesTheParkedCarsTheSameWay()
+    public void TheParkedCarsAreShuffledAtStartTheSameWayForTheSameSeed()
     {
         List<string> Order(int seed)
         {
@@ -120,6 +120,9 @@ public sealed class DevKeysTests : IDisposable
         }
         Assert.Equal(Order(5), Order(5));
         Assert.Equal(["car1", "car2", "car3", "car4", "car5"], Order(5).Order());
+        // Other seeds deal other orders, and not only the file's: the start shuffles the list it was given.
+        var orders = Enumerable.Range(1, 8).Select(seed => string.Join(" ", Order(seed))).ToHashSet();
+        Assert.True(orders.Count >= 3, $"eight seeds dealt only {string.Join(" | ", orders)}");
     }
 
     // ---- OnKeyPressed1: endless bursts ----

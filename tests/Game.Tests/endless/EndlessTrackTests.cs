@@ -21,6 +21,7 @@ public sealed class EndlessTrackTests : IDisposable
         var log = new GameLog();
         return new GameContext(new GameContextOptions
         {
+            Scenes = SceneFileSource.Open,
             Seed = 7,
             Store = PreferencesStore.Open(_folder, log),
             Log = log,
@@ -44,7 +45,7 @@ public sealed class EndlessTrackTests : IDisposable
 
         Assert.Equal(offered, game.Object("endless").ActiveSelf);
         Assert.Equal(offered, game.Object("endlessTrack").ActiveSelf);
-        if (offered) Assert.Equal("road 3 · best 3", game.Object("endlessTrack").GetComponent<TextLabel>()!.text);
+        if (offered) Assert.Equal("road 3 · best 3", game.Object("endlessTrack").GetComponent<TextLabel>()!.Text);
         // The campaign's map is untouched by the track.
         Assert.Equal(campaignLevel, VictoryValidator.CurrentLevel);
         float playX = game.Object("play").GetComponent<UIRect>()!.anchoredPosition.X;
@@ -68,7 +69,7 @@ public sealed class EndlessTrackTests : IDisposable
             var scene = game.ActiveScene!;
             Assert.True(scene.FindByFileId("endless")!.ActiveSelf);
             Assert.All(Enumerable.Range(1, 5), n => Assert.False(scene.FindByFileId("level" + n.ToString(CultureInfo.InvariantCulture))!.ActiveSelf));
-            Assert.Equal("Endless road 1", scene.FindByFileId("levelLabel")!.GetComponent<TextLabel>()!.text);
+            Assert.Equal("Endless road 1", scene.FindByFileId("levelLabel")!.GetComponent<TextLabel>()!.Text);
 
             var autoplayer = game.GetSystem<Autoplayer>();
             for (int i = 0; i < 200 * 60 && autoplayer.Win is null; i++) game.Frame(1f / 60f);

@@ -18,7 +18,8 @@ public sealed class GuidanceTests
         using var game = new TestGame(seed: 3, componentAssemblies: GameAssembly.Instance);
         game.Load("level");
         var autoplayer = game.Context.GetSystem<Autoplayer>();
-        autoplayer.PressNextAfter = 2f;
+        // As the window asks: a watching player sees the win for a moment before the next level comes.
+        autoplayer.PressNextAfter = 2.5f;
         var hint = StepHintFor(game, "hintPanel");
         var tutorial = game.Find<TutorialController>()!;
         var pointer = game.Find<GoalPointer>()!;
@@ -67,6 +68,7 @@ public sealed class GuidanceTests
         Assert.True(game.RunUntil(() => autoplayer.Win is not null, 300), "autoplay did not win level 1");
         Assert.Null(pointer.Goal);
         Assert.Same(level, game.Context.ActiveScene);
+        Assert.False(game.RunUntil(() => game.Context.ActiveScene != level, 2.45f), "autoplay pressed Next level before its pause was over");
         Assert.True(game.RunUntil(() => game.Context.ActiveScene != level, 4), "autoplay did not press Next level");
         Assert.Equal(2, VictoryValidator.CurrentLevel);
     }

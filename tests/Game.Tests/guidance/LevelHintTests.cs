@@ -35,7 +35,7 @@ public sealed class LevelHintTests
         // The text is the panel's next sibling, so the panel draws first, behind it.
         var siblings = panel.Transform.Parent!;
         var text = siblings.GetChild(panel.Transform.SiblingIndex + 1).Object.GetComponent<TextLabel>();
-        Assert.True(text != null && text.Object.ActiveInHierarchy && text.text.Length > 0, $"level {level}'s hint panel has no text after it");
+        Assert.True(text != null && text.Object.ActiveInHierarchy && text.Text.Length > 0, $"level {level}'s hint panel has no text after it");
         foreach (var screen in new[] { new Vector2(1280, 720), new Vector2(720, 1280) })
         {
             var outer = panel.GetComponent<UIRect>()!.ComputeScreenRect(screen);

@@ -118,14 +118,22 @@ public sealed class CameraFollowTests : IDisposable
     {
         Load("", lookAt: true);
         var start = Camera.Rotation;
-        var goal = MathX.LookRotation(new Vector3(3, 0, 4) - Offset, Vector3.UnitY);
+        // From (0, 5, -10) the sight at (3, 0, 4) lies 3 right, 5 down and 14 ahead: facing it, level,
+        // is a turn to the right and a tilt down, worked out here without the code's own look rotation.
+        var toSight = Vector3.Normalize(new Vector3(3, -5, 14));
+        var facing = Quaternion.CreateFromYawPitchRoll(MathF.Atan2(3, 14), MathF.Atan2(5, MathF.Sqrt(3 * 3 + 14 * 14)), 0);
+        Assert.True(Vector3.Distance(toSight, Vector3.Transform(Vector3.UnitZ, facing)) < 1e-5f);
+        float whole = MathX.Angle(start, facing);
 
         Steps(1);
-        var once = Quaternion.Lerp(start, goal, 0.1f);
-        Assert.True(MathX.Angle(once, Camera.Rotation) < 0.01f);
+        Assert.InRange(MathX.Angle(start, Camera.Rotation), 0.1f * whole - 0.05f, 0.1f * whole + 0.05f);
+        Assert.InRange(MathX.Angle(facing, Camera.Rotation), 0.9f * whole - 0.05f, 0.9f * whole + 0.05f);
 
         Steps(200);
-        Assert.True(MathX.Angle(goal, Camera.Rotation) < 0.1f);
+        var forward = Vector3.Transform(Vector3.UnitZ, Camera.Rotation);
+        var right = Vector3.Transform(Vector3.UnitX, Camera.Rotation);
+        Assert.True(Vector3.Dot(forward, toSight) > MathF.Cos(0.1f * MathF.PI / 180f), $"facing {forward}, the sight is along {toSight}");
+        Assert.True(MathF.Abs(right.Y) < 1e-3f, $"the camera rolled: its right is {right}");
         Near(Offset, Camera.Position);
     }
 

@@ -27,6 +27,29 @@ public sealed class LevelDependingObjectTests
         Assert.Equal(present, game.Object("thing").ActiveSelf);
     }
 
+    [Theory]
+    // designed levels, level, the designed level whose content plays
+    [InlineData(0, 7, 7)]     // no designed levels: every level plays as itself
+    [InlineData(3, 3, 3)]
+    [InlineData(3, 4, 1)]
+    [InlineData(3, 101, 2)]
+    [InlineData(5, 104, 4)]
+    public void PastTheLastDesignedLevelTheCycleBringsDesignedContentRound(int designed, int level, int content)
+    {
+        using var setup = TestContent.SavingAll();
+        using var game = setup.NewGame();
+        game.Store.SetInt("Level", level);
+        game.LoadJson(LevelScene.With($$"""
+            { "id": "cycle", "components": [ { "type": "LevelCycle", "_designedLevels": {{designed}} } ] },
+            { "id": "content", "components": [ { "type": "LevelDependingObject", "_levels": [{{content}}] } ] },
+            { "id": "other", "components": [ { "type": "LevelDependingObject", "_levels": [{{content + 1}}] } ] }
+            """));
+
+        Assert.True(game.Object("content").ActiveSelf);
+        Assert.False(game.Object("other").ActiveSelf);
+        Assert.DoesNotContain(game.Log.Entries, e => e.Level == LogLevel.Error);
+    }
+
     [Fact]
     public void AnObjectThatStartsInactiveIsNotEvaluated()
     {

@@ -12,7 +12,7 @@ public sealed class MenuTests : IDisposable
 
     private SceneObject Marker(int n) => _game.Object($"marker{n}");
 
-    private string Label(int n) => Marker(n).GetComponentInChildren<TextLabel>()!.text;
+    private string Label(int n) => Marker(n).GetComponentInChildren<TextLabel>()!.Text;
 
     [Theory]
     [InlineData(1, 0f, 1, "1")]
@@ -45,7 +45,7 @@ public sealed class MenuTests : IDisposable
         _game.Store.SetInt("Level", level);
         _game.Load("menu");
 
-        Assert.Equal(name, _game.Object($"marker{marker}Name").GetComponent<TextLabel>()!.text);
+        Assert.Equal(name, _game.Object($"marker{marker}Name").GetComponent<TextLabel>()!.Text);
     }
 
     [Theory]
@@ -57,16 +57,16 @@ public sealed class MenuTests : IDisposable
         var button = _game.Object(id).GetComponent<Button>()!;
         var label = _game.Object(id + "Label").GetComponent<TextLabel>()!;
         Assert.False(_game.Store.HasKey(key));
-        Assert.EndsWith(": On", label.text);
+        Assert.EndsWith(": On", label.Text);
 
         button.Click();
         Assert.Equal(0, _game.Store.GetInt(key, -1));
-        Assert.EndsWith(": Off", label.text);
+        Assert.EndsWith(": Off", label.Text);
         Assert.Equal(key != SettingsToggle.HapticsKey, _game.Context.GetSystem<Haptics>().Enabled);
         Assert.Equal(key != SettingsToggle.SoundKey, _game.Context.GetSystem<SoundEvents>().Enabled);
 
         _game.Load("menu");
-        Assert.EndsWith(": Off", _game.Object(id + "Label").GetComponent<TextLabel>()!.text);
+        Assert.EndsWith(": Off", _game.Object(id + "Label").GetComponent<TextLabel>()!.Text);
         _game.Object(id).GetComponent<Button>()!.Click();
         Assert.Equal(1, _game.Store.GetInt(key, -1));
     }

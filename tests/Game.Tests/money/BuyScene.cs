@@ -30,7 +30,7 @@ public sealed class BuyScene : IDisposable
     public BuyRecorder Recorder => Game.Find<BuyRecorder>();
     public BuyObject? Zone => Game.Scene.FindByFileId("zone")?.GetComponent<BuyObject>();
     public SceneObject Sprites => Game.Object("sprites");
-    public string Label => Game.Object("costLabel").GetComponent<TextLabel>()!.ShownText;
+    public string Label => Game.Object("costLabel").GetComponent<TextLabel>()!.Text;
     public Image Progress => Game.Object("progress").GetComponent<Image>()!;
 
     /// <summary>Loads the level with a zone of the given type; <paramref name="zoneFields"/> are extra JSON fields of the zone component.</summary>

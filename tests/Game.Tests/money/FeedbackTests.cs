@@ -21,7 +21,7 @@ public sealed class FeedbackTests : IDisposable
     private MoneyParticlesPool Pool => _level.Game.Object("moneyPool").GetComponent<MoneyParticlesPool>()!;
     private Wallet Wallet => _level.Game.Object("wallet").GetComponent<Wallet>()!;
     private Transform Counter => _level.Game.Object("counter").Transform;
-    private string CounterText => _level.Game.Object("counter").GetComponent<TextLabel>()!.ShownText;
+    private string CounterText => _level.Game.Object("counter").GetComponent<TextLabel>()!.Text;
 
     private static Transform Label(MoneyParticle indicator) => indicator.Transform.GetChild(0);
 
@@ -93,7 +93,7 @@ public sealed class FeedbackTests : IDisposable
     {
         var indicator = Pool.GetIndicator();
         indicator.SetText("10");
-        Assert.Equal("+10$", Label(indicator).Object.GetComponent<TextLabel>()!.text);
+        Assert.Equal("+10$", Label(indicator).Object.GetComponent<TextLabel>()!.Text);
     }
 
     [Theory]

@@ -53,6 +53,26 @@ public sealed class MoneyPackTests : IDisposable
     }
 
     [Fact]
+    public void APackThatHasPaidPaysNoOtherWalletThatTouchesIt()
+    {
+        // A second wallet on a body of its own stands where the worker does: both touch the pack in one step.
+        Load(extra: """
+            , { "id": "rival", "position": [0, 0, -10], "components": [ { "type": "Rigidbody" }, { "type": "BoxCollider", "size": [0.5, 2, 0.5] }, { "type": "Wallet" } ] }
+            """);
+        var rival = _level.Game.Object("rival").GetComponent<Wallet>()!;
+        var pack = PackAt(0, -10);
+        _level.Steps(3);
+        Assert.Equal(5, _level.Wallet.MoneyValue + rival.MoneyValue);
+
+        // Walking through it again while it flies pays nothing either.
+        _level.Game.Object("rival").Transform.Position = new Vector3(0, 0, -30);
+        _level.Steps(2);
+        _level.Game.Object("rival").Transform.Position = pack.Transform.Position;
+        _level.Steps(2);
+        Assert.Equal(5, _level.Wallet.MoneyValue + rival.MoneyValue);
+    }
+
+    [Fact]
     public void AColliderWithoutAWalletOfItsOwnDoesNotCollect()
     {
         // A child collider of the worker carries no wallet; a lone body with a collider neither.
@@ -114,6 +134,46 @@ public sealed class MoneyPackTests : IDisposable
             Assert.InRange(MathF.Abs(p.Transform.Position.X), 0f, 2f);
             Assert.Equal(p.Transform, p.Transform.GetChild(0).Parent);
         });
+    }
+
+    [Fact]
+    public void EachPackStartsAboveItsOwnCellAndPackILandsTwiceItsStaggerAfterTheThrowPlusTheFlight()
+    {
+        const float lean = 0.1f;
+        Load("\"_leanDelay\": 0.1, \"_moneyXSpawnRange\": 1, \"_moneyZSpawnRange\": 1", extra: ", { \"id\": \"spawner-at\", \"position\": [2, 0, 0] }");
+        Spawner.Transform.Position = new Vector3(2, 1, 0);
+        Spawner.SpawnMoney(4);
+        var packs = Packs();
+        // Without a spawn point a pack starts 0.2 below the spawner, over the cell it falls to.
+        var starts = packs.Select(p => p.Transform.Position).ToList();
+        Assert.All(starts, s => Assert.Equal(0.8f, s.Y, 4));
+        _level.Game.Seconds(2f);
+        for (int i = 0; i < packs.Count; i++)
+        {
+            var landed = packs[i].Transform.Position;
+            Assert.Equal((landed.X, landed.Z), (starts[i].X, starts[i].Z));
+            Assert.InRange(landed.X, 1f, 3f);
+        }
+
+        // From a spawn point, with the pack's easing out, the landing moment shows: 2 · stagger · i + 0.4 s.
+        foreach (var p in packs) _level.Game.Context.Destroy(p.Object);
+        _level.Steps(1);
+        Spawner.SetSpawnPoint(_level.Game.Object("spawner-at").Transform);
+        float thrownAt = _level.Game.Time.Time;
+        Spawner.SpawnMoney(4);
+        packs = Packs();
+        var trail = packs.Select(_ => new List<(float Time, Vector3 At)>()).ToList();
+        for (int f = 0; f < 100; f++)
+        {
+            _level.Steps(1);
+            for (int i = 0; i < packs.Count; i++) trail[i].Add((_level.Game.Time.Time - thrownAt, packs[i].Transform.Position));
+        }
+        for (int i = 0; i < packs.Count; i++)
+        {
+            var end = trail[i][^1].At;
+            float first = trail[i].First(t => Vector3.Distance(t.At, end) < 1e-5f).Time;
+            Assert.InRange(first, 2 * lean * i + 0.4f - 1e-3f, 2 * lean * i + 0.4f + PavingLevel.Step + 1e-3f);
+        }
     }
 
     [Fact]

@@ -21,7 +21,7 @@ public sealed class WalletTests : IDisposable
     }
 
     private Wallet Wallet => _game.Find<Wallet>();
-    private string Label => _game.Object("label").GetComponent<TextLabel>()!.ShownText;
+    private string Label => _game.Object("label").GetComponent<TextLabel>()!.Text;
 
     private Wallet Load(int startMoney = 0, string saveType = "Money")
     {

@@ -13,7 +13,7 @@ public sealed class HandsTests : IDisposable
     private IStack Item(int i) => _level.Game.Object("i" + i).GetComponent<IStack>()!;
     private int Vibrations => _level.Game.Context.GetSystem<Haptics>().Count;
     private CanvasGroup Panel => _level.Game.Object("panel").GetComponent<CanvasGroup>()!;
-    private string PanelText => _level.Game.Object("panelLabel").GetComponent<TextLabel>()!.text;
+    private string PanelText => _level.Game.Object("panelLabel").GetComponent<TextLabel>()!.Text;
     private Tweens Tweens => _level.Game.Context.GetSystem<Tweens>();
 
     /// <summary>Hands holding at most <paramref name="maxCount"/> items, and <paramref name="items"/> loose items "i0"… lying about.</summary>

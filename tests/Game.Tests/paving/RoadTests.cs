@@ -144,6 +144,54 @@ public sealed class RoadTests : IDisposable
     }
 
     [Fact]
+    public void ACounterThatHasCountedNothingYetDoesNotFinishTheRoad()
+    {
+        // The counter starts switched off, so it has never counted its texture: no texels, no share.
+        _level.Load(PavingLevel.RoadAt("road", 0, 0, recount: 0).Replace(
+            "\"type\": \"ChangeCounter\",", "\"type\": \"ChangeCounter\", \"enabled\": false,"));
+        Road.onComplete += () => _completions++;
+        Assert.Equal(0, Road.counter!.total);
+
+        // A publication from such a counter carries no share at all: 0 of 0 texels must not read as painted.
+        var updated = (Action?)typeof(ChangeCounter).GetField(nameof(ChangeCounter.Updated),
+            System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!.GetValue(Road.counter);
+        Assert.NotNull(updated);
+        updated();
+        _level.Steps(1);
+
+        Assert.Equal((0, 8), (_completions, RoadObject.Layer));
+        Assert.False(Done.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData("PaintableTexture")]
+    [InlineData("ChangeCounter")]
+    public void ARoadMissingItsTextureOrItsCounterSaysSoOnceAndStaysInactive(string missing)
+    {
+        var parts = new Dictionary<string, string>
+        {
+            ["PaintableTexture"] = """{ "type": "PaintableTexture", "width": 16, "height": 64, "baseColor": "#000000" }""",
+            ["ChangeCounter"] = $$"""{ "type": "ChangeCounter", "referenceColor": "{{PavingLevel.PaintHex}}", "recountInterval": 0 }""",
+        };
+        parts.Remove(missing);
+        _level.Load($$"""
+            { "id": "road", "layer": "Road", "scale": [2, 0.1, 8],
+              "components": [ { "type": "BoxCollider" }, {{string.Join(", ", parts.Values)}},
+                              { "type": "Road", "_completedRoad": "@roadDone", "_minPercentage": 0.5 } ] },
+            { "id": "roadDone", "active": false }
+            """);
+        if (missing == "ChangeCounter") Texture.FillRect(0, 0, 16, 64, PavingLevel.Paint);
+        _level.Steps(5);
+
+        // The counter's own complaint about its missing texture aside, the road says one thing, once.
+        var errors = _level.Game.Log.Entries.Where(e => e.Level == LogLevel.Error && !e.Message.Contains("change counter")).ToList();
+        Assert.Contains("needs a PaintableTexture and a ChangeCounter", Assert.Single(errors).Message);
+        Assert.False(Road.IsCompleted);
+        Assert.False(Done.ActiveSelf);
+        Assert.Equal(8, RoadObject.Layer);
+    }
+
+    [Fact]
     public void ClearDataDeletesTheStoredPaint()
     {
         Load();

@@ -25,6 +25,7 @@ public sealed class LevelChainTests : IDisposable
         var log = new GameLog();
         var context = new GameContext(new GameContextOptions
         {
+            Scenes = SceneFileSource.Open,
             Seed = 7,
             Store = PreferencesStore.Open(_folder, log),
             Log = log,
@@ -88,6 +89,45 @@ public sealed class LevelChainTests : IDisposable
             Assert.Null(autoplayer.Win);
             Assert.True(roads.Any(road => PaintedTexels(road.Object) > 0), $"nothing paved in 60 s of level {level}: {autoplayer.Activity}; money {scene.FindFirst<Wallet>()!.MoneyValue}; " + string.Join("; ", autoplayer.Bought));
         }
+    }
+
+    [Theory]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(5)]
+    public void AWinForgetsWhatTheZonesWerePaidButThePaverWidthBoughtThereComesBackWithTheLevel(int level)
+    {
+        using (var setup = NewGame()) setup.Store.SetInt("Level", level);
+        IReadOnlyList<string> zoneKeys;
+        using (var game = NewGame())
+        {
+            game.Frame(1f / 60f);
+            var scene = game.ActiveScene!;
+            var root = scene.FindByFileId($"level{level}")!;
+            var shop = Assert.Single(root.GetComponentsInChildren<PaverUpgrade>(includeInactive: true));
+            scene.FindFirst<Wallet>()!.AddMoney(shop.NextPrice!.Value);
+            shop.Buy();
+            Assert.Equal(1, shop.CurrentLevel);
+            zoneKeys = Assert.Single(root.GetComponentsInChildren<PurchasesReset>(includeInactive: true)).Keys;
+            Assert.NotEmpty(zoneKeys);
+            foreach (var key in zoneKeys) game.Store.SetInt(key, 1);
+
+            var validator = scene.FindFirst<VictoryValidator>()!;
+            while (validator.CompletedRoads < validator.RoadsCount) validator.AddCompletedRoad();
+            game.Frame(1f / 60f);
+
+            Assert.All(zoneKeys, key => Assert.False(game.Store.HasKey(key), $"{key} is still paid after the win"));
+            Assert.Equal(level + 1, game.Store.GetInt("Level", 1));
+        }
+
+        // The cycle brings this level's content round again: its zones stand at full price, the width stays bought.
+        using (var setup = NewGame()) setup.Store.SetInt("Level", level + Designed);
+        using var again = NewGame();
+        again.Frame(1f / 60f);
+        var content = again.ActiveScene!.FindByFileId($"level{level}")!;
+        Assert.True(content.ActiveSelf);
+        Assert.Equal(1, Assert.Single(content.GetComponentsInChildren<PaverUpgrade>(includeInactive: true)).CurrentLevel);
+        Assert.All(zoneKeys, key => Assert.False(again.Store.HasKey(key)));
     }
 
     private static int PaintedTexels(SceneObject road)

@@ -24,6 +24,7 @@ public sealed class LevelPlaythroughTests : IDisposable
         var log = new GameLog();
         var context = new GameContext(new GameContextOptions
         {
+            Scenes = SceneFileSource.Open,
             Seed = 3,
             Store = PreferencesStore.Open(_folder, log),
             Log = log,

@@ -10,7 +10,7 @@ public sealed class TollPlazaTests
     {
         var store = PreferencesStore.InMemory();
         store.SetInt("Level", level);
-        var context = new GameContext(new GameContextOptions { Seed = 5, Store = store, ComponentAssemblies = [GameAssembly.Instance] });
+        var context = new GameContext(new GameContextOptions { Scenes = SceneFileSource.Open, Seed = 5, Store = store, ComponentAssemblies = [GameAssembly.Instance] });
         context.LoadScene("level");
         return context;
     }

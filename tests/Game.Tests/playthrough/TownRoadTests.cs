@@ -16,7 +16,7 @@ public sealed class TownRoadTests
     {
         var store = PreferencesStore.InMemory();
         store.SetInt("Level", 3);
-        using var game = new GameContext(new GameContextOptions { Seed = 3, Store = store, ComponentAssemblies = [GameAssembly.Instance] });
+        using var game = new GameContext(new GameContextOptions { Scenes = SceneFileSource.Open, Seed = 3, Store = store, ComponentAssemblies = [GameAssembly.Instance] });
         game.LoadScene("level");
         var scene = game.ActiveScene!;
         SceneObject Find(string id) => scene.FindByFileId(id)!;

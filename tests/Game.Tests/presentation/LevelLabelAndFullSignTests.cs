@@ -20,7 +20,7 @@ public sealed class LevelLabelAndFullSignTests
         game.LoadJson(LevelScene.With($$"""
             { "id": "label", "components": [ { "type": "TextLabel", "text": "?" }, { "type": "LevelLabel", "_label": "@label"{{format}} } ] }
             """));
-        Assert.Equal(expected, game.Object("label").GetComponent<TextLabel>()!.text);
+        Assert.Equal(expected, game.Object("label").GetComponent<TextLabel>()!.Text);
     }
 
     [Fact]

@@ -50,6 +50,35 @@ public sealed class VictoryValidatorTests : IDisposable
     }
 
     [Theory]
+    [InlineData(0)]
+    [InlineData(-3)]
+    [InlineData(int.MinValue)]
+    public void AStoredLevelBelowOneReadsAsOneWithOneWarning(int stored)
+    {
+        _game.Store.SetInt("Level", stored);
+        LoadLevel(roads: 1);
+        LoadLevel(roads: 1);
+
+        Assert.Equal(1, VictoryValidator.CurrentLevel);
+        Assert.Equal(1, _game.Store.GetInt("Level"));
+        Assert.Single(_game.Log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("below 1", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(int.MaxValue - 1, int.MaxValue)]
+    [InlineData(int.MaxValue, int.MaxValue)]
+    public void WinningTheLastLevelNumberAnIntHoldsNeverStoresANegativeOne(int level, int storedAfter)
+    {
+        _game.Store.SetInt("Level", level);
+        LoadLevel(roads: 1);
+
+        Road(0).Complete();
+
+        Assert.True(Panel.IsActivated);
+        Assert.Equal(storedAfter, _game.Store.GetInt("Level"));
+    }
+
+    [Theory]
     [InlineData(true, 4)]
     [InlineData(false, 3)]
     public void TheLastRoadShowsThePanelAndStoresTheNextLevelOnlyWhenAskedTo(bool switchToNextLevel, int storedAfter)

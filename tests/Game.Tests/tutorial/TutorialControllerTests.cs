@@ -53,8 +53,14 @@ public sealed class TutorialControllerTests : IDisposable
         Assert.True(Locked);
 
         // Out 0.5 s, a 0.5 s pause, back 0.5 s: then the camera is the worker's again.
-        Game.Seconds(0.9f);
+        Game.Seconds(0.7f);
+        var worker = _scene.Level.Worker.Transform.Position;
+        var halfway = _scene.TourPoint.Position;
         Assert.True(Locked);
+        Assert.InRange(Vector3.Distance(halfway, worker), 0.5f, 5.5f);
+        Game.Seconds(0.2f);
+        Assert.True(Locked);
+        Assert.True(Vector3.Distance(worker, _scene.TourPoint.Position) < 0.05f, $"the camera did not glide back to the worker: {_scene.TourPoint.Position}");
         Game.Seconds(0.1f);
         Assert.False(Locked);
         Assert.False(_scene.Controller.IsTouring);

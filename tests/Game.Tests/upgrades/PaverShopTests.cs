@@ -12,7 +12,7 @@ public sealed class PaverShopTests : IDisposable
     public void Dispose() => _level.Dispose();
 
     private PaverUpgrade Shop => _level.Game.Find<PaverUpgrade>();
-    private string LevelText => _level.Game.Object("lvl").GetComponent<TextLabel>()!.ShownText;
+    private string LevelText => _level.Game.Object("lvl").GetComponent<TextLabel>()!.Text;
     private SceneObject CostLabel => _level.Game.Object("cost");
     private Button Button => _level.Game.Object("buy").GetComponent<Button>()!;
     private CameraFollow Camera => _level.Game.Find<CameraFollow>();
@@ -51,7 +51,7 @@ public sealed class PaverShopTests : IDisposable
 
         Assert.Equal(level, LevelText);
         Assert.Equal(cost != null, CostLabel.ActiveSelf);
-        if (cost != null) Assert.Equal(cost, CostLabel.GetComponent<TextLabel>()!.ShownText);
+        if (cost != null) Assert.Equal(cost, CostLabel.GetComponent<TextLabel>()!.Text);
         Assert.Equal(interactable, Button.interactable);
         Assert.Equal(width, _level.Paver.Transform.LocalScale.X);
     }
@@ -121,5 +121,31 @@ public sealed class PaverShopTests : IDisposable
         _level.Steps(20);
         Assert.Equal(before, Camera.CurrentOffset);
         Assert.Equal(Vector3.Zero, Panel.Transform.LocalScale);
+
+        // Later visits shift and come back the same way: the camera does not drift from visit to visit.
+        for (int visit = 2; visit <= 3; visit++)
+        {
+            _level.Worker.Transform.Position = ZoneAt;
+            _level.Steps(30);
+            Assert.Equal(before + Shift, Camera.CurrentOffset);
+            Assert.Equal(Vector3.One, Panel.Transform.LocalScale);
+            _level.Worker.Transform.Position = Vector3.Zero;
+            _level.Steps(20);
+            Assert.Equal(before, Camera.CurrentOffset);
+        }
+    }
+
+    [Theory]
+    [InlineData("[50, 100, 150]", "[1, 1.5]")]
+    [InlineData("[]", "[]")]
+    public void TablesThatDoNotMatchAreRefusedAtLoadWithOneLineAndTheShopSellsNothing(string cost, string width)
+    {
+        Load(money: 1000, cost: cost, width: width);
+        Assert.Single(_level.Game.Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("_width at least as many as _cost"));
+        Assert.False(Button.interactable);
+
+        Shop.Buy();
+        Button.Click();
+        Assert.Equal((0, 1000), (Shop.CurrentLevel, _level.Wallet.MoneyValue));
     }
 }

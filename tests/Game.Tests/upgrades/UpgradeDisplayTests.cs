@@ -27,7 +27,7 @@ public sealed class UpgradeDisplayTests : IDisposable
     private Wallet Wallet => _game.Find<Wallet>();
     private UpgradeContainer Container => _game.Find<UpgradeContainer>();
     private PlayerUpgradeDisplay Row(string name) => _game.Object(name).GetComponent<PlayerUpgradeDisplay>()!;
-    private string Price(string name) => _game.Object(name + "Price").GetComponent<TextLabel>()!.ShownText;
+    private string Price(string name) => _game.Object(name + "Price").GetComponent<TextLabel>()!.Text;
     private Button Button(string name) => _game.Object(name + "Button").GetComponent<Button>()!;
     private Color[] Circles(string name) => Enumerable.Range(0, 3).Select(i => _game.Object($"{name}C{i}").GetComponent<Image>()!.color).ToArray();
     private CanvasGroup Panel => _game.Object("panel").GetComponent<CanvasGroup>()!;
@@ -187,6 +187,52 @@ public sealed class UpgradeDisplayTests : IDisposable
 
         Assert.Equal((1, 2, 0), (Container.GetUpgradeLevel("Speed"), Container.GetUpgradeLevel("Capacity"), Container.GetUpgradeLevel("Factory")));
         Assert.Equal(1000 - 60 - 60 - 120, Wallet.MoneyValue);
+    }
+
+    [Fact]
+    public void TabSkipsARowWhoseButtonIsGoneAndShiftTabGoesBackwards()
+    {
+        Load(money: 0);
+        _game.Object("player").Transform.Position = new(0, 0, 10);
+        _game.Seconds(0.4f);
+        // As when a row is bought out: its button is hidden.
+        _game.Object("CapacityButton").SetActive(false);
+        _game.Frames(1);
+
+        string Highlighted() => string.Join(",", new[] { "Speed", "Capacity", "Factory" }.Where(n => _game.Object(n + "Mark").ActiveSelf));
+        Assert.Equal("Speed", Highlighted());
+        Press(Key.Tab);
+        Assert.Equal("Factory", Highlighted());
+        Press(Key.Tab);
+        Assert.Equal("Speed", Highlighted());
+
+        _game.Context.Keyboard.Set(Key.LeftShift, true);
+        Press(Key.Tab);
+        Assert.Equal("Factory", Highlighted());
+        Press(Key.Tab);
+        Assert.Equal("Speed", Highlighted());
+        _game.Object("CapacityButton").SetActive(true);
+        Press(Key.Tab);
+        Assert.Equal("Factory", Highlighted());
+        Press(Key.Tab);
+        Assert.Equal("Capacity", Highlighted());
+        _game.Context.Keyboard.Set(Key.LeftShift, false);
+    }
+
+    [Fact]
+    public void OnlyTheWorkerLeavingThePadClosesThePanelNotACrewMemberOrACar()
+    {
+        Load(money: 0);
+        _game.Object("player").Transform.Position = new(0, 0, 10);
+        _game.Seconds(0.4f);
+        Assert.Equal((1f, true), (Panel.alpha, Panel.blocksRaycasts));
+
+        // Another body (a crew member, a car) walks across the pad while the worker stands there.
+        _game.Object("worker2").Transform.Position = new(0, 0, 10);
+        _game.Seconds(0.1f);
+        _game.Object("worker2").Transform.Position = new(0, 0, -40);
+        _game.Seconds(0.5f);
+        Assert.Equal((1f, true), (Panel.alpha, Panel.blocksRaycasts));
     }
 
     private void Press(Key key)

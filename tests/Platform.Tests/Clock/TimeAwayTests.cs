@@ -30,6 +30,21 @@ public sealed class TimeAwayTests
         Assert.Equal(5, backend.Rows["money"]);
     }
 
+    [Fact]
+    public void AFlushStampsTheClocksTimeAsACommitDoes()
+    {
+        var backend = new TestBackend();
+        var clock = new FakeWallClock(Noon);
+        using var game = Start(backend, clock);
+        clock.Advance(TimeSpan.FromMinutes(7));
+        game.Store.SetInt("money", 5);
+        game.Store.Flush();
+
+        // Written by the flush itself, not left for the exit: earnings while away are measured from it.
+        Assert.Equal(StoreStamp.Format(Noon.AddMinutes(7)), backend.Rows[StoreStamp.Key]);
+        Assert.Equal(5, backend.Rows["money"]);
+    }
+
     public static TheoryData<string, double> Gaps => new()
     {
         { "an hour later", 60 },

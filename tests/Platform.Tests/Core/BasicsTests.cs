@@ -67,6 +67,31 @@ public sealed class BasicsTests
     }
 
     [Fact]
+    public void ReparentingMovesTheChildFromTheOldParentsListToTheNewOnes()
+    {
+        using var game = new TestGame();
+        SceneObject first = null!, second = null!, child = null!;
+        game.Build(s =>
+        {
+            first = s.CreateObject("first");
+            second = s.CreateObject("second");
+            child = s.CreateObject("child");
+        });
+        child.Transform.SetParent(first.Transform);
+        Assert.Equal((1, 0, 2), (first.Transform.ChildCount, second.Transform.ChildCount, game.Scene.RootObjects.Count));
+
+        child.Transform.SetParent(second.Transform);
+        Assert.Equal((0, 1), (first.Transform.ChildCount, second.Transform.ChildCount));
+        Assert.Same(child.Transform, second.Transform.GetChild(0));
+        Assert.Same(second.Transform, child.Transform.Parent);
+        // What deactivating the old parent hides no longer includes the child.
+        first.SetActive(false);
+        Assert.True(child.ActiveInHierarchy);
+        second.SetActive(false);
+        Assert.False(child.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void RandomRangesKeepTheirBoundsAndRepeatForASeed()
     {
         var a = new GameRandom(7);
@@ -107,6 +132,8 @@ public sealed class BasicsTests
     [InlineData(0.016f, 0.016f, 0)]
     [InlineData(0.05f, 0.05f, 2)]
     [InlineData(5f, 1f / 3f, 16)]
+    [InlineData(-0.5f, 0f, 0)]
+    [InlineData(float.NaN, 0f, 0)]
     public void LongFramesAreCappedAndPhysicsStepsFollowTheAccumulator(float frame, float expectedDelta, int expectedSteps)
     {
         using var game = new TestGame();
@@ -115,6 +142,9 @@ public sealed class BasicsTests
         game.Frames(1, frame);
         Assert.Equal(expectedDelta, game.Time.DeltaTime, 5);
         Assert.Equal(expectedSteps, steps);
+        // A bad frame time costs the clock nothing: the next frame runs on from where it was.
+        game.Frames(1, 0.02f);
+        Assert.Equal(expectedDelta + 0.02f, game.Time.Time, 5);
     }
 
     private sealed class StepCounter : Component

@@ -5,12 +5,13 @@ namespace Roadsmith.Platform.Tests.Core;
 
 public sealed class RoutineTests
 {
+    // Starts its routine from its first start, as the game's components do.
     private sealed class Runner : Component
     {
-        public IEnumerator? Body;
+        public Func<Runner, IEnumerator>? Body;
         protected internal override void OnStart()
         {
-            if (Body != null) StartRoutine(Body);
+            if (Body != null) StartRoutine(Body(this));
         }
     }
 
@@ -21,9 +22,8 @@ public sealed class RoutineTests
         game.Build(scene =>
         {
             runner = scene.CreateObject("runner").AddComponent<Runner>();
+            runner.Body = body;
         });
-        runner.Body = body(runner);
-        runner.StartRoutine(runner.Body);
         return (game, runner);
     }
 
@@ -126,18 +126,32 @@ public sealed class RoutineTests
         }
     }
 
-    [Fact]
-    public void UnknownYieldAndThrowingStepEndTheRoutineWithALogLine()
+    [Theory]
+    [InlineData("unknown yield", "Int32")]
+    [InlineData("throwing step", "the third step fails")]
+    public void UnknownYieldAndThrowingStepEndTheRoutineWithALogLine(string fault, string logged)
     {
+        int steps = 0;
         var (game, runner) = Start(r => Bad());
-        static IEnumerator Bad()
+        IEnumerator Bad()
         {
-            yield return 42;
+            steps++;
+            yield return null;
+            steps++;
+            if (fault == "unknown yield") yield return 42;
+            else yield return null;
+            steps++;
+            if (fault == "throwing step") throw new InvalidOperationException("the third step fails");
+            yield return null;
+            steps++;
         }
         using (game)
         {
-            Assert.Contains(game.Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("Int32") && e.Message.Contains("runner"));
+            game.Frames(5);
+            Assert.Contains(game.Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains(logged) && e.Message.Contains("runner"));
             Assert.Equal(0, game.Context.RunningRoutines);
+            Assert.Equal(fault == "unknown yield" ? 2 : 3, steps);
+            Assert.Equal(1, game.Context.FailureCount);
         }
     }
 }

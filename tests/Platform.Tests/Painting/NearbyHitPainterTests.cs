@@ -103,6 +103,47 @@ public sealed class NearbyHitPainterTests
         hidden.Object.SetActive(false);
         game.Frames(1, 0.02f);
         Assert.Empty(reports);
+
+        // Switched on again, it takes paint again: a zone that hides a road and shows it later relies on it.
+        hidden.Object.SetActive(true);
+        game.Frames(1, 0.02f);
+        Assert.Equal([(hidden, 2)], reports);
+        hidden.Enabled = false;
+        hidden.Enabled = true;
+        brush.Transform.Position = new Vector3(0f, 0.2f, 2.5f);
+        game.Frames(1, 0.02f);
+        Assert.Equal([(hidden, 2), (hidden, 2)], reports);
+    }
+
+    public static TheoryData<string, Vector3, Vector3, int, int> Placed => new()
+    {
+        // why, position, Euler rotation, the texel the brush stands over
+        { "raised 3 above the ground", new Vector3(2f, 3f, -1f), Vector3.Zero, 5, 2 },
+        { "tilted 60 degrees about x", new Vector3(2f, 0f, -1f), new Vector3(60f, 0f, 0f), 1, 7 },
+        { "raised, tilted and turned", new Vector3(-4f, 2.5f, 6f), new Vector3(-25f, 40f, 10f), 6, 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Placed))]
+    public void PaintLandsUnderTheBrushOnARaisedOrTiltedSurface(string why, Vector3 position, Vector3 euler, int x, int y)
+    {
+        using var game = new TestGame();
+        PaintableTexture texture = null!;
+        NearbyHitPainter painter = null!;
+        game.Build(scene =>
+        {
+            // Texels a unit apart; a brush of radius 0.6 standing 0.3 off the surface cuts it in a circle of 0.52.
+            texture = PaintScene.AddSurface(scene, "surface", 8, 8, position, new Vector3(8f, 0.2f, 8f));
+            texture.Transform.LocalRotation = MathX.Euler(euler);
+            var paver = scene.CreateObject("paver");
+            paver.AddComponent<SphereBrush>().radius = 0.6f;
+            painter = paver.AddComponent<NearbyHitPainter>();
+        });
+        painter.Transform.Position = texture.TexelToWorld(x, y) + texture.Transform.Up * 0.3f;
+
+        game.Frames(1, 0.02f);
+
+        Assert.True($"{x},{y}" == PaintScene.TexelsOf(texture, Color.White), $"{why}: painted '{PaintScene.TexelsOf(texture, Color.White)}'");
     }
 
     [Fact]

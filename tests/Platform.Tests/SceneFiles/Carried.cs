@@ -13,6 +13,7 @@ public sealed class Carried : Component
     [Scene] public List<Leg> legs = new();
     [Scene] public Vector3? lift;
     [Scene] public string label = "";
+    [Scene] public List<Transform?> gaps = new();
 }
 
 /// <summary>A plain record with a reference, set from a scene file.</summary>

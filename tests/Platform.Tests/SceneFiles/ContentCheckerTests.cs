@@ -65,6 +65,21 @@ public sealed class ContentCheckerTests : IDisposable
         Assert.Equal("content: 2 scenes and 1 template, no problems", report.Summary);
     }
 
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(31, true)]
+    [InlineData(-1, false)]
+    [InlineData(32, false)]
+    public void BuildListLayerNumbersRunFromZeroToThirtyOne(int number, bool clean)
+    {
+        using var content = new ContentFolder(buildList: $$"""{ "scenes": ["level"], "layers": { "Road": {{number}} } }""")
+            .Scene("level", """{ "objects": [ { "id": "road", "layer": "Road" } ] }""");
+        using var game = content.NewGame();
+        var report = ContentChecker.Check(game.Context, []);
+        if (clean) Assert.True(report.IsClean, string.Join("\n", report.Problems));
+        else Assert.Equal([$"build.json, field layers: layer 'Road' must have a number from 0 to 31, found the number {number}"], report.Problems);
+    }
+
     [Fact]
     public void ABrokenBuildListIsOneProblem()
     {

@@ -49,6 +49,23 @@ public sealed class SceneClonerTests : IDisposable
     }
 
     [Fact]
+    public void ACloneKeepsInactiveChildrenInactiveAndDisabledComponentsDisabled()
+    {
+        _game.LoadJson("""
+        { "objects": [
+            { "id": "root", "components": [ { "type": "Carried", "label": "on" }, { "type": "Carried", "label": "off", "enabled": false } ],
+              "children": [ { "id": "shown" }, { "id": "hidden", "active": false, "components": [ { "type": "Carried" } ] } ] } ] }
+        """);
+        var copy = _game.Context.Instantiate(_game.Object("root"));
+        _game.Frames(1);
+
+        Assert.Equal([true, false], copy.GetComponents<Carried>().Select(c => c.Enabled));
+        Assert.Equal(["on", "off"], copy.GetComponents<Carried>().Select(c => c.label));
+        Assert.Equal([true, false], Enumerable.Range(0, 2).Select(i => copy.Transform.GetChild(i).Object.ActiveSelf));
+        Assert.False(copy.Transform.GetChild(1).Object.GetComponent<Carried>()!.IsActiveAndEnabled);
+    }
+
+    [Fact]
     public void ACloneMadeWhileAnotherIsActivatedGetsItsOwnMapping()
     {
         _game.LoadJson("""

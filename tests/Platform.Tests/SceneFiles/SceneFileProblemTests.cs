@@ -39,6 +39,20 @@ public sealed class SceneFileProblemTests : IDisposable
         { """{ "id": "a", "components": [ { "type": "TuningHolder", "tuning": "slow" } ] }""", ["scenes/s.json, object 'a', component TuningHolder, field tuning", "no asset 'slow'"] },
         // A prototype is not in the scene: an event may not run a method on it.
         { """{ "id": "a", "components": [ { "type": "Values", "onDone": [ { "target": "$box", "method": "Ping" } ] } ] }""", ["field onDone[0].target", "an object of the scene"] },
+        // The object's own values of the wrong JSON kind.
+        { """{ "id": "a", "name": 3 }""", ["scenes/s.json, object 'a', field name", "expected a text, found the number 3"] },
+        { """{ "id": "a", "active": "yes" }""", ["scenes/s.json, object 'a', field active", "expected true or false"] },
+        // Places and sizes beyond the world's bound: a pile at x = 1e10 once hung the first frame.
+        { """{ "id": "pile", "position": [1e10, 0, 0] }""", ["object 'pile', field position", "within ±100000 units", "1e10"] },
+        { """{ "id": "pile", "scale": 9e9 }""", ["object 'pile', field scale", "within ±100000 units"] },
+        { """{ "id": "t", "template": "box", "position": [0, 0, -1e6] }""", ["object 't', field position", "within ±100000 units"] },
+        { """{ "id": "pile", "components": [ { "type": "BoxCollider", "size": [1, 1, 2e5] } ] }""", ["component BoxCollider, field size", "within ±100000 units"] },
+        { """{ "id": "pile", "components": [ { "type": "SphereCollider", "center": [0, -3e9, 0] } ] }""", ["component SphereCollider, field center", "within ±100000 units"] },
+        { """{ "id": "pile", "components": [ { "type": "SphereCollider", "radius": 1e7 } ] }""", ["component SphereCollider, field radius", "within ±100000 units"] },
+        // Empty entries in lists the game walks without looking for gaps.
+        { """{ "id": "a", "components": [ { "type": "Carried", "marks": [null, "@a"] } ] }""", ["component Carried, field marks[0]", "may not have empty entries", "found null"] },
+        { """{ "id": "a", "components": [ { "type": "Carried", "peers": ["@a", null] } ] }""", ["field peers[1]", "may not have empty entries"] },
+        { """{ "id": "a", "components": [ { "type": "Carried", "legs": [null] } ] }""", ["field legs[0]", "may not have empty entries"] },
         // Values are quoted short and on one line.
         { """{ "id": "a", "tag": "one\ntwo\nthree" }""", ["field tag", "unknown tag 'one two three'"] },
         { """{ "id": "a", "name": "x", "components": [ { "type": "Values", "_count": "{{new string('x', 500)}}" } ] }""".Replace("{{new string('x', 500)}}", new string('x', 500)), ["field _count", "xxx..."] },
@@ -52,6 +66,16 @@ public sealed class SceneFileProblemTests : IDisposable
         foreach (var f in fragments) Assert.Contains(f, e.Message);
         Assert.DoesNotContain('\n', e.Message);
         Assert.True(e.Message.Length < 300, e.Message);
+    }
+
+    [Fact]
+    public void AListThatDeclaresNullableItemsMayHoldEmptyEntries()
+    {
+        _content.Scene("s", """{ "objects": [ { "id": "a", "components": [ { "type": "Carried", "gaps": [null, "@a"] } ] } ] }""");
+        using var game = _content.NewGame();
+        var scene = game.Context.Content.BuildScene("s", 0);
+        var gaps = scene.Find("a")!.GetComponent<Carried>()!.gaps;
+        Assert.Equal([null, scene.Find("a")!.Transform], gaps);
     }
 
     [Fact]

@@ -34,6 +34,32 @@ public sealed class CommitTests
         Assert.Equal(commits, backend.Commits.Count);
     }
 
+    [Fact]
+    public void TheGameLoopCommitsWithoutBeingAskedAndLoadingASceneFlushes()
+    {
+        var backend = new TestBackend();
+        using var game = new GameContext(new GameContextOptions { Store = new PreferencesStore(backend, new GameLog()) });
+        var first = game.NewScene("first");
+        game.StartScene(first);
+
+        // Frames alone, a few times a second of real time, take what was written to the disk.
+        game.Store.SetInt("money", 5);
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (backend.Commits.Count == 0 && watch.Elapsed < Patience)
+        {
+            game.Frame(1f / 60f);
+            Thread.Sleep(5);
+        }
+        Assert.Equal(5, backend.Rows["money"]);
+
+        // A scene change does not wait for the interval.
+        game.Store.SetInt("level", 2);
+        game.Frame(1f / 60f);
+        game.StartScene(game.NewScene("second"));
+        WaitForCommit(game.Store as PreferencesStore ?? throw new InvalidOperationException());
+        Assert.Equal(2, backend.Rows["level"]);
+    }
+
     private sealed record InFlightCase(
         Action<IPreferencesStore> Before,
         Action<IPreferencesStore> During,

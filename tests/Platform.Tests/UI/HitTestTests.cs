@@ -199,7 +199,7 @@ public sealed class HitTestTests
         {
             var icon = UIScene.Rect(s, "icon", s.Find("canvas/button")!, new(0, 0), new(40, 40));
             icon.AddComponent<Image>();
-            UIScene.Rect(s, "score", canvas, new(0, 500), new(400, 100)).AddComponent<TextLabel>().text = "1.5K";
+            UIScene.Rect(s, "score", canvas, new(0, 500), new(400, 100)).AddComponent<TextLabel>().Text = "1.5K";
         });
         Assert.Equal("icon", UILayout.RaycastTarget(f.Game.Scene, f.Pointer.ScreenSize, Centre)?.Name);
         f.Tap(Centre);

@@ -92,7 +92,7 @@ public sealed class LayoutTests
             img.fillMethod = FillMethod.Horizontal;
             img.fillAmount = 1.5f;
             var label = UIScene.Rect(s, "label", panel, new(0, 100), new(300, 60)).AddComponent<TextLabel>();
-            label.text = "$150";
+            label.Text = "$150";
             hidden = UIScene.Rect(s, "hidden", panel, new(0, -100), new(10, 10));
             hidden.AddComponent<Image>();
             UIScene.Rect(s, "empty text", panel, new(0, -200), new(10, 10)).AddComponent<TextLabel>();
@@ -169,7 +169,7 @@ public sealed class LayoutTests
             canvas.mode = CanvasMode.World;
             sign.AddComponent<UIRect>().sizeDelta = new(200, 100);
             var label = UIScene.Rect(s, "label", sign, new(50, 0), new(100, 100)).AddComponent<TextLabel>();
-            label.text = "+10$";
+            label.Text = "+10$";
             label.fontSize = 50;
         });
         var items = new List<UIDrawItem>();

@@ -27,11 +27,11 @@ public sealed class TextLabelTests
         game.Build(s => label = UIScene.Rect(s, "label", UIScene.Canvas(s, "ui"), new(0, 0), new(300, 60)).AddComponent<TextLabel>());
         foreach (var step in steps)
         {
-            if (step.StartsWith('=')) label.text = step[1..];
+            if (step.StartsWith('=')) label.Text = step[1..];
             else label.SetText(step.AsSpan());
         }
 
-        Assert.Equal(shown, label.ShownText);
+        Assert.Equal(shown, label.Text);
         var items = new List<UIDrawItem>();
         UILayout.Collect(game.Scene, new Vector2(1080, 1920), items);
         Assert.Equal(shown, string.Concat(items.Where(i => i.Kind == UIDrawKind.Text).Select(i => i.Text.ToString())));
@@ -52,6 +52,6 @@ public sealed class TextLabelTests
             }
         });
         Assert.Equal(0, bytes);
-        Assert.Equal("999", label.ShownText);
+        Assert.Equal("999", label.Text);
     }
 }

@@ -11,6 +11,6 @@ public sealed class LevelLabel : Component
     protected override void OnStart()
     {
         string format = VictoryValidator.PlaysEndless ? _endlessFormat : _format;
-        if (_label != null) _label.text = string.Format(CultureInfo.InvariantCulture, format, VictoryValidator.CurrentLevel);
+        if (_label != null) _label.Text = string.Format(CultureInfo.InvariantCulture, format, VictoryValidator.CurrentLevel);
     }
 }

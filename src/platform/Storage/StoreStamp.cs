@@ -1,7 +1,6 @@
 using System.Globalization;
-using Roadsmith.Platform.Storage;
 
-namespace Roadsmith.Platform.Clock;
+namespace Roadsmith.Platform.Storage;
 
 /// <summary>
 /// When the store was last committed: whole seconds since 1970 (UTC), as decimal text under
