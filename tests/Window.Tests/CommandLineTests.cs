@@ -105,6 +105,27 @@ public sealed class CommandLineTests
     }
 
     [Fact]
+    public void ASceneThatCannotLoadPrintsEachProblemOnALineOfItsOwnEveryOneMarkedAsTheGames()
+    {
+        using var temp = new TempFolder();
+        Directory.CreateDirectory(temp.File("content/scenes"));
+        File.WriteAllText(temp.File("content/build.json"), """{ "scenes": ["yard"] }""");
+        File.WriteAllText(temp.File("content/scenes/yard.json"), """
+            { "objects": [
+                { "id": "pile", "position": [1e10, 0, 0] },
+                { "id": "spawner", "components": [ { "type": "Nope" } ] },
+                { "id": "cone", "scale": "big" } ] }
+            """);
+        var run = GameProcess.Run(["--headless", "--frames", "1", "--content", temp.File("content"), "--data-dir", temp.File("data")]);
+
+        Assert.Equal(1, run.ExitCode);
+        var lines = run.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(3, lines.Length);
+        Assert.All(lines, l => Assert.StartsWith("roadsmith: scenes/yard.json, object '", l));
+        Assert.Contains("'pile', field position", lines[0]);
+    }
+
+    [Fact]
     public void CheckLoadsTheShippedContentWithoutAWindowAndSumsItUp()
     {
         var run = GameProcess.Run(["--check"], hideDisplay: true);

@@ -86,10 +86,16 @@ public static class GameSession
     }
 
     /// <summary>At exit: one line with the number of component hooks that failed during the run, when there were any.</summary>
-    /// <summary>A run that could not go on: its one-line reason, and exit code 1.</summary>
-    public static int Fail(Exception e)
+    /// <summary>
+    /// A run that could not go on: its reason, and exit code 1. A scene that cannot load gives every
+    /// problem it found, a line each; each line starts "roadsmith: " like any other line the game ends with.
+    /// </summary>
+    public static int Fail(Exception e) => Fail(e, Console.Error);
+
+    public static int Fail(Exception e, TextWriter errors)
     {
-        Console.Error.WriteLine($"roadsmith: {e.Message}");
+        foreach (var line in e.Message.Split('\n', StringSplitOptions.RemoveEmptyEntries))
+            errors.WriteLine($"roadsmith: {line.TrimEnd('\r')}");
         return 1;
     }
 

@@ -12,10 +12,13 @@ public static class HeadlessHost
         using var run = RunLog.Open(options, folder);
         var log = run.Log;
         GameContext? context = null;
+        FrameWatchdog? watchdog = null;
         using var cancel = new CancelSignal();
         try
         {
             context = GameSession.Create(options, log, PreferencesStore.Open(folder, log));
+            // Watches until the game is closed: the teardown runs hooks too.
+            watchdog = new FrameWatchdog(context, () => cancel.Requested, Console.Error, Environment.Exit);
             GameSession.LoadFirstScene(context, options);
             var end = new RunEnd(options);
             bool timed = options.UntilWin || options.MaxSeconds is not null;
@@ -41,6 +44,7 @@ public static class HeadlessHost
         finally
         {
             if (context is not null) GameSession.End(context);
+            watchdog?.Dispose();
         }
     }
 }

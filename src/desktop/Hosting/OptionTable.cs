@@ -12,7 +12,15 @@ public sealed class OptionTable
 
     public OptionTable()
     {
-        Root = new RootCommand("Roadsmith: pave the roads, grow the towns.");
+        Root = new RootCommand("""
+            Roadsmith: pave the roads, grow the towns.
+
+            When it cannot run, the game says why on the error stream, every line starting "roadsmith: ":
+            a bad option is one line and exit code 2; a scene that cannot load is one line per problem found
+            in it (file, object, component, field, what was expected and what was found) and exit code 1, as
+            is a data folder that cannot be made, no usable display, or a frame that has not ended for 10 s
+            (one line naming the scene and the hook it hangs in). --check prints the problems of all content.
+            """);
         // The parser's own --version prints the raw build stamp; ours names the commit in the game's one line.
         foreach (var builtIn in Root.Options.OfType<VersionOption>().ToList()) Root.Options.Remove(builtIn);
         Declare();

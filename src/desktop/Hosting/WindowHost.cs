@@ -27,11 +27,14 @@ public static class WindowHost
 
         using var cancel = new CancelSignal();
         GameContext? context = null;
+        FrameWatchdog? watchdog = null;
         try
         {
             using var window = new GameWindow(options, log, folder, () => store.Result);
             using var audio = AudioOutput.Open(log, sounds.Result);
             context = GameSession.Create(options, log, store.Result);
+            // Watches until the game is closed: the teardown runs hooks too.
+            watchdog = new FrameWatchdog(context, () => cancel.Requested, Console.Error, Environment.Exit);
             GameSession.LoadFirstScene(context, options);
             window.Attach(context, fonts.Result, audio);
             return window.Run(cancel);
@@ -48,6 +51,7 @@ public static class WindowHost
         {
             if (context is not null) GameSession.End(context);
             else if (store.IsCompletedSuccessfully) store.Result.Dispose();
+            watchdog?.Dispose();
         }
     }
 }

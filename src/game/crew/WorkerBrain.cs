@@ -186,12 +186,6 @@ public sealed partial class WorkerBrain
         return goal;
     }
 
-    /// <summary>Seconds it has gone with work in view and no progress; back to 0 at any progress or a new plan.</summary>
-    public float StalledSeconds => _stalled;
-
-    /// <summary>Plans made again because it got nowhere, since it was bound; for the debug trace and tests.</summary>
-    public int Replans { get; private set; }
-
     /// <summary>Starts the watch for progress afresh: for a worker held where it stands by something else (a tutorial tour holding the stick).</summary>
     public void ResetStall()
     {
@@ -231,7 +225,6 @@ public sealed partial class WorkerBrain
     /// <summary>Drops the plan it got nowhere with: the source it waited at is passed over for a while, the road is chosen and swept anew, and it steps aside first.</summary>
     private void Replan(Vector3 worker)
     {
-        Replans++;
         if (_context.Log.Records(LogLevel.Debug))
             _context.Log.Debug($"no progress for {StallSeconds:0} s while {Activity} at {worker.X:0.0},{worker.Z:0.0}; planning again", "brain");
         if (!_paving && _fetchFrom is { } source) (_shunned, _shunnedUntil) = (source, _now + ShunSeconds);

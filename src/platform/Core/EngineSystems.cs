@@ -32,11 +32,14 @@ internal sealed class EngineSystems(object owner, SystemScope scope)
 
     public enum Hook { PhysicsStep, Frame, EndFrame, SceneUnloading }
 
+    // In the order of Hook: a watchdog names the hook without the main thread making a string.
+    private static readonly string[] HookNames = [nameof(EngineSystem.PhysicsStep), nameof(EngineSystem.Frame), nameof(EngineSystem.EndFrame), nameof(EngineSystem.SceneUnloading)];
+
     /// <summary>
     /// Runs one hook on the systems of both owners in place order. It goes by place rather than by
     /// index, so a system made inside another's hook runs in the same pass exactly when its place is later.
     /// </summary>
-    public static void Run(EngineSystems game, EngineSystems? scene, Hook hook, float value = 0f, Scene? unloading = null)
+    public static void Run(EngineSystems game, EngineSystems? scene, Hook hook, float value = 0f, Scene? unloading = null, FrameWatch? watch = null)
     {
         long last = long.MinValue;
         while (true)
@@ -45,6 +48,7 @@ internal sealed class EngineSystems(object owner, SystemScope scope)
             if (scene is not null && NextAfter(scene, last) is { } s && (next is null || s.RunKey < next.RunKey)) next = s;
             if (next is null) return;
             last = next.RunKey;
+            watch?.In(next, HookNames[(int)hook]);
             switch (hook)
             {
                 case Hook.PhysicsStep: next.PhysicsStep(value); break;

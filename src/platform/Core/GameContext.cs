@@ -116,6 +116,9 @@ public sealed partial class GameContext : IDisposable
 
     public T? FindSystem<T>() where T : EngineSystem => _systems.Find<T>();
 
+    /// <summary>Where the main thread is in its frame, for a watchdog on another thread.</summary>
+    public FrameWatch Watch { get; } = new();
+
     /// <summary>The engine systems of the game and the active scene, in the order their hooks run.</summary>
     public IReadOnlyList<Type> SystemsInRunOrder => EngineSystems.Order(_systems, ActiveScene?.Systems);
 
@@ -175,6 +178,7 @@ public sealed partial class GameContext : IDisposable
     public void Frame(float realDelta)
     {
         _inFrame = true;
+        Watch.Enter();
         try
         {
             float dt = Time.BeginFrame(realDelta);
@@ -193,18 +197,19 @@ public sealed partial class GameContext : IDisposable
             Lifecycle.ProcessDestroys();
             Routines.ResumeFrame();
             Lifecycle.ProcessDestroys();
-            EngineSystems.Run(_systems, scene?.Systems, EngineSystems.Hook.Frame, dt);
+            EngineSystems.Run(_systems, scene?.Systems, EngineSystems.Hook.Frame, dt, watch: Watch);
             Lifecycle.ProcessDestroys();
             Lifecycle.RunPendingStarts();
             Lifecycle.RunAfterFrameUpdates();
             Lifecycle.ProcessDestroys();
             Lifecycle.CompactLists();
-            EngineSystems.Run(_systems, scene?.Systems, EngineSystems.Hook.EndFrame);
+            EngineSystems.Run(_systems, scene?.Systems, EngineSystems.Hook.EndFrame, watch: Watch);
             Keyboard.EndFrame();
         }
         finally
         {
             _inFrame = false;
+            Watch.Leave();
         }
         if (_pendingLoad is { } load)
         {
@@ -279,7 +284,7 @@ public sealed partial class GameContext : IDisposable
             Lifecycle.RunPendingStarts();
             Lifecycle.RunPhysicsUpdates();
             Lifecycle.ProcessDestroys();
-            EngineSystems.Run(_systems, scene?.Systems, EngineSystems.Hook.PhysicsStep, GameTime.PhysicsStep);
+            EngineSystems.Run(_systems, scene?.Systems, EngineSystems.Hook.PhysicsStep, GameTime.PhysicsStep, watch: Watch);
             Lifecycle.ProcessDestroys();
             Routines.ResumePhysics();
             Lifecycle.ProcessDestroys();
@@ -302,6 +307,7 @@ public sealed partial class GameContext : IDisposable
     private void DoLoad(string? name, int index)
     {
         var running = ActiveScene;
+        Watch.Enter();
         try
         {
             var (sceneName, buildIndex) = name is null ? (Scenes.SceneNameAt(index), index) : (name, Scenes.BuildIndexOf(name));
@@ -312,19 +318,26 @@ public sealed partial class GameContext : IDisposable
         {
             Log.Error($"The scene '{name ?? "#" + index.ToString(System.Globalization.CultureInfo.InvariantCulture)}' could not be loaded; '{running.Name}' goes on. {e.Message}");
         }
+        finally
+        {
+            Watch.Leave();
+        }
     }
 
     private void Unload(Scene scene)
     {
         _unloading = true;
+        // Tearing a scene down runs hooks too (OnDisable, OnDestroy): a watchdog sees it as one more frame.
+        Watch.Enter();
         try
         {
-            EngineSystems.Run(_systems, scene.Systems, EngineSystems.Hook.SceneUnloading, unloading: scene);
+            EngineSystems.Run(_systems, scene.Systems, EngineSystems.Hook.SceneUnloading, unloading: scene, watch: Watch);
             foreach (var root in scene.RootObjects.ToArray()) Lifecycle.DestroyNow(root);
         }
         finally
         {
             _unloading = false;
+            Watch.Leave();
         }
         Lifecycle.ClearPending();
         Lifecycle.CompactLists();

@@ -32,6 +32,7 @@ internal sealed class Lifecycle
     {
         if ((c.Flags & (ComponentFlags.Created | ComponentFlags.Destroyed)) != 0) return;
         c.Flags |= ComponentFlags.Created;
+        _context.Watch.In(c, nameof(Component.OnCreate));
         try { c.OnCreate(); }
         catch (Exception e) { Report(c, nameof(Component.OnCreate), e); }
     }
@@ -45,6 +46,7 @@ internal sealed class Lifecycle
         if (shouldLive)
         {
             c.Flags |= ComponentFlags.Live;
+            _context.Watch.In(c, nameof(Component.OnEnable));
             try { c.OnEnable(); }
             catch (Exception e) { Report(c, nameof(Component.OnEnable), e); }
             if ((c.Flags & ComponentFlags.Live) == 0) return;
@@ -59,6 +61,7 @@ internal sealed class Lifecycle
         {
             c.Flags &= ~ComponentFlags.Live;
             RemoveFromLists(c);
+            _context.Watch.In(c, nameof(Component.OnDisable));
             try { c.OnDisable(); }
             catch (Exception e) { Report(c, nameof(Component.OnDisable), e); }
         }
@@ -152,6 +155,7 @@ internal sealed class Lifecycle
                 c.Flags &= ~ComponentFlags.PendingStart;
                 if ((c.Flags & ComponentFlags.Live) == 0 || c.IsStarted) continue;
                 c.Flags |= ComponentFlags.Started;
+                _context.Watch.In(c, nameof(Component.OnStart));
                 try { c.OnStart(); }
                 catch (Exception e) { Report(c, nameof(Component.OnStart), e); }
                 if ((c.Flags & ComponentFlags.Live) != 0) AddToLists(c);
@@ -164,39 +168,51 @@ internal sealed class Lifecycle
     {
         var list = Physics;
         int n = list.Count;
+        var watch = _context.Watch;
+        watch.InLoop(list, nameof(Component.OnPhysicsStep));
         for (int i = 0; i < n; i++)
         {
             var c = list[i];
             if (c is null) continue;
+            watch.At(i);
             try { c.OnPhysicsStep(); }
             catch (Exception e) { Report(c, nameof(Component.OnPhysicsStep), e); }
         }
+        watch.EndLoop();
     }
 
     public void RunFrameUpdates()
     {
         var list = Frame;
         int n = list.Count;
+        var watch = _context.Watch;
+        watch.InLoop(list, nameof(Component.OnFrame));
         for (int i = 0; i < n; i++)
         {
             var c = list[i];
             if (c is null) continue;
+            watch.At(i);
             try { c.OnFrame(); }
             catch (Exception e) { Report(c, nameof(Component.OnFrame), e); }
         }
+        watch.EndLoop();
     }
 
     public void RunAfterFrameUpdates()
     {
         var list = AfterFrame;
         int n = list.Count;
+        var watch = _context.Watch;
+        watch.InLoop(list, nameof(Component.OnAfterFrame));
         for (int i = 0; i < n; i++)
         {
             var c = list[i];
             if (c is null) continue;
+            watch.At(i);
             try { c.OnAfterFrame(); }
             catch (Exception e) { Report(c, nameof(Component.OnAfterFrame), e); }
         }
+        watch.EndLoop();
     }
 
     public void CompactLists()
@@ -297,6 +313,7 @@ internal sealed class Lifecycle
         {
             c.Flags &= ~ComponentFlags.Live;
             RemoveFromLists(c);
+            _context.Watch.In(c, nameof(Component.OnDisable));
             try { c.OnDisable(); }
             catch (Exception e) { Report(c, nameof(Component.OnDisable), e); }
         }
@@ -305,6 +322,7 @@ internal sealed class Lifecycle
         c.Flags |= ComponentFlags.Destroyed;
         if (created)
         {
+            _context.Watch.In(c, nameof(Component.OnDestroy));
             try { c.OnDestroy(); }
             catch (Exception e) { Report(c, nameof(Component.OnDestroy), e); }
         }

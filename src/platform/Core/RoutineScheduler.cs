@@ -78,10 +78,12 @@ internal sealed class RoutineScheduler(GameContext context)
         int frame = context.Time.FrameCount;
         double now = context.Time.TimeAsDouble;
         int n = _routines.Count;
+        context.Watch.InLoop(_routines);
         for (int i = 0; i < n; i++)
         {
             var r = _routines[i];
             if (r.Slot != i || !r.IsRunning || r.YieldFrame >= frame) continue;
+            context.Watch.At(i);
             bool due = r.Wait switch
             {
                 RoutineWait.Frame => true,
@@ -92,6 +94,7 @@ internal sealed class RoutineScheduler(GameContext context)
             };
             if (due) Step(r);
         }
+        context.Watch.EndLoop();
         Sweep();
     }
 
@@ -99,11 +102,15 @@ internal sealed class RoutineScheduler(GameContext context)
     public void ResumePhysics()
     {
         int n = _routines.Count;
+        context.Watch.InLoop(_routines);
         for (int i = 0; i < n; i++)
         {
             var r = _routines[i];
-            if (r.Slot == i && r.IsRunning && r.Wait == RoutineWait.PhysicsStep) Step(r);
+            if (r.Slot != i || !r.IsRunning || r.Wait != RoutineWait.PhysicsStep) continue;
+            context.Watch.At(i);
+            Step(r);
         }
+        context.Watch.EndLoop();
         Sweep();
     }
 

@@ -42,9 +42,10 @@ public sealed class Transform
     public Vector3 LocalPosition
     {
         get => _localPosition;
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
         set
         {
-            if (!IsFinite(value)) { RefuseNotFinite("position", value.ToString()); return; }
+            if (!IsFinite(value)) { RefuseNotFinite("position", value); return; }
             _localPosition = value;
             MarkDirty();
         }
@@ -53,10 +54,11 @@ public sealed class Transform
     public Quaternion LocalRotation
     {
         get => _localRotation;
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
         set
         {
             var unit = Quaternion.Normalize(value);
-            if (!IsFinite(unit)) { RefuseNotFinite("rotation", value.ToString()); return; }
+            if (!IsFinite(unit)) { RefuseNotFinite("rotation", value); return; }
             _localRotation = unit;
             MarkDirty();
         }
@@ -65,9 +67,10 @@ public sealed class Transform
     public Vector3 LocalScale
     {
         get => _localScale;
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
         set
         {
-            if (!IsFinite(value)) { RefuseNotFinite("scale", value.ToString()); return; }
+            if (!IsFinite(value)) { RefuseNotFinite("scale", value); return; }
             _localScale = value;
             MarkDirty();
         }
@@ -241,7 +244,7 @@ public sealed class Transform
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     internal void SetLocalRotationUnit(Quaternion unit)
     {
-        if (!IsFinite(unit)) { RefuseNotFinite("rotation", unit.ToString()); return; }
+        if (!IsFinite(unit)) { RefuseNotFinite("rotation", unit); return; }
         _localRotation = unit;
         MarkDirty();
     }
@@ -253,14 +256,20 @@ public sealed class Transform
         else Rotation = unit;
     }
 
-    // x - x is 0 for every finite x and not a number for infinities and NaN: one test for all parts.
-    private static bool IsFinite(Vector3 v) => !float.IsNaN((v.X - v.X) + (v.Y - v.Y) + (v.Z - v.Z));
-    private static bool IsFinite(Quaternion q) => !float.IsNaN((q.X - q.X) + (q.Y - q.Y) + (q.Z - q.Z) + (q.W - q.W));
+    // x - x is 0 for every finite x and not a number for infinities and NaN: one test of all parts at once.
+    private static bool IsFinite(Vector3 v) => v - v == Vector3.Zero;
+    private static bool IsFinite(Quaternion q) => q - q == default;
 
     /// <summary>
     /// A placement that is infinite or not a number (a division by zero, a fling gone wild) is not taken:
     /// the object stays where it was, the log says so once for the object, and the frame goes on.
     /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private void RefuseNotFinite(string what, Vector3 value) => RefuseNotFinite(what, value.ToString());
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private void RefuseNotFinite(string what, Quaternion value) => RefuseNotFinite(what, value.ToString());
+
     private void RefuseNotFinite(string what, string value)
     {
         if (_refusedNotFinite) return;

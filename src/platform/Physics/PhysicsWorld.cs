@@ -445,6 +445,7 @@ public sealed class PhysicsWorld : EngineSystem
         {
             var c = components[i];
             if (!c.IsActiveAndEnabled) continue;
+            _scene.Context.Watch.In(c, HookName(kind));
             try
             {
                 switch (kind)
@@ -456,16 +457,17 @@ public sealed class PhysicsWorld : EngineSystem
             }
             catch (Exception ex)
             {
-                string hook = kind switch
-                {
-                    ContactEvent.TriggerEnter => nameof(ITriggerListener.OnTriggerEnter),
-                    ContactEvent.TriggerExit => nameof(ITriggerListener.OnTriggerExit),
-                    _ => nameof(ICollisionListener.OnCollisionEnter),
-                };
-                _scene.Context.Lifecycle.Report(c, hook, ex);
+                _scene.Context.Lifecycle.Report(c, HookName(kind), ex);
             }
         }
     }
+
+    private static string HookName(ContactEvent kind) => kind switch
+    {
+        ContactEvent.TriggerEnter => nameof(ITriggerListener.OnTriggerEnter),
+        ContactEvent.TriggerExit => nameof(ITriggerListener.OnTriggerExit),
+        _ => nameof(ICollisionListener.OnCollisionEnter),
+    };
 
     /// <summary>The nearest hit so far, or every hit when a list is given.</summary>
     private struct RayBest

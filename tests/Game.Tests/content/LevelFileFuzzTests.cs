@@ -1,8 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using System.Text.RegularExpressions;
-using Roadsmith.Game.Checks;
-using Roadsmith.Platform.Testing;
+using Roadsmith.ContentRunner;
 
 namespace Roadsmith.Game.Tests.Content;
 
@@ -11,6 +10,9 @@ namespace Roadsmith.Game.Tests.Content;
 /// dropped and renamed, ids duplicated, references broken, lists nested, numbers pushed to the
 /// extremes, control characters, templates placing themselves), each case run through the content
 /// check: it either passes or reports problems of one line each; no other exception ever comes out.
+/// A case that passes is then played for a moment, by autoplay, in the scene the file belongs to. The
+/// cases run in a child process, each under a time and a memory cap, so a case that runs away (a
+/// far coordinate once made the first frame loop for ever, eating memory) fails instead of hanging the run.
 /// </summary>
 public sealed partial class LevelFileFuzzTests
 {
@@ -20,7 +22,10 @@ public sealed partial class LevelFileFuzzTests
     private static readonly JsonDocumentOptions Reading = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
     // Numbers JSON can hold that a float, an int or a quaternion cannot take as meant.
-    private static readonly string[] Extremes = ["1e39", "-1e39", "1e999", "-1e999", "2147483648", "-2147483649", "4294967296", "1e-46", "-0.0", "3.5", "0", "-1", "32"];
+    private static readonly string[] Extremes = ["1e39", "-1e39", "1e999", "-1e999", "2147483648", "-2147483649", "4294967296", "1e-46", "-0.0", "3.5", "0", "-1", "32",
+        "1e10", "-9e9", "3e38", "100001"];
+    private static readonly TimeSpan CaseTimeCap = TimeSpan.FromSeconds(5);
+    private const int PlayedFrames = 30;
 
     [GeneratedRegex(@"^(build\.json|(scenes|templates|assets)/[^\n]+?\.json)(, object '[^\n]*?')?(, component [^\n]+?)?(, field [^\n]+?)?: [^\n]+$")]
     private static partial Regex OneLine();
@@ -33,29 +38,62 @@ public sealed partial class LevelFileFuzzTests
         var random = new Random(Seed);
         var strays = new List<string>();
         int refused = 0;
-        for (int n = 0; n < Cases; n++)
+        using var runner = new ContentRunnerProcess(CaseTimeCap);
+        for (int n = 0; n < Known.Length + Cases; n++)
         {
-            var (file, text) = files[random.Next(files.Count)];
+            string file, damaged;
             var tried = new List<string>();
-            string damaged = Damage(text, file, random, tried);
+            if (n < Known.Length)
+            {
+                var known = Known[n];
+                file = known.File;
+                var top = JsonNode.Parse(files.Single(f => f.File == file).Text, documentOptions: Reading)!;
+                known.Damage(FindObject(top, known.Object));
+                damaged = top.ToJsonString();
+                tried.Add(known.What);
+            }
+            else
+            {
+                (file, var text) = files[random.Next(files.Count)];
+                damaged = Damage(text, file, random, tried);
+            }
+            var (scene, level) = PlayedIn(file, random);
             string what = $"case {n}, {file}, {string.Join(" + ", tried)}";
-            using var game = new TestGame(componentAssemblies: GameAssembly.Instance);
-            game.Context.Content.Replace(file, damaged);
-            try
+            var outcome = runner.Run(new ContentCase(n, file, damaged, scene, level, PlayedFrames), out var failure);
+            if (outcome is null)
             {
-                var report = ContentChecker.Check(game.Context, [new LevelRoadsCheck()]);
-                if (!report.IsClean) refused++;
-                foreach (var line in report.Problems)
-                    if (!OneLine().IsMatch(line) || line.Length > 400) strays.Add($"{what}: not one line of the form: {line}");
+                strays.Add($"{what}: {failure}");
+                continue;
             }
-            catch (Exception e)
-            {
-                strays.Add($"{what}: {e.GetType().Name}: {e.Message}\n{e.StackTrace?.Split('\n').FirstOrDefault()}");
-            }
+            if (outcome.Problems.Length > 0) refused++;
+            else if (n < Known.Length) strays.Add($"{what}: loaded without a problem");
+            foreach (var line in outcome.Problems)
+                if (!OneLine().IsMatch(line) || line.Length > 400) strays.Add($"{what}: not one line of the form: {line}");
+            if (outcome.Escaped is { } escaped) strays.Add($"{what}, after {outcome.FramesPlayed} frames: {escaped}");
         }
         Assert.True(strays.Count == 0, string.Join("\n", strays.Take(10)));
         // The damage must reach the loader: most cases are refused, some still load.
-        Assert.InRange(refused, Cases / 2, Cases - 1);
+        Assert.InRange(refused, Cases / 2, Known.Length + Cases - 1);
+    }
+
+    /// <summary>Damage found once by hand, played first in every run: each used to load and then hang or fail in play.</summary>
+    private static readonly (string File, string Object, string What, Action<JsonObject> Damage)[] Known =
+    [
+        ("scenes/level/level1.json", "l1pile", "a pile at x = 1e10", o => o["position"] = new JsonArray(1e10, 0, 0)),
+        ("scenes/level/level1.json", "l1pile", "a pile scaled 9e9", o => o["scale"] = 9e9),
+        ("scenes/level/level1.json", "l1traffic", "a null among a spawner's road parts", o => o["components"]![0]!["_roadParts"]!.AsArray().Insert(0, null)),
+    ];
+
+    private static JsonObject FindObject(JsonNode top, string id) =>
+        Walk(top).Select(x => x.Node).OfType<JsonObject>().First(o => o["id"] is JsonValue v && v.TryGetValue(out string? s) && s == id);
+
+    /// <summary>The scene a damaged file shows in and the level to store: a level's part file plays that level, templates and assets any level.</summary>
+    private static (string Scene, int Level) PlayedIn(string file, Random random)
+    {
+        int any = 1 + random.Next(5);
+        if (file.StartsWith("scenes/level/level", StringComparison.Ordinal) && int.TryParse(file["scenes/level/level".Length..^".json".Length], out int level)) return ("level", level);
+        if (file.StartsWith("scenes/", StringComparison.Ordinal) && file.Count(ch => ch == '/') == 1) return (file["scenes/".Length..^".json".Length], any);
+        return ("level", any);
     }
 
     /// <summary>Every scene, part file and template, by its name under content/ ("scenes/level/level1.json").</summary>
