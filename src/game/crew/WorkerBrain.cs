@@ -270,9 +270,6 @@ public sealed partial class WorkerBrain
                     }
                     _fetchWait += dt;
                     if (_fetchWait > FetchPatience && items > 0) (_paving, _fetchFrom) = (true, null);
-                    // Near a zone is not always in it (a shelf's zone is shallower than the reach): when nothing
-                    // has come for a while with empty hands, step onto its middle.
-                    else if (_fetchWait > FetchPatience) return at;
                     return null;
                 }
                 _fetchWait = 0f;
