@@ -49,6 +49,9 @@ public sealed class EndlessRoads : EngineSystem
         }
         result = task.Result;
         Rejections += result.Rejections;
+        _context.Log.Info(result.Accepted is { } proof
+            ? $"Endless level {level} proven: roll {proof.Level.Roll}, won by autoplay in {proof.Seconds:0} s, {result.Rejections} roll(s) refused."
+            : $"Endless level {level}: none of {result.Rejections} rolls could be won.", "endless");
         return true;
     }
 

@@ -1,4 +1,5 @@
 using Roadsmith.Game.Endless;
+using Roadsmith.Platform.Testing;
 
 namespace Roadsmith.Game.Tests.Endless;
 
@@ -26,6 +27,16 @@ public sealed class EndlessGeneratorTests
     {
         var layouts = Enumerable.Range(1, 50).Select(k => EndlessGenerator.Generate(seed, k).Layout).ToList();
         Assert.Equal(50, layouts.Distinct().Count());
+    }
+
+    [Fact]
+    public void TheGeneratedLevelIsListedAsTheOneAfterTheDesignedLevels()
+    {
+        using var game = new TestGame(componentAssemblies: GameAssembly.Instance);
+        var scene = game.Context.Content.BuildScene("level", 0);
+        var cycle = scene.FindFirst<global::Game.LevelCycle>(includeInactive: true)!;
+        Assert.Equal(EndlessGenerator.ContentLevel, cycle.DesignedLevels + 1);
+        Assert.Contains($"\"_levels\": [{EndlessGenerator.ContentLevel}]", EndlessGenerator.Generate(1, 1).Json);
     }
 
     [Fact]
