@@ -39,7 +39,7 @@ public sealed class EndlessGateTests
         Assert.Equal(0, refused.Level.Roll);
         Assert.False(refused.Won);
         Assert.Contains("did not win", refused.Refusal);
-        Assert.NotNull(result.Accepted);
+        Assert.NotNull(result?.Accepted);
         Assert.Equal(1, result.Accepted.Level.Roll);
         Assert.True(result.Accepted.Passed);
     }
@@ -55,6 +55,27 @@ public sealed class EndlessGateTests
         Assert.False(proof.Passed);
         Assert.Equal(0f, proof.Seconds);
         Assert.Contains(proof.Problems, p => p.Contains("no asphalt source", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void AProofOnAWorkerThreadLeavesTheGameBesideItAsItWas()
+    {
+        var store = PreferencesStore.InMemory();
+        store.SetInt("Level", 4);
+        using var game = new GameContext(new GameContextOptions { Scenes = SceneFileSource.Open, Store = store, ComponentAssemblies = [GameAssembly.Instance] });
+        game.LoadScene("level");
+        game.Frame(1f / 60f);
+
+        GateResult? result = null;
+        var worker = new Thread(() => result = EndlessGate.Offer(5, 2));
+        worker.Start();
+        worker.Join();
+
+        Assert.NotNull(result?.Accepted);
+        Assert.Equal((4, false), (global::Game.VictoryValidator.CurrentLevel, global::Game.VictoryValidator.PlaysEndless));
+        Assert.Equal(4, store.GetInt("Level", 0));
+        Assert.All(new[] { EndlessProgress.PlayingKey, EndlessProgress.LevelKey, EndlessProgress.RollKey, "money" }, k => Assert.False(store.HasKey(k), k));
+        Assert.True(game.ActiveScene!.FindByFileId("level4")!.ActiveSelf);
     }
 
     [Theory]
