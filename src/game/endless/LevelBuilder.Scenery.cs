@@ -207,7 +207,8 @@ internal sealed partial class LevelBuilder
         {
             var at = new Vector2((float)_rng.Range(land.MinX, land.MaxX), (float)_rng.Range(land.MinZ, land.MaxZ));
             var foot = Area.Around(at, 1.1f, 1.1f);
-            if (!IsClear(foot.Grow(1.6f)) || foot.Overlaps(Base.Grow(3f))) continue;
+            // Further from the roads than from the rest: from the camera's height a crown leans over what lies north of it.
+            if (!IsClear(foot.Grow(1.6f)) || foot.Overlaps(Base.Grow(3f)) || _pieces.Any(p => p.Area.Grow(3.4f).Overlaps(foot))) continue;
             _objects.Add(Obj(("id", $"enTree{placed + 1}"), ("template", "tree"), ("position", V(at.X, 0, at.Y)), ("scale", Math.Round(_rng.Range(0.8, 1.3), 2))));
             _taken.Add(foot);
             placed++;
