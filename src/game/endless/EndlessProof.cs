@@ -68,7 +68,7 @@ public static class EndlessProof
         {
             context.Frame(FrameTime);
             t += FrameTime;
-            bool waiting = autoplayer.Activity is "no road left" or "nothing to fetch" or "waiting";
+            bool waiting = autoplayer.Activity is WorkerBrain.NoRoadLeft or WorkerBrain.NothingToFetch or "waiting";
             idle = waiting ? idle + FrameTime : 0f;
             longestIdle = Math.Max(longestIdle, idle);
         }
