@@ -15,7 +15,7 @@ public class EngineLayerTests
         ["Diagnostics", "Clock"],
         ["Storage"],
         ["Core"],
-        ["Animation", "Haptics", "Painting", "Particles", "Paths", "Physics", "Sound"],
+        ["Animation", "Haptics", "Language", "Painting", "Particles", "Paths", "Physics", "Sound"],
         ["SceneFiles", "Settings"],
         ["Rendering", "Timeline", "UI"],
         ["Tweens"],

@@ -13,6 +13,7 @@ public sealed class CommandLineTests
     [InlineData(2, "--windowed", "--fullscreen")]
     [InlineData(2, "--width", "10")]
     [InlineData(2, "--antialiasing", "sometimes")]
+    [InlineData(2, "--language", "fr")]
     [InlineData(2, "--content", "/no/such/folder")]
     [InlineData(2, "--headless", "--watch")]
     [InlineData(2, "--level", "0")]
@@ -167,6 +168,39 @@ public sealed class CommandLineTests
         Assert.Equal("", run.Errors);
         var line = Assert.Single(run.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.Matches(@"^content: \d+ scenes and \d+ templates, no problems$", line);
+    }
+
+    [Fact]
+    public void CheckReportsAKeyALanguageLacksAndTextsThatRunPastTheirPanelsOneLineEach()
+    {
+        using var temp = new TempFolder();
+        string content = temp.File("content");
+        CopyFolder(Path.Combine(Path.GetDirectoryName(GameProcess.Assembly)!, "content"), content);
+        string german = Path.Combine(content, "texts", "de.json");
+        var lines = File.ReadAllLines(german).Where(l => !l.Contains("\"menu.play\"", StringComparison.Ordinal)).ToList();
+        // A long word on the win panel's button, and one on the pause overlay's.
+        for (int i = 0; i < lines.Count; i++)
+        {
+            if (lines[i].Contains("\"win.next\"", StringComparison.Ordinal)) lines[i] = "  \"win.next\": \"Weiterzumnächstenlevelfortschreiten\",";
+            if (lines[i].Contains("\"pause.quit\"", StringComparison.Ordinal)) lines[i] = "  \"pause.quit\": \"Spielbeendigungsbestätigung\",";
+        }
+        File.WriteAllLines(german, lines);
+
+        var run = GameProcess.Run(["--check", "--content", content], hideDisplay: true);
+
+        Assert.Equal(1, run.ExitCode);
+        var output = run.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Contains("texts/de.json: key 'menu.play' is missing (in texts/en.json: 'Play')", output);
+        Assert.Single(output, l => l.StartsWith("scenes/level.json, object 'nextLabel', component TextLabel, field text: expected the text to fit", StringComparison.Ordinal) && l.Contains(" in de,", StringComparison.Ordinal));
+        Assert.Single(output, l => l.StartsWith("pause overlay: expected 'Spielbeendigungsbestätigung' (de) to fit", StringComparison.Ordinal));
+        Assert.Matches(@"^content: \d+ scenes and \d+ templates, 3 problems$", output[^1]);
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories)) Directory.CreateDirectory(dir.Replace(from, to));
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories)) File.Copy(file, file.Replace(from, to));
     }
 
     [Fact]

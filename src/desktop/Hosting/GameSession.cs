@@ -47,6 +47,9 @@ public static class GameSession
         context.GetSystem<DevMode>().Enabled = options.Dev;
         // Applies the stored sound and haptics settings now, so a game that starts past the menu starts with them too.
         context.GetSystem<PlayerSettings>().Muted = options.Mute;
+        ControlsSetting.Load(context);
+        if (options.Language is { } language && !context.GetSystem<TextLookup>().SetLanguage(language))
+            log.Warning($"There is no text table for '{language}' in the content folder; the texts stay in {context.GetSystem<TextLookup>().Language}.");
         context.GetSystem<SoundEvents>().SetLoop(SoundEffect.Ambient, true);
         return context;
     }

@@ -33,7 +33,27 @@ public sealed partial class GameWindow
             case PauseMenu.Choice.ToggleHaptics:
                 _settings.SetHaptics(!_settings.HapticsOn);
                 break;
+            case PauseMenu.Choice.UiScaleDown:
+                _settings.SetUiScale(_settings.StepUiScale(-1));
+                break;
+            case PauseMenu.Choice.UiScaleUp:
+                _settings.SetUiScale(_settings.StepUiScale(1));
+                break;
+            case PauseMenu.Choice.ToggleMotion:
+                _settings.SetReducedMotion(!_settings.ReducedMotion);
+                break;
+            case PauseMenu.Choice.ResetControls:
+                ControlsSetting.Reset(_context);
+                _pause.ControlsReset();
+                break;
         }
+    }
+
+    private void GiveKeysToControls()
+    {
+        var keys = _latch.Keys;
+        for (int i = 0; i < keys.Count && _pause.WaitingFor is not null; i++)
+            if (KeyMap.ToGame(keys[i]) is var key && key != Key.None) _pause.TakeKey(_context, key);
     }
 
     // F5 or a watched change: the level starts again from the content folder; a file that fails keeps it and says why.

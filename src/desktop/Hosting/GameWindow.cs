@@ -9,8 +9,9 @@ namespace Roadsmith.Desktop.Hosting;
 /// <summary>
 /// The game's window and its loop: mouse and keys into the game's input model, one game frame, then
 /// the scene, the screen UI and the host's pause overlay; the sound device is fed every frame, paused
-/// or not. Esc pauses, F5 reloads the level from the content folder, F11 toggles fullscreen, F12
-/// saves a screenshot in the data folder. Everything here runs on the main thread.
+/// or not. Of the controls table's actions the window takes pause (Esc), reload of the level from the
+/// content folder (F5), fullscreen (F11) and a screenshot in the data folder (F12) for itself; the
+/// game gets every other key. Everything here runs on the main thread.
 /// </summary>
 public sealed partial class GameWindow : IDisposable
 {
@@ -104,13 +105,14 @@ public sealed partial class GameWindow : IDisposable
             int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
             var pointer = _context.GetSystem<UIPointer>();
             pointer.ScreenSize = new Vector2(width, height);
-            if (_latch.WasPressed(KeyboardKey.Escape)) TogglePause(pointer);
-            if (_latch.WasPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
-            bool snapshot = _latch.WasPressed(KeyboardKey.F12);
-            if (_latch.WasPressed(KeyboardKey.F5) || _watcher?.TakeChange() == true) Reload();
+            bool snapshot = false;
+            // A key pressed while the Controls page waits for one is the player's new key, not an action.
+            if (_pause.WaitingFor is not null) GiveKeysToControls();
+            else TakeWindowActions(pointer, out snapshot);
+            if (_watcher?.TakeChange() == true) Reload();
 
             var mouse = Raylib.GetMousePosition();
-            var choice = _pause.Update(mouse, clicks.Pressed, clicks.Released, Raylib.IsMouseButtonDown(MouseButton.Left), width, height);
+            var choice = _pause.Update(mouse, clicks.Pressed, clicks.Released, Raylib.IsMouseButtonDown(MouseButton.Left), width, height, _settings.UiScale);
             if (choice == PauseMenu.Choice.Quit) break;
             if (choice == PauseMenu.Choice.Resume) _pause.Close();
             else if (choice == PauseMenu.Choice.Menu) GoToMenu();
@@ -147,7 +149,9 @@ public sealed partial class GameWindow : IDisposable
             _scene.Draw(active, _items);
             _ui.DrawScreen(_items);
             DrawNote(width);
-            _pause.Draw(_text, width, height, new PauseMenu.SettingsView(_context.GetSystem<SoundEvents>().Enabled, _settings.Volume, _settings.HapticsOn));
+            _pause.Draw(_text, _context.GetSystem<TextLookup>(), width, height,
+                new PauseMenu.SettingsView(_context.GetSystem<SoundEvents>().Enabled, _settings.Volume, _settings.HapticsOn, _settings.UiScale, _settings.ReducedMotion),
+                _context.Actions.Bindings);
 
             // A run that ends early (--max-seconds, a win) still draws its last frame, for --screenshot.
             bool last = ended is not null || (_options.Frames is { } frames && frame >= frames);
@@ -155,7 +159,9 @@ public sealed partial class GameWindow : IDisposable
             if (last && _options.Screenshot is { } file && !SaveScreenshot(file)) exit = 1;
             if (snapshot) SaveScreenshot(UserScreenshotPath());
             if (_governor is not null) Govern(frameStart);
+            // EndDrawing polls too, and the next poll forgets what this one queued: latch it now.
             Raylib.EndDrawing();
+            _latch.Read();
 
             if (frame == 1 && _scene.SmoothingRefused is { } refused) _log.Warning(refused + " The scene is drawn without edge smoothing.");
             if (frame == 1 && stamp)
@@ -187,7 +193,9 @@ public sealed partial class GameWindow : IDisposable
     {
         if (_pause.IsOpen)
         {
-            _pause.Close();
+            // From the Controls page the key goes back to the overlay's main page first.
+            if (_pause.OnControls) _pause.ShowMain();
+            else _pause.Close();
             return;
         }
         _pause.Open();
@@ -209,7 +217,7 @@ public sealed partial class GameWindow : IDisposable
         bool focused = Raylib.IsWindowFocused();
         if (_focused && !focused) _context.Keyboard.ReleaseAll();
         _focused = focused;
-        if (focused) KeyMap.Feed(_context.Keyboard, _latch.Keys);
+        if (focused) KeyMap.Feed(_context.Keyboard, _latch.Keys, Withheld);
 
         if (_options.Autoplay)
         {

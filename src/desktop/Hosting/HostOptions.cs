@@ -49,6 +49,12 @@ public sealed record HostOptions
         _ => null,
     };
 
+    /// <summary>The language asked for on the command line (then stored for later runs); null keeps the stored or the system's.</summary>
+    public string? Language { get; init; }
+
+    /// <summary>The languages --language takes: those the game ships tables for.</summary>
+    public static readonly string[] Languages = ["en", "de"];
+
     public bool Autoplay { get; init; }
     public bool UntilWin { get; init; }
 

@@ -7,21 +7,22 @@ namespace Roadsmith.Desktop.Hosting;
 /// <summary>
 /// raylib keeps only the state of the mouse and keys as of its last poll, so a click or a tap that
 /// starts and ends between two polls is lost. The window polls several times while it waits for the
-/// next frame, and this latch keeps every press and release seen by any poll until the frame has
-/// read them (<see cref="Take"/>). Keys come from raylib's queue of presses, which keeps taps too.
-/// Main thread.
+/// next frame, and this latch keeps every press and release seen by any poll until the frame takes
+/// them (<see cref="Take"/>); the frame then reads what it took, while later polls latch for the next.
+/// Keys come from raylib's queue of presses, which keeps taps too. Main thread.
 /// </summary>
 public sealed class InputLatch
 {
-    private readonly List<KeyboardKey> _keys = new();
+    // Keys latched for the next frame, and those the current frame took.
+    private List<KeyboardKey> _pending = new(), _taken = new();
     private bool _pressed, _released;
     private Vector2 _pressedAt;
 
     /// <summary>What the polls since the last <see cref="Take"/> saw of the left button, and where it went down.</summary>
     public readonly record struct Clicks(bool Pressed, bool Released, Vector2 PressedAt);
 
-    /// <summary>Keys pressed since the last <see cref="Take"/>, in order, even those already let go.</summary>
-    public IReadOnlyList<KeyboardKey> Keys => _keys;
+    /// <summary>The keys the last <see cref="Take"/> took, in the order they went down, even those already let go.</summary>
+    public IReadOnlyList<KeyboardKey> Keys => _taken;
 
     /// <summary>Reads what raylib's latest poll saw; call after every poll.</summary>
     public void Read()
@@ -32,20 +33,22 @@ public sealed class InputLatch
             _pressedAt = Raylib.GetMousePosition();
         }
         if (Raylib.IsMouseButtonReleased(MouseButton.Left)) _released = true;
-        for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed()) _keys.Add(key);
+        for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed()) _pending.Add(key);
     }
 
-    /// <summary>The clicks latched so far; clears them and the keys for the next frame.</summary>
+    /// <summary>
+    /// The clicks latched so far, and the keys into <see cref="Keys"/> for this frame to read; the latch
+    /// starts empty for the next frame.
+    /// </summary>
     public Clicks Take()
     {
         var c = new Clicks(_pressed, _released, _pressedAt);
         _pressed = _released = false;
-        _keys.Clear();
+        (_taken, _pending) = (_pending, _taken);
+        _pending.Clear();
         return c;
     }
 
-    /// <summary>Whether <paramref name="key"/> went down since the last <see cref="Take"/>.</summary>
-    public bool WasPressed(KeyboardKey key) => _keys.Contains(key);
 
     /// <summary>
     /// Waits until <paramref name="frameStart"/> + <paramref name="period"/>, polling raylib about every

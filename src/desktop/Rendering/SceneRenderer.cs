@@ -297,6 +297,10 @@ public sealed class SceneRenderer : IDisposable
                     GroundVertex(_marks, centre, right, forward, hx, hz, 1, 1);
                     GroundVertex(_marks, centre, right, forward, hx, hz, -1, 1);
                     break;
+                case GroundShape.Icon:
+                    var corners = ZoneIconShapes.Of(s.icon);
+                    for (int k = 0; k < corners.Length; k++) GroundVertex(_marks, centre, right, forward, hx, hz, corners[k].X, corners[k].Y);
+                    break;
                 default:
                     float inner = s.shape == GroundShape.Ring ? 1f - Math.Clamp(s.ringWidth * MathF.Abs(scale.X) / MathF.Max(hx, 1e-4f), 0f, 1f) : 0f;
                     // Without multisampling the round edges would step; a thin band fading to clear
@@ -308,8 +312,11 @@ public sealed class SceneRenderer : IDisposable
                     var solid = RlDraw.ToRaylib(s.color);
                     var clear = solid with { A = 0 };
                     const int segments = 48;
+                    // Dashes take every other stretch of the ring, each as long as the gap after it.
+                    int dashSegments = s.shape == GroundShape.Ring && s.dashes > 0 ? Math.Max(1, segments / (2 * Math.Min(s.dashes, segments / 2))) : 0;
                     for (int k = 0; k < segments; k++)
                     {
+                        if (dashSegments > 0 && k / dashSegments % 2 == 1) continue;
                         float a0 = k * MathF.Tau / segments, a1 = (k + 1) * MathF.Tau / segments;
                         float c0 = MathF.Cos(a0), s0 = MathF.Sin(a0), c1 = MathF.Cos(a1), s1 = MathF.Sin(a1);
                         GroundVertex(_marks, centre, right, forward, hx, hz, c0 * hole, s0 * hole);
@@ -387,10 +394,11 @@ public sealed class SceneRenderer : IDisposable
             if (string.IsNullOrEmpty(l.text) || l.color.A <= 0f) continue;
             float size = l.size * MathF.Abs(l.Transform.LossyScale.Y);
             if (size <= 0f) continue;
-            var extent = Text.Measure(l.text, size, l.bold);
+            string shown = l.Shown;
+            var extent = Text.Measure(shown, size, l.bold);
             var centre = Space.ToDraw(l.Transform.Position);
             var topLeft = centre - right * (extent.X * 0.5f) + up * (extent.Y * 0.5f);
-            Text.Draw3DReadable(l.text, topLeft, right, up, size, l.bold, RlDraw.ToRaylib(l.color));
+            Text.Draw3DReadable(shown, topLeft, right, up, size, l.bold, RlDraw.ToRaylib(l.color));
         }
     }
 

@@ -320,7 +320,7 @@ public sealed unsafe class TextRenderer : IDisposable
     }
 
     // Printable ASCII and Latin-1, plus the few symbols the game's texts use.
-    private static int[] Codepoints()
+    internal static int[] Codepoints()
     {
         var list = new List<int>();
         for (int c = 32; c < 127; c++) list.Add(c);

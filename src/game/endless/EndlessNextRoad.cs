@@ -15,7 +15,8 @@ public sealed class EndlessNextRoad : Component
     [Scene] private WinPanel _winPanel = null!;
     [Scene] private TextLabel? _winText;
     [Scene] private LevelChanger? _levelChanger;
-    [Scene] private string _preparing = "Preparing the next road...";
+    // A key of the language tables (or a text shown as written).
+    [Scene] private string _preparing = "endless.preparing";
 
     private EndlessRoads _roads = null!;
     private int _seed;
@@ -59,7 +60,7 @@ public sealed class EndlessNextRoad : Component
         if (_winText != null)
         {
             _winTextBefore = _winText.Text;
-            _winText.Text = _preparing;
+            _winText.Text = Context.GetSystem<TextLookup>().Get(_preparing);
         }
     }
 

@@ -7,7 +7,7 @@ namespace Roadsmith.Game.Endless;
 internal sealed partial class LevelBuilder
 {
     private static readonly string[] PlaceNames =
-        ["Hamlet", "Millbrook", "Oakford", "Ashby", "Fernhill", "Brookside", "Elmstead", "Hollow End", "Stonebridge", "Larkfield", "Redmoor", "Willowby"];
+        ["sign.hamlet", "Millbrook", "Oakford", "Ashby", "Fernhill", "Brookside", "Elmstead", "Hollow End", "Stonebridge", "Larkfield", "Redmoor", "Willowby"];
 
     private readonly List<Vector2> _leaves = new();
 
@@ -35,8 +35,10 @@ internal sealed partial class LevelBuilder
             }
             string name = names[_rng.Range(0, names.Count - 1)];
             names.Remove(name);
+            // The first is a key of the language tables; the rest are place names, the same in every language.
+            string shown = name == "sign.hamlet" ? "Hamlet" : name;
             _objects.Add(Obj(
-                ("id", spawner), ("name", $"Traffic to {name}"),
+                ("id", spawner), ("name", $"Traffic to {shown}"),
                 ("components", List(Comp("CarPathSpawner",
                     ("_cars", List("$car-sedan", "$car-van")), ("_carsSpawnDelay", 2.5), ("_carsSpeed", 6),
                     ("_paths", paths), ("_roadParts", Refs(parts))))),
@@ -48,15 +50,15 @@ internal sealed partial class LevelBuilder
             _leaves.Add(end);
             var houses = _rings.TryGetValue(b, out var ring) ? PlaceRingTown(b, ring.Centre, ring.HalfX, ring.HalfZ) : PlaceHouses(b, end, dir);
             if (_rings.ContainsKey(b)) end = ring.Centre - dir * 3f;
-            _objects.Add(Obj(("id", $"enTown{b + 1}"), ("name", name),
+            _objects.Add(Obj(("id", $"enTown{b + 1}"), ("name", shown),
                 ("components", List(Comp("City", ("_transforms", Refs(houses)), ("_spawner", Ref(spawner)))))));
             var label = end + dir * 3f;
             _objects.Add(Obj(
-                ("id", $"enTown{b + 1}Label"), ("name", name + " label"), ("position", V(label.X, 4.2, label.Y)),
+                ("id", $"enTown{b + 1}Label"), ("name", shown + " label"), ("position", V(label.X, 4.2, label.Y)),
                 ("components", List(Comp("Canvas", ("mode", "World"), ("pixelsPerUnit", 100)), Comp("Billboard", ("_ignoreY", true), ("_revertForward", true)))),
                 ("children", List(
-                    Obj(("id", $"enTown{b + 1}LabelBack"), ("components", List(Comp("UIRect", ("sizeDelta", V(40 + 24 * name.Length, 80))), Comp("Image", ("shape", "RoundedRect"), ("color", "#FFFFFFD0"), ("cornerRadius", 26))))),
-                    Obj(("id", $"enTown{b + 1}LabelText"), ("components", List(Comp("UIRect", ("sizeDelta", V(40 + 24 * name.Length, 80))), Label(name, 44, true, "#2D3142"))))))));
+                    Obj(("id", $"enTown{b + 1}LabelBack"), ("components", List(Comp("UIRect", ("sizeDelta", V(40 + 24 * shown.Length, 80))), Comp("Image", ("shape", "RoundedRect"), ("color", "#FFFFFFD0"), ("cornerRadius", 26))))),
+                    Obj(("id", $"enTown{b + 1}LabelText"), ("components", List(Comp("UIRect", ("sizeDelta", V(40 + 24 * shown.Length, 80))), Label(name, 44, true, "#2D3142"))))))));
         }
         int spurs = _branches.Count - 1 - _rings.Count;
         if (spurs > 0) _systems.Add(spurs == 1 ? "a spur" : $"{spurs} spurs");

@@ -16,7 +16,7 @@ internal sealed partial class LevelBuilder
                 Comp("GroundSprite", ("size", V(3, 3)), ("shape", "Ring"), ("ringWidth", 0.14), ("color", "#BB6BD9")))),
             ("children", List(
                 Obj(("id", "enUpgradeFloor"), ("position", V(0, 0.02, 0)), ("components", List(Comp("GroundSprite", ("size", V(3, 3)), ("color", "#BB6BD940"))))),
-                Sign("enUpgradeSign", "UPGRADES", "#BB6BD9E6")))));
+                Sign("enUpgradeSign", "sign.upgrades", "#BB6BD9E6")))));
         _objects.Add(Obj(
             ("id", "enPaverShopZone"), ("name", "Paver shop"), ("layer", "Trigger"), ("position", V(-16.5, 0, -1.6)),
             ("components", List(
@@ -24,13 +24,13 @@ internal sealed partial class LevelBuilder
                 Comp("GroundSprite", ("size", V(2.6, 2.6)), ("shape", "Ring"), ("ringWidth", 0.14), ("color", "#F2994A")),
                 Comp("HandsTrigger", ("_sprite", Ref("enPaverShopZone")), ("_normalColor", "#F2994A"), ("_blockedColor", "#8A8A8A"), ("_myCollider", Ref("enPaverShopZone"))),
                 Comp("FactoryShop", ("_trigger", Ref("enPaverShopZone"))))),
-            ("children", List(Sign("enPaverShopSign", "PAVER", "#F2994AE6")))));
+            ("children", List(Sign("enPaverShopSign", "sign.paver", "#F2994AE6")))));
 
-        var rows = new List<(string Key, string Title)> { ("Speed", "Walking speed"), ("Capacity", "Carrying") };
-        if (HasFactory) rows.Add(("Factory", "Factory pace"));
+        var rows = new List<(string Key, string Title)> { ("Speed", "shop.speed"), ("Capacity", "shop.capacity") };
+        if (HasFactory) rows.Add(("Factory", "shop.factory"));
         var rowObjects = new JsonArray
         {
-            Obj(("id", "enUpgradeTitle"), ("components", List(Rect(0, 235, 900, 70), Label("Upgrades   (Tab: next, Space: buy)", 36, false, "#C9C3B6")))),
+            Obj(("id", "enUpgradeTitle"), ("components", List(Rect(0, 235, 900, 70), Label("shop.upgradesTitle", 36, false, "#C9C3B6")))),
         };
         for (int r = 0; r < rows.Count; r++) rowObjects.Add(UpgradeRow(rows[r].Key, rows[r].Title, 150 - 150 * r));
         _objects.Add(Obj(
@@ -99,10 +99,10 @@ internal sealed partial class LevelBuilder
             Comp("PaverUpgrade", ("_cost", List(80, 160, 320)), ("_width", List(1.0, 1.25, 1.5)), ("_upgradeButton", Ref("enPaverButton")), ("_lvlText", Ref("enPaverLevel")), ("_costText", Ref("enPaverCost"))),
             Comp("ShopKeys", ("_buttons", Refs(["enPaverButton"])), ("_scaledPanel", Ref("enPaverPanel"))))),
         ("children", List(
-            Obj(("id", "enPaverTitle"), ("components", List(Rect(0, 105, 700, 60), Label("Paver width   (Space: buy)", 36, false, "#C9C3B6")))),
+            Obj(("id", "enPaverTitle"), ("components", List(Rect(0, 105, 700, 60), Label("shop.paverTitle", 36, false, "#C9C3B6")))),
             Obj(("id", "enPaverLevel"), ("components", List(Rect(-190, 10, 320, 70), Label("lvl : 0", 48, true, null)))),
             Obj(("id", "enPaverCost"), ("components", List(Rect(-190, -70, 320, 60), Label("", 38, false, "#F2C94C")))),
             Obj(("id", "enPaverButton"),
                 ("components", List(Rect(190, -30, 280, 130), Comp("Image", ("shape", "RoundedRect"), ("color", "#27AE60"), ("cornerRadius", 34)), Comp("Button"))),
-                ("children", List(Obj(("id", "enPaverButtonText"), ("components", List(Comp("UIRect", ("sizeDelta", V(270, 120))), Label("WIDER", 50, true, null))))))))));
+                ("children", List(Obj(("id", "enPaverButtonText"), ("components", List(Comp("UIRect", ("sizeDelta", V(270, 120))), Label("shop.wider", 50, true, null))))))))));
 }

@@ -79,7 +79,9 @@ public sealed class GoalPointer : Component
         if (_model != null)
         {
             var local = _model.LocalPosition;
-            _model.LocalPosition = local with { Y = _modelRest + MathF.Sin(Time.Time * BobSpeed) * BobHeight };
+            // In calm mode the pointer stands still over its goal.
+            float bob = CalmMotion.IsOn(this) ? 0f : MathF.Sin(Time.Time * BobSpeed) * BobHeight;
+            _model.LocalPosition = local with { Y = _modelRest + bob };
         }
     }
 

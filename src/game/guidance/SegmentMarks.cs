@@ -9,7 +9,6 @@ using System.Numerics;
 public sealed class SegmentMarks : Component
 {
     private const float SeamWidth = 0.14f, Lift = 0.01f;
-    private static readonly string[] LeftTexts = BuildTexts();
 
     [Scene] private Transform _worker = null!;
     [Scene] private WorldLabel _label = null!;
@@ -21,6 +20,9 @@ public sealed class SegmentMarks : Component
     private readonly Dictionary<Road, (GroundSprite Near, GroundSprite Far)> _seams = new();
     private float _nextScan;
     private int _shownPercent = -1;
+    // "35% left" for every share, made once per language.
+    private string[] _leftTexts = [];
+    private int _textsVersion = -1;
 
     protected override void OnFrame()
     {
@@ -75,10 +77,17 @@ public sealed class SegmentMarks : Component
             _label.color = _label.color with { A = 0f };
             return;
         }
+        var lookup = Context.GetSystem<TextLookup>();
+        if (lookup.Version != _textsVersion)
+        {
+            _leftTexts = BuildTexts(lookup.Get("hud.percentLeft"));
+            _textsVersion = lookup.Version;
+            _shownPercent = -1;
+        }
         if (percent != _shownPercent)
         {
             _shownPercent = percent;
-            _label.text = LeftTexts[Math.Clamp(percent, 0, 100)];
+            _label.text = _leftTexts[Math.Clamp(percent, 0, 100)];
         }
         _label.color = _label.color with { A = 1f };
         // Beside the road's edge on the worker's level, so it never covers the worker or the paint.
@@ -112,10 +121,10 @@ public sealed class SegmentMarks : Component
         return sprite;
     }
 
-    private static string[] BuildTexts()
+    private static string[] BuildTexts(string format)
     {
         var texts = new string[101];
-        for (int i = 0; i <= 100; i++) texts[i] = $"{i}% left";
+        for (int i = 0; i <= 100; i++) texts[i] = string.Format(System.Globalization.CultureInfo.InvariantCulture, format, i);
         return texts;
     }
 

@@ -5,7 +5,8 @@ using Roadsmith.Platform;
 /// <summary>
 /// The level's intro flight: at its first start the camera is put over a start point and flies in to
 /// the worker while the joystick is locked. It plays once per level: a played-flag is stored under this
-/// component's instance id, and a level whose flag is set starts on the worker. Main thread only.
+/// component's instance id, and a level whose flag is set starts on the worker. In calm mode the camera
+/// holds over the start point for the flight's time and then cuts to the worker. Main thread only.
 /// </summary>
 public class CameraApproach : Component
 {
@@ -44,10 +45,12 @@ public class CameraApproach : Component
 
     private IEnumerator Approach()
     {
-        this.Tweens().Move(_approachStart.Object, _player.Transform.Position, _approachDuration).SetEase(Ease.OutCubic);
+        bool cut = CalmMotion.IsOn(this);
+        if (!cut) this.Tweens().Move(_approachStart.Object, _player.Transform.Position, _approachDuration).SetEase(Ease.OutCubic);
         yield return new WaitForSeconds(_approachDuration);
         _player.movement.EnableJoystick();
         _camera.TargetPlayer();
+        if (cut) _camera.SetCameraOnTarget();
     }
 
     /// <summary>Stores the played-flag, when this intro is to be remembered.</summary>

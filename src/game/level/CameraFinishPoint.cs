@@ -52,6 +52,14 @@ public class CameraFinishPoint : Component
         if (_follow != null) _follow.Enabled = false;
         var camera = _camera.Transform;
         if (camera.ChildCount > 0 && camera.GetChild(0).Object.GetComponent<ParticleSystem>() is { } confetti) confetti.Play();
+        if (CalmMotion.IsOn(this))
+        {
+            // Calm mode: a cut to the finish point instead of the flight.
+            camera.Position = Transform.Position;
+            camera.Rotation = Transform.Rotation;
+            Landed();
+            return;
+        }
         var tweens = this.Tweens();
         var goal = Transform.EulerAngles;
         goal = new System.Numerics.Vector3(Wrap(goal.X), Wrap(goal.Y), Wrap(goal.Z));

@@ -15,9 +15,10 @@ public sealed class EndlessEntry : Component
     [Scene] private UIRect? _play;
     [Scene] private TextLabel? _label;
     [Scene] private TextLabel? _track;
-    [Scene] private string _text = "Endless";
-    [Scene] private string _preparing = "Preparing the next road...";
-    [Scene] private string _trackFormat = "road {0} · best {1}";
+    // Keys of the language tables (or texts shown as written).
+    [Scene] private string _text = "menu.endless";
+    [Scene] private string _preparing = "endless.preparing";
+    [Scene] private string _trackFormat = "menu.endlessTrack";
     // Where Play and this button stand, side by side, once the track is open.
     [Scene] private float _apart = 130f;
     [Scene] private float _width = 240f;
@@ -52,8 +53,8 @@ public sealed class EndlessEntry : Component
         _seed = EndlessProgress.Seed(store, Context.Random);
         _level = EndlessProgress.Level(store);
         if (_track != null)
-            _track.Text = string.Format(CultureInfo.InvariantCulture, _trackFormat, _level, Math.Max(_level, EndlessProgress.Best(store)));
-        if (_label != null) _label.Text = _text;
+            _track.Text = string.Format(CultureInfo.InvariantCulture, Text(_trackFormat), _level, Math.Max(_level, EndlessProgress.Best(store)));
+        if (_label != null) _label.Text = Text(_text);
         if (_roads.StoredCurrent(_seed) is null) _roads.Prepare(_seed, _level);
     }
 
@@ -67,7 +68,7 @@ public sealed class EndlessEntry : Component
             return;
         }
         _waiting = true;
-        if (_label != null) _label.Text = _preparing;
+        if (_label != null) _label.Text = Text(_preparing);
         TryLoad();
     }
 
@@ -87,8 +88,10 @@ public sealed class EndlessEntry : Component
             return;
         }
         Log.Error($"No roll of endless level {_level} could be won; the track stays closed for now.");
-        if (_label != null) _label.Text = _text;
+        if (_label != null) _label.Text = Text(_text);
     }
+
+    private string Text(string key) => Context.GetSystem<TextLookup>().Get(key);
 
     private void Load(GeneratedLevel level)
     {

@@ -5,7 +5,7 @@ using Roadsmith.Platform;
 /// 0 off, on when nothing is stored. The player settings (sound, haptics) apply at once, through
 /// <see cref="PlayerSettings"/>, which reads the same keys. Main thread only.
 /// </summary>
-public sealed class SettingsToggle : Component
+public sealed class SettingsToggle : Component, ILabelTexts
 {
     [Scene] private string _key = "";
     [Scene] private string _title = "";
@@ -13,6 +13,9 @@ public sealed class SettingsToggle : Component
     [Scene] private Image? _background;
     [Scene] private Color _onColor = new(0.15f, 0.68f, 0.38f);
     [Scene] private Color _offColor = new(0.55f, 0.57f, 0.62f);
+    // What the setting reads as while nothing is stored.
+    [Scene] private bool _defaultOn = true;
+    private TextLookup? _texts;
 
     /// <summary>The store key of the sound setting.</summary>
     public const string SoundKey = PlayerSettings.SoundKey;
@@ -21,10 +24,21 @@ public sealed class SettingsToggle : Component
     public const string HapticsKey = PlayerSettings.HapticsKey;
 
     /// <summary>Whether the setting is on now.</summary>
-    public bool IsOn => IsOnIn(Context.Store, _key);
+    public bool IsOn => Context.Store.GetInt(_key, _defaultOn ? 1 : 0) != 0;
 
     /// <summary>Whether the setting under <paramref name="key"/> is on: anything but a stored 0 counts as on.</summary>
     public static bool IsOnIn(IPreferencesStore store, string key) => store.GetInt(key, 1) != 0;
+
+    protected override void OnEnable()
+    {
+        _texts = Context.GetSystem<TextLookup>();
+        _texts.LanguageChanged += Show;
+    }
+
+    protected override void OnDisable()
+    {
+        if (_texts != null) _texts.LanguageChanged -= Show;
+    }
 
     protected override void OnStart()
     {
@@ -40,11 +54,21 @@ public sealed class SettingsToggle : Component
         Show();
     }
 
+    public IEnumerable<(TextLabel Label, string Text)> TextsShown(Func<string, string> lookup)
+    {
+        if (_label is null) yield break;
+        yield return (_label, Compose(lookup, true));
+        yield return (_label, Compose(lookup, false));
+    }
+
+    private string Compose(Func<string, string> lookup, bool on) =>
+        string.Format(System.Globalization.CultureInfo.InvariantCulture, lookup(on ? "menu.settingOn" : "menu.settingOff"), lookup(_title));
+
     private void Show()
     {
         bool on = _key.Length > 0 && IsOn;
         if (_key is SoundKey or HapticsKey) Context.GetSystem<PlayerSettings>().Apply();
-        if (_label != null) _label.Text = $"{_title}: {(on ? "On" : "Off")}";
+        if (_label != null) _label.Text = Compose(Context.GetSystem<TextLookup>().Get, on);
         if (_background != null) _background.color = on ? _onColor : _offColor;
     }
 }

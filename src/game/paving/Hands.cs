@@ -4,12 +4,13 @@ using DefaultNamespace;
 /// <summary>
 /// The worker's carried stack: items sit in a grid under <see cref="_holdPosition"/>, layer on layer,
 /// up to a capacity that the capacity upgrade raises. A panel over the worker reads "MAX" when full
-/// and "EMPTY" when empty. All members run on the main thread.
+/// and "EMPTY" when empty (in the chosen language). All members run on the main thread.
 /// </summary>
-public sealed class Hands : Component
+public sealed class Hands : Component, ILabelTexts
 {
-    private const string FullText = "MAX";
-    private const string EmptyText = "EMPTY";
+    // Keys of the language tables.
+    private const string FullText = "hud.full";
+    private const string EmptyText = "hud.empty";
 
     [Inject] private UpgradeContainer _container = null!;
     [Scene] private string _upgradeName = "";
@@ -203,6 +204,13 @@ public sealed class Hands : Component
         var offset = OffsetOn(index);
         if (item.pivotInCenter) offset.Y += item.stackOffset * 0.5f;
         return offset;
+    }
+
+    public IEnumerable<(TextLabel Label, string Text)> TextsShown(Func<string, string> lookup)
+    {
+        if (_maxPanel is null || PanelLabel() is not { } label) yield break;
+        yield return (label, lookup(FullText));
+        yield return (label, lookup(EmptyText));
     }
 
     private TextLabel? PanelLabel()

@@ -92,10 +92,10 @@ public sealed class Road : Component
             var s = t.LocalScale;
             t.LocalScale = new Vector3(0f, s.Y, s.Z);
             _completedRoad.SetActive(true);
-            tweens.ScaleX(_completedRoad, s.X, 0.8f).SetEase(Ease.OutExpo);
+            tweens.ScaleX(_completedRoad, s.X, CalmMotion.Pop(this, 0.8f)).SetEase(Ease.OutExpo);
         }
         c.Updated -= _checkIfRoadCompleted;
-        tweens.Scale(Object, Vector3.Zero, 0.1f).SetDelay(0.8f).SetEase(Ease.OutCubic);
+        tweens.Scale(Object, Vector3.Zero, 0.1f).SetDelay(CalmMotion.Pop(this, 0.8f)).SetEase(Ease.OutCubic);
         if (!_completed)
         {
             onComplete?.Invoke();

@@ -36,7 +36,7 @@ public class Sign : Component
         TakeStartScale();
         var tweens = this.Tweens();
         tweens.Cancel(_disablingID);
-        _enablingID = tweens.Scale(Object, _startScale, _enableDuration).SetEase(Ease.OutCubic).Id;
+        _enablingID = tweens.Scale(Object, _startScale, CalmMotion.Pop(this, _enableDuration)).SetEase(Ease.OutCubic).Id;
         Object.SetActive(true);
     }
 

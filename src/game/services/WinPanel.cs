@@ -39,7 +39,7 @@ public sealed class WinPanel : Component
         _group.blocksRaycasts = false;
         var tweens = this.Tweens();
         next.Transform.LocalScale = Vector3.Zero;
-        tweens.Scale(next.Object, Vector3.One, ButtonPopTime).SetEase(Ease.Spring);
+        tweens.Scale(next.Object, Vector3.One, CalmMotion.Pop(this, ButtonPopTime)).SetEase(CalmMotion.PopEase(this, Ease.Spring));
         tweens.Alpha(_group, 1f, FadeTime).SetEase(Ease.OutCubic).SetOnComplete(_setInteractive ??= SetInteractive);
     }
 

@@ -40,7 +40,7 @@ public sealed class TutorialArrow : Component
         Transform.Position = point.Position;
         var tweens = this.Tweens();
         if (_scaling is { } running) tweens.Cancel(running.Id);
-        _scaling = tweens.Scale(Object, Vector3.One, _scaleTime).SetEase(Ease.Spring).SetOnComplete(_activate ??= ActivateAnimation);
+        _scaling = tweens.Scale(Object, Vector3.One, CalmMotion.Pop(this, _scaleTime)).SetEase(CalmMotion.PopEase(this, Ease.Spring)).SetOnComplete(_activate ??= ActivateAnimation);
     }
 
     /// <summary>Hides the arrow: it shrinks away, then its model goes back to rest.</summary>
@@ -48,11 +48,15 @@ public sealed class TutorialArrow : Component
     {
         var tweens = this.Tweens();
         if (_scaling is { } running) tweens.Cancel(running.Id);
-        _scaling = tweens.Scale(Object, Vector3.Zero, _scaleTime).SetEase(Ease.Spring).SetOnComplete(_deactivate ??= DiactivateAnimation);
+        _scaling = tweens.Scale(Object, Vector3.Zero, CalmMotion.Pop(this, _scaleTime)).SetEase(CalmMotion.PopEase(this, Ease.Spring)).SetOnComplete(_deactivate ??= DiactivateAnimation);
     }
 
-    internal void ActivateAnimation() =>
+    // In calm mode the arrow stands still where it points.
+    internal void ActivateAnimation()
+    {
+        if (CalmMotion.IsOn(this)) return;
         _pingPongAnimation = this.Tweens().MoveLocalY(_arrow.Object, _localArrowPosition.Y + _yMove, BobTime).SetEase(Ease.OutCubic).SetLoopPingPong();
+    }
 
     internal void DiactivateAnimation()
     {

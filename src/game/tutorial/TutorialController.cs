@@ -121,9 +121,17 @@ public sealed class TutorialController : Component
         }
     }
 
+    // In calm mode each leg is a cut: the spare point and the camera are there at once, and the tour keeps its time.
     private void MoveTargetTo(Transform point, int tour)
     {
-        if (tour == _newestTour) this.Tweens().Move(_cameraTarget.Object, point.Position, _timeToMoveToPoint).SetEase(Ease.InOutCubic);
+        if (tour != _newestTour) return;
+        if (!CalmMotion.IsOn(this))
+        {
+            this.Tweens().Move(_cameraTarget.Object, point.Position, _timeToMoveToPoint).SetEase(Ease.InOutCubic);
+            return;
+        }
+        _cameraTarget.Position = point.Position;
+        _camera.SetCameraOnTarget();
     }
 
     // Tours may overlap, and a wait's time is read as it is yielded, so one wait object serves them all.

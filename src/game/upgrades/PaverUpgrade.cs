@@ -7,7 +7,7 @@ using System.Numerics;
 /// The width it sets is absolute, replacing whatever the "Width" upgrade multiplied in. It pops up while the
 /// worker stands in the factory's shop zone (<see cref="FactoryShop"/>). Main thread only.
 /// </summary>
-public sealed class PaverUpgrade : Component
+public sealed class PaverUpgrade : Component, ILabelTexts
 {
     private const float ShowTime = 0.5f;
     private const float HideTime = 0.3f;
@@ -65,7 +65,7 @@ public sealed class PaverUpgrade : Component
     public void Show()
     {
         DisableTweens();
-        this.Tweens().Scale(Object, Vector3.One, ShowTime).SetEase(Ease.OutCubic);
+        this.Tweens().Scale(Object, Vector3.One, CalmMotion.Pop(this, ShowTime)).SetEase(Ease.OutCubic);
     }
 
     /// <summary>Shrinks the panel away: scale 0 in 0.3 s, backing in.</summary>
@@ -95,20 +95,32 @@ public sealed class PaverUpgrade : Component
         _player?.paverController.currentPaver.SetScale(_width[_currentLvl]);
         if (_currentLvl == MaxLevel)
         {
-            if (_lvlText != null) _lvlText.Text = "lvl : MAX";
+            if (_lvlText != null) _lvlText.Text = "shop.levelMax";
             _costText?.Object.SetActive(false);
             if (_upgradeButton != null) _upgradeButton.interactable = false;
             return;
         }
         // Into the labels' own buffers: they change at every purchase, in play.
-        Write(_lvlText, "lvl : ", _currentLvl);
-        Write(_costText, "Cost : ", _cost[_currentLvl]);
+        var texts = Context.GetSystem<TextLookup>();
+        Write(_lvlText, texts.Get("shop.levelPrefix"), _currentLvl);
+        Write(_costText, texts.Get("shop.costPrefix"), _cost[_currentLvl]);
+    }
+
+    public IEnumerable<(TextLabel Label, string Text)> TextsShown(Func<string, string> lookup)
+    {
+        if (_lvlText != null)
+        {
+            yield return (_lvlText, lookup("shop.levelMax"));
+            yield return (_lvlText, lookup("shop.levelPrefix") + "99");
+        }
+        if (_costText != null) yield return (_costText, lookup("shop.costPrefix") + (_cost.Length > 0 ? _cost.Max() : 0).ToString(CultureInfo.InvariantCulture));
     }
 
     private static void Write(TextLabel? label, string prefix, int value)
     {
         if (label is null) return;
-        Span<char> chars = stackalloc char[32];
+        Span<char> chars = stackalloc char[64];
+        if (prefix.Length > 48) prefix = prefix[..48];
         prefix.CopyTo(chars);
         value.TryFormat(chars[prefix.Length..], out int digits, default, CultureInfo.InvariantCulture);
         label.SetText(chars[..(prefix.Length + digits)]);

@@ -29,6 +29,9 @@ public sealed class GameContextOptions
 
     /// <summary>The calendar clock; the machine's when null. Tests pass a <see cref="FakeWallClock"/>.</summary>
     public IWallClock? Clock { get; init; }
+
+    /// <summary>Reads the locale variables that name the system's language; the process environment when null. Tests pass one that knows none, so they read English.</summary>
+    public Func<string, string?>? LocaleVariables { get; init; }
 }
 
 /// <summary>
@@ -63,6 +66,7 @@ public sealed partial class GameContext : IDisposable
         _openScenes = options.Scenes;
         ContentRoot = options.ContentRoot;
         ComponentAssemblies = options.ComponentAssemblies;
+        LocaleVariables = options.LocaleVariables ?? Environment.GetEnvironmentVariable;
         Lifecycle = new Lifecycle(this);
         _systems = new EngineSystems(this, SystemScope.Game);
         Routines = new RoutineScheduler(this);
@@ -81,6 +85,17 @@ public sealed partial class GameContext : IDisposable
     /// <summary>How long the game was closed before this start, as the store's commit stamp tells.</summary>
     public TimeAway TimeAway { get; }
     public Keyboard Keyboard { get; } = new();
+
+    /// <summary>The first gamepad, as the host last wrote it.</summary>
+    public Gamepad Gamepad { get; } = new();
+
+    /// <summary>The player's actions this frame, resolved from <see cref="Keyboard"/> and <see cref="Gamepad"/>.</summary>
+    public InputActions Actions => _actions ??= new InputActions(Keyboard, Gamepad);
+
+    private InputActions? _actions;
+
+    /// <summary>The locale variables of the system ("LANG" and the like), for the system's language.</summary>
+    public Func<string, string?> LocaleVariables { get; }
 
     /// <summary>The content folder the options named; null to look for one.</summary>
     public string? ContentRoot { get; }
@@ -205,6 +220,8 @@ public sealed partial class GameContext : IDisposable
             Lifecycle.CompactLists();
             EngineSystems.Run(_systems, scene?.Systems, EngineSystems.Hook.EndFrame, watch: Watch);
             Keyboard.EndFrame();
+            Gamepad.EndFrame();
+            Actions.EndFrame();
         }
         finally
         {

@@ -11,4 +11,7 @@ public enum GroundShape
 
     /// <summary>An elliptic band inside the sprite's size, <see cref="GroundSprite.ringWidth"/> wide.</summary>
     Ring,
+
+    /// <summary>The picture <see cref="GroundSprite.icon"/> names, drawn flat inside the sprite's size.</summary>
+    Icon,
 }

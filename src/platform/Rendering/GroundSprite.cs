@@ -22,6 +22,12 @@ public sealed class GroundSprite : Component, IRenderItem
     /// <summary>Width of the band of a <see cref="GroundShape.Ring"/>, in world units before scaling.</summary>
     [Scene] public float ringWidth = 0.1f;
 
+    /// <summary>A <see cref="GroundShape.Ring"/> broken into this many dashes (0 for a whole ring): a pattern that marks a zone's kind without its colour.</summary>
+    [Scene] public int dashes;
+
+    /// <summary>What a <see cref="GroundShape.Icon"/> shows: the kind of zone, told by shape as well as by the ring's colour.</summary>
+    [Scene] public ZoneIcon icon;
+
     int IRenderItem.RenderSlot { get; set; } = -1;
 
     protected internal override void OnEnable() => Scene?.GetSystem<RenderWorld>().Add(this);

@@ -1,11 +1,13 @@
 using Roadsmith.Platform.Core;
+using Roadsmith.Platform.Language;
 
 namespace Roadsmith.Platform.SceneFiles;
 
 /// <summary>
 /// Loads every template and scene of a content folder without starting anything (no component hook
 /// runs, no frame), binds each scene's services and fills its [Inject] fields as a start would, runs
-/// the game's own scene rules, and lists every problem found, one line each.
+/// the game's own scene rules, reads the language tables (a bad entry, a key one language has and
+/// another lacks), and lists every problem found, one line each.
 /// </summary>
 public static class ContentChecker
 {
@@ -36,6 +38,10 @@ public static class ContentChecker
         foreach (var name in content.BuildList)
             if (!content.HasScene(name))
                 problems.Add(new SceneLoadException("build.json", null, null, "scenes", $"the build list names {JsonText.Quote(name)}, but there is no file scenes/{name}.json").Message);
+
+        var texts = context.GetSystem<TextLookup>();
+        problems.AddRange(texts.LoadProblems);
+        problems.AddRange(texts.MissingKeys());
 
         var templates = content.TemplateFiles();
         foreach (var name in templates)

@@ -148,6 +148,12 @@ public sealed class ContentLibrary
     /// <summary>Names of every template in templates/ and its subfolders ("roads/straight").</summary>
     public IReadOnlyList<string> TemplateFiles() => Names("templates", SearchOption.AllDirectories);
 
+    /// <summary>Codes of the languages with a text table in texts/ ("de", "en").</summary>
+    public IReadOnlyList<string> TextTableFiles() => Names("texts", SearchOption.TopDirectoryOnly);
+
+    /// <summary>The JSON of the text table for a language code, as <see cref="TextTableFiles"/> names it.</summary>
+    public string TextTableJson(string code) => Read("texts", code);
+
     /// <summary>Serves <paramref name="text"/> in place of a content file from now on ("scenes/level.json"); for tools and tests that try variants.</summary>
     public void Replace(string relativeFile, string text) => _replaced[relativeFile] = text;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Roadsmith.Platform.Core;
+using Roadsmith.Platform.Language;
 
 namespace Roadsmith.Platform.SceneFiles;
 
@@ -52,6 +53,8 @@ public static class SceneFileGame
                 var fresh = library.BuildScene(running.Name, running.BuildIndex);
                 var placed = PlayerPlaces(running);
                 context.StartScene(fresh);
+                // Texts come from the same folder, so an edited table shows with the reloaded scene.
+                context.FindSystem<TextLookup>()?.Reload();
                 foreach (var (id, position, rotation) in placed)
                 {
                     if (fresh.FindByFileId(id) is not { } o) continue;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Roadsmith.Platform.Core;
+using Roadsmith.Platform.Language;
 
 namespace Roadsmith.Platform.SceneFiles;
 
@@ -8,7 +9,7 @@ namespace Roadsmith.Platform.SceneFiles;
 /// <see cref="GameContextOptions.Scenes"/>; the folder is opened on first use, so a game that only
 /// builds scenes in code and clones needs none.
 /// </summary>
-public sealed class SceneFileSource : ISceneSource
+public sealed class SceneFileSource : ISceneSource, ITextTableSource
 {
     private readonly GameContext _context;
     private ContentLibrary? _library;
@@ -54,6 +55,10 @@ public sealed class SceneFileSource : ISceneSource
             else Opened(value);
         }
     }
+
+    public IReadOnlyList<string> TextTableCodes() => Library.TextTableFiles();
+
+    public (string Json, string File) TextTable(string code) => (Library.TextTableJson(code), $"texts/{code}.json");
 
     public string SceneNameAt(int buildIndex) => Library.SceneNameAt(buildIndex);
 

@@ -30,6 +30,8 @@ public sealed class TestGame : IDisposable
             Scenes = SceneFileSource.Open,
             ContentRoot = contentRoot,
             ComponentAssemblies = componentAssemblies,
+            // The tester's own locale must not change what a test reads: English unless a test chooses.
+            LocaleVariables = _ => null,
         });
     }
 

@@ -1,12 +1,14 @@
 using System.Numerics;
 using Roadsmith.Platform.Core;
+using Roadsmith.Platform.Settings;
 
 namespace Roadsmith.Platform.UI;
 
 /// <summary>
 /// A root of UI. A screen canvas covers the window, scaling reference pixels to fit 9:16 to 16:9; a
 /// world canvas lies on its object's local x-y plane (seen looking along its forward), drawn in 3D and
-/// taking no pointer input. A canvas under another is part of that one's layout and draw order.
+/// taking no pointer input. A canvas under another is part of that one's layout and draw order. A
+/// screen canvas also takes the player's UI size (<see cref="UIScale"/>).
 /// </summary>
 public sealed class Canvas : Component
 {
@@ -21,12 +23,38 @@ public sealed class Canvas : Component
     /// <summary>Canvases with a higher order draw on top and take presses first.</summary>
     [Scene] public int sortOrder;
 
+    /// <summary>
+    /// Screen canvases: the reference size the layout needs to stay on screen (0 for no need). A UI
+    /// size above 100 % grows the canvas only as far as this still fits, so on a narrow window the
+    /// largest size gives what room there is instead of pushing panels off the edge.
+    /// </summary>
+    [Scene] public Vector2 minimumSize;
+
     /// <summary>World canvases only: canvas units (reference pixels) per local unit of the canvas object.</summary>
     [Scene] public float pixelsPerUnit = 100f;
 
     /// <summary>Window pixels per reference pixel for a screen of this size; 1 for world canvases.</summary>
-    public float ScaleFor(Vector2 screenSize) =>
-        mode == CanvasMode.World ? 1f : ScreenScale(screenSize, referenceResolution, matchWidthOrHeight);
+    public float ScaleFor(Vector2 screenSize)
+    {
+        if (mode == CanvasMode.World) return 1f;
+        float fitted = ScreenScale(screenSize, referenceResolution, matchWidthOrHeight);
+        return fitted * PlayerFactor(screenSize, fitted);
+    }
+
+    // The player's UI size, held where a larger one would leave less than the minimum size on screen.
+    private float PlayerFactor(Vector2 screenSize, float fitted)
+    {
+        float factor = PlayerScale;
+        if (factor <= 1f || fitted <= 0f) return factor;
+        float room = float.MaxValue;
+        if (minimumSize.X > 0f) room = MathF.Min(room, screenSize.X / (fitted * minimumSize.X));
+        if (minimumSize.Y > 0f) room = MathF.Min(room, screenSize.Y / (fitted * minimumSize.Y));
+        return Math.Clamp(room, 1f, factor);
+    }
+
+    private UIScale? _playerScale;
+
+    private float PlayerScale => (_playerScale ??= Context.GetSystem<UIScale>()).Factor;
 
     /// <summary>The canvas's size in reference pixels on a screen of this size (a screen canvas spans the whole screen).</summary>
     public Vector2 SizeFor(Vector2 screenSize) => screenSize / ScaleFor(screenSize);

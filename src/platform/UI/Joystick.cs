@@ -6,7 +6,7 @@ namespace Roadsmith.Platform.UI;
 /// <summary>
 /// The on-screen stick, one per scene on a screen canvas. A press no UI takes starts it (via the
 /// <see cref="UIPointer"/>); a drag right is +x, up the screen +z, full at <see cref="radius"/>.
-/// WASD and arrows steer while no drag is held. Hide/Show switch its object; hidden or disabled reads zero.
+/// The walk keys and the pad's stick and d-pad steer while no drag is held. Hide/Show switch its object; hidden or disabled reads zero.
 /// </summary>
 public sealed class Joystick : Component
 {
@@ -113,13 +113,11 @@ public sealed class Joystick : Component
         knob = origin + new Vector2(keys.X, -keys.Z) * baseRadius;
     }
 
+    // The walk the keys and the pad ask for (see InputActions.Walk), up the screen as +z.
     private Vector3 KeyDirection()
     {
-        var k = Context.Keyboard;
-        float x = (k.IsDown(Key.D) || k.IsDown(Key.Right) ? 1f : 0f) - (k.IsDown(Key.A) || k.IsDown(Key.Left) ? 1f : 0f);
-        float z = (k.IsDown(Key.W) || k.IsDown(Key.Up) ? 1f : 0f) - (k.IsDown(Key.S) || k.IsDown(Key.Down) ? 1f : 0f);
-        var v = new Vector3(x, 0f, z);
-        return v.LengthSquared() > 1f ? Vector3.Normalize(v) : v;
+        var walk = Context.Actions.Walk;
+        return new Vector3(walk.X, 0f, walk.Y);
     }
 
     private Vector2 RestPosition() => UILayout.ScreenRectOf(Object, Context.GetSystem<UIPointer>().ScreenSize).Center;

@@ -48,6 +48,16 @@ public static class UILayout
         return found;
     }
 
+    /// <summary>
+    /// A label's rect and letter height in its root canvas's units (reference pixels), as the layout
+    /// for this screen size places them, scales included; for tools that check that texts fit.
+    /// </summary>
+    public static (Rect Rect, float FontSize) LabelBox(TextLabel label, Vector2 screenSize)
+    {
+        var frame = FrameOfObject(label.Object, screenSize, out _);
+        return (frame.CanvasRect, label.fontSize * frame.HeightScale);
+    }
+
     /// <summary>The object's rect in window pixels; an object without a UIRect fills its parent's rect.</summary>
     public static Rect ScreenRectOf(SceneObject obj, Vector2 screenSize)
     {

@@ -31,6 +31,19 @@ public sealed class HotReloadTests : IDisposable
     private Wallet Wallet => _game.Find<Wallet>();
 
     [Fact]
+    public void AnEditedTextShowsAfterAReloadInTheLanguageChosenBefore()
+    {
+        _game.Context.GetSystem<TextLookup>().SetLanguage("de");
+        string table = Path.Combine(_root, "texts", "de.json");
+        string text = File.ReadAllText(table);
+        File.WriteAllText(table, text.Replace("\"win.title\": \"Straßen fertig!\"", "\"win.title\": \"Alles fertig!\"", StringComparison.Ordinal));
+
+        Assert.Null(_game.Context.ReloadScene());
+
+        Assert.Equal("Alles fertig!", _game.Object("winTitle").GetComponent<TextLabel>()!.Text);
+    }
+
+    [Fact]
     public void AnEditedRoadShowsAfterAReloadWhileTheWorkerAndTheMoneyCarryOver()
     {
         var worker = _game.Find<Player>().Object;

@@ -5,7 +5,7 @@ namespace Roadsmith.Game.Tests.Services;
 
 /// <summary>
 /// A throw-away content folder for one test: the build list, a "Save Settings" asset with the given
-/// switches, and any scene files the test adds. Games made from it know the game's and the tests' components.
+/// switches, the game's language tables, and any scene files the test adds. Games made from it know the game's and the tests' components.
 /// </summary>
 public sealed class TestContent : IDisposable
 {
@@ -27,6 +27,10 @@ public sealed class TestContent : IDisposable
             controls.Append($$"""{ "Type": "{{type}}", "MustSave": {{(save ? "true" : "false")}} }""");
         }
         AddAsset("Save Settings", $$"""{ "type": "SaveSettings", "_saveControls": [ {{controls}} ] }""");
+        // The game's own language tables, so labels the game writes by key read as a player sees them.
+        Directory.CreateDirectory(Path.Combine(Root, "texts"));
+        foreach (var table in Directory.GetFiles(Path.Combine(ContentLibrary.Locate(), "texts"), "*.json"))
+            File.Copy(table, Path.Combine(Root, "texts", Path.GetFileName(table)));
     }
 
     /// <summary>Every save type switched on.</summary>

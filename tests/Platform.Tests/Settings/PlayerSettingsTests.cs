@@ -73,4 +73,46 @@ public sealed class PlayerSettingsTests : IDisposable
         Assert.Equal(0, _game.Store.GetInt(PlayerSettings.SoundKey, 1));
         Assert.Equal(0.25f, Sounds.Volume);
     }
+
+    public static TheoryData<string, object?, float, bool> InterfaceSettings => new()
+    {
+        // what is stored (a UI size, or a calm-mode int), the UI size applied, calm mode
+        { "nothing stored", null, 1f, false },
+        { "150 %", 1.5f, 1.5f, false },
+        { "past the largest", 3f, 1.5f, false },
+        { "below the smallest", 0.2f, 0.75f, false },
+        { "not a number", "huge", 1f, false },
+        { "calm on", 1, 1f, true },
+        { "calm off", 0, 1f, false },
+    };
+
+    [Theory, MemberData(nameof(InterfaceSettings))]
+    public void TheStoredUiSizeReachesTheCanvasesWithinItsRangeAndCalmModeReadsAsStored(string name, object? stored, float applied, bool calm)
+    {
+        _ = name;
+        if (stored is float f) _game.Store.SetFloat(PlayerSettings.UiScaleKey, f);
+        if (stored is string text) _game.Store.SetString(PlayerSettings.UiScaleKey, text);
+        if (stored is int i) _game.Store.SetInt(PlayerSettings.ReducedMotionKey, i);
+
+        var settings = _game.Context.GetSystem<PlayerSettings>();
+
+        Assert.Equal((applied, applied, calm), (settings.UiScale, _game.Context.GetSystem<UIScale>().Factor, settings.ReducedMotion));
+    }
+
+    [Theory]
+    [InlineData(1f, 1, 1.25f)]
+    [InlineData(1f, -1, 0.75f)]
+    [InlineData(1.5f, 1, 1.5f)]
+    [InlineData(0.75f, -1, 0.75f)]
+    // A size set outside the steps steps from the nearest one.
+    [InlineData(1.1f, 1, 1.25f)]
+    public void TheUiSizeStepsByAQuarterAndStopsAtItsEnds(float from, int direction, float expected)
+    {
+        var settings = _game.Context.GetSystem<PlayerSettings>();
+        settings.SetUiScale(from);
+
+        settings.SetUiScale(settings.StepUiScale(direction));
+
+        Assert.Equal(expected, _game.Store.GetFloat(PlayerSettings.UiScaleKey, 0f));
+    }
 }

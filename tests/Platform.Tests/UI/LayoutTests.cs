@@ -183,4 +183,33 @@ public sealed class LayoutTests
         NearV(new Vector3(10, 1.5f, 0), item.WorldCorner(0, 0));
         NearV(new Vector3(10, 2.5f, -1), item.WorldCorner(1, 1));
     }
+
+    public static TheoryData<string, float, float, float, Vector2, float> PlayerSizes => new()
+    {
+        // case, screen w, h, the player's UI size, the canvas's minimum size, window pixels per reference pixel
+        { "default size", 1080, 1920, 1f, Vector2.Zero, 1f },
+        { "150 % with room", 1920, 1080, 1.5f, new(1040, 600), 1.5f },
+        { "75 % shrinks whatever the room", 1080, 1920, 0.75f, new(1040, 1500), 0.75f },
+        // A narrow window leaves no room to grow: the layout keeps its 1040 reference pixels across.
+        { "150 % on a narrow portrait", 1080, 1920, 1.5f, new(1040, 0), 1080f / 1040f },
+        { "150 % held by the height", 1920, 1080, 1.5f, new(0, 960), 1080f / 960f },
+        // Never below the default size for want of room: that is the layout's own affair.
+        { "no room even at 100 %", 540, 960, 1.5f, new(1080, 0), 0.5f },
+    };
+
+    [Theory, MemberData(nameof(PlayerSizes))]
+    public void TheUiSizeScalesScreenCanvasesAsFarAsTheirMinimumSizeFits(string name, float w, float h, float size, Vector2 minimum, float expected)
+    {
+        _ = name;
+        using var game = new TestGame();
+        Canvas canvas = null!;
+        game.Build(s =>
+        {
+            canvas = UIScene.Canvas(s).GetComponent<Canvas>()!;
+            canvas.minimumSize = minimum;
+        });
+        game.Context.GetSystem<UIScale>().Factor = size;
+
+        Assert.Equal(expected, canvas.ScaleFor(new Vector2(w, h)), 3);
+    }
 }

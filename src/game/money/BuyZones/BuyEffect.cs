@@ -42,7 +42,7 @@ public sealed class BuyEffect : Component
                 if (sold is null) continue;
                 var scale = sold.Transform.LocalScale;
                 sold.Transform.LocalScale = Vector3.Zero;
-                tweens.Scale(sold, scale, PopTime).SetEase(Ease.OutBack);
+                tweens.Scale(sold, scale, CalmMotion.Pop(this, PopTime)).SetEase(CalmMotion.PopEase(this, Ease.OutBack));
             }
         }
         StartRoutine(RemoveLater());

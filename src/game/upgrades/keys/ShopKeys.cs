@@ -1,8 +1,9 @@
 /// <summary>
-/// Works a shop panel from the keyboard while the panel is open: Tab (Shift+Tab back) moves the highlight
-/// between the rows whose buttons are still shown, Space or Enter clicks the highlighted row's button when it
-/// can click. The panel counts as open while its group is mostly faded in and takes touches, or, without a
-/// group, while its object is mostly scaled up. Runs every frame on the main thread.
+/// Works a shop panel from the keys or the pad while the panel is open: the next-row and previous-row
+/// actions (Tab and Shift+Tab, the d-pad) move the highlight between the rows whose buttons are still
+/// shown, confirm (Space or Enter, A) clicks the highlighted row's button when it can click. The panel
+/// counts as open while its group is mostly faded in and takes touches, or, without a group, while its
+/// object is mostly scaled up. Runs every frame on the main thread.
 /// </summary>
 public sealed class ShopKeys : Component
 {
@@ -34,10 +35,12 @@ public sealed class ShopKeys : Component
         bool open = IsOpen;
         if (open)
         {
-            var keys = Context.Keyboard;
+            var actions = Context.Actions;
+            actions.ClaimPanel();
             if (!IsSelectable(_selected)) Move(1);
-            if (keys.WasPressed(Key.Tab)) Move(keys.IsDown(Key.LeftShift) || keys.IsDown(Key.RightShift) ? -1 : 1);
-            if ((keys.WasPressed(Key.Space) || keys.WasPressed(Key.Enter)) && IsSelectable(_selected))
+            if (actions.WasPressed(InputAction.NextRow)) Move(1);
+            if (actions.WasPressed(InputAction.PreviousRow)) Move(-1);
+            if (actions.WasPressed(InputAction.Confirm) && IsSelectable(_selected))
             {
                 var button = _buttons[_selected];
                 if (button.IsInteractable) button.Click();
