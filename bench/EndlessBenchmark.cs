@@ -48,6 +48,7 @@ public sealed class EndlessBenchmark : IBenchmark
                 all.Add(f);
                 if (f.Offered) money = EndMoneyOf[(seed, k)];
             }
+            Console.WriteLine($"seed {seed}: {levels} levels done at {wall.Elapsed.TotalSeconds:0} s");
         });
         double wallSeconds = wall.Elapsed.TotalSeconds;
         var list = all.OrderBy(f => f.Seed).ThenBy(f => f.Level).ToList();
