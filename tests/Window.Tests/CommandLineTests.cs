@@ -37,6 +37,22 @@ public sealed class CommandLineTests
     }
 
     [Theory]
+    [InlineData("--level needs a whole number of 1 or more, not 'abc'", "--level", "abc")]
+    [InlineData("--level needs a whole number of 1 or more", "--level", "-2")]
+    [InlineData("--seed needs a whole number, not 'x'", "--seed", "x")]
+    [InlineData("--frames needs a count of 1 or more, not '1.5'", "--frames", "1.5")]
+    [InlineData("--max-seconds needs a positive number of seconds, not 'soon'", "--max-seconds", "soon")]
+    [InlineData("--width needs a number of pixels, 64 or more, not 'wide'", "--width", "wide")]
+    public void ANumberThatCannotBeReadSaysWhatTheOptionWants(string message, params string[] args)
+    {
+        using var temp = new TempFolder();
+        var run = GameProcess.Run([.. args, "--headless", "--data-dir", temp.Path]);
+
+        Assert.Equal(2, run.ExitCode);
+        Assert.Equal($"roadsmith: {message} (see --help)", run.Errors.Trim());
+    }
+
+    [Theory]
     [InlineData("menu", 1)]
     [InlineData("level", 3, "--level", "3")]
     [InlineData("level", 1, "--scene", "level")]

@@ -86,8 +86,40 @@ public sealed partial class DrivenGame : IDisposable
         }
     }
 
+    /// <summary>
+    /// A copy of the game's content folder in <paramref name="temp"/>, to play with --content; <paramref name="edit"/>
+    /// changes its files first (given the copy's folder).
+    /// </summary>
+    public static string CopyContent(TempFolder temp, Action<string>? edit = null)
+    {
+        string from = Path.Combine(Path.GetDirectoryName(GameProcess.Assembly)!, "content"), to = temp.File("content");
+        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            string target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+        edit?.Invoke(to);
+        return to;
+    }
+
+    /// <summary>Replaces <paramref name="text"/> in a file of a content copy; fails when it is not there, so a changed level does not pass unnoticed.</summary>
+    public static void Edit(string content, string file, string text, string with)
+    {
+        string path = Path.Combine(content, file), all = File.ReadAllText(path);
+        if (!all.Contains(text, StringComparison.Ordinal)) throw new InvalidOperationException($"{file} no longer holds: {text}");
+        File.WriteAllText(path, all.Replace(text, with, StringComparison.Ordinal));
+    }
+
     /// <summary>Gives the game's window the keyboard focus, as a window manager would on a click.</summary>
     public void Focus() => Xdo(["windowfocus", "--sync", Window]);
+
+    /// <summary>Takes the keyboard focus away to the screen's root window, as clicking another program would.</summary>
+    public void Unfocus()
+    {
+        string root = Xdo(["search", "--maxdepth", "0", "--name", ""]).Split('\n', StringSplitOptions.RemoveEmptyEntries)[0].Trim();
+        Xdo(["windowfocus", "--sync", root]);
+    }
 
     /// <summary>Taps keys in turn (xdotool names: Escape, F12, Tab, shift+Tab, space, Return).</summary>
     public void Key(params string[] keys) => Xdo(["key", "--delay", "120", .. keys]);
@@ -134,6 +166,17 @@ public sealed partial class DrivenGame : IDisposable
 
     /// <summary>Lets go of the left button.</summary>
     public void Release() => Xdo(["mouseup", "1"]);
+
+    /// <summary>Moves the window's top-left corner to a screen pixel, as a person dragging its title bar would.</summary>
+    public void MoveTo(int x, int y) => Xdo(["windowmove", "--sync", Window, x.ToString(), y.ToString()]);
+
+    /// <summary>Where the window's top-left corner stands on the screen.</summary>
+    public (int X, int Y) Position()
+    {
+        var shell = Xdo(["getwindowgeometry", "--shell", Window]).Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        int Value(string name) => int.Parse(shell.Single(l => l.StartsWith(name + "=", StringComparison.Ordinal))[(name.Length + 1)..]);
+        return (Value("X"), Value("Y"));
+    }
 
     /// <summary>Resizes the window as a person dragging its corner would.</summary>
     public void Resize(int width, int height) => Xdo(["windowsize", "--sync", Window, width.ToString(), height.ToString()]);

@@ -93,4 +93,49 @@ public static class Picture
             }
         return grey;
     }
+
+    /// <summary>
+    /// The bounding boxes (x, y, width, height) of the separate patches of the HUD's dark panels along
+    /// the top fifth and the bottom quarter of the picture (the price labels standing in the scene come
+    /// and go in between), each covering at least <paramref name="minimumShare"/> of the picture;
+    /// panels that ran into each other would show as one patch.
+    /// </summary>
+    public static List<(int X, int Y, int W, int H)> DarkPanels(ImageResult image, float minimumShare = 0.002f)
+    {
+        const int Cell = 4;
+        int w = image.Width / Cell, h = image.Height / Cell;
+        var dark = new bool[w * h];
+        for (int cy = 0; cy < h; cy++)
+            for (int cx = 0; cx < w; cx++)
+            {
+                var (r, g, b) = Mean(image, cx * Cell, cy * Cell, Cell, Cell);
+                // The HUD's panels are see-through dark grey over grass, road or water.
+                dark[cy * w + cx] = MathF.Max(r, MathF.Max(g, b)) < 95f && b <= g + 30f;
+            }
+        var panels = new List<(int, int, int, int)>();
+        var seen = new bool[w * h];
+        var stack = new Stack<int>();
+        for (int start = 0; start < dark.Length; start++)
+        {
+            if (!dark[start] || seen[start]) continue;
+            int x0 = int.MaxValue, y0 = int.MaxValue, x1 = -1, y1 = -1, cells = 0;
+            seen[start] = true;
+            stack.Push(start);
+            while (stack.Count > 0)
+            {
+                int at = stack.Pop(), x = at % w, y = at / w;
+                cells++;
+                x0 = Math.Min(x0, x); x1 = Math.Max(x1, x); y0 = Math.Min(y0, y); y1 = Math.Max(y1, y);
+                foreach (int next in (ReadOnlySpan<int>)[x > 0 ? at - 1 : -1, x < w - 1 ? at + 1 : -1, y > 0 ? at - w : -1, y < h - 1 ? at + w : -1])
+                {
+                    if (next < 0 || !dark[next] || seen[next]) continue;
+                    seen[next] = true;
+                    stack.Push(next);
+                }
+            }
+            bool edge = y1 < h / 5 || y0 > h * 3 / 4;
+            if (edge && cells >= minimumShare * w * h) panels.Add((x0 * Cell, y0 * Cell, (x1 - x0 + 1) * Cell, (y1 - y0 + 1) * Cell));
+        }
+        return panels;
+    }
 }

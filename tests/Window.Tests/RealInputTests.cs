@@ -10,12 +10,18 @@ namespace Roadsmith.Window.Tests;
 [Collection(WindowCollection.Name)]
 public sealed class RealInputTests
 {
-    // A 1280 x 720 window: the pause panel's buttons, centred, at the scale that fits its height (0.987).
-    private static readonly (float X, float Y) Resume = (640, 146), Sound = (640, 220), VolumeDown = (488, 283), VolumeUp = (792, 283),
-        Haptics = (640, 346), Controls = (640, 535), Menu = (640, 615), Quit = (640, 675);
+    // The pause panel in a 1280 x 720 window, drawn at the scale that fits its height: the centre of the
+    // button at <paramref name="top"/> and <paramref name="height"/> in the panel's units.
+    private const float PauseScale = 0.96f * 720f / 764f, PauseTop = (720 - 764 * PauseScale) / 2, PauseLeft = 640 - 180 * PauseScale;
+
+    private static (float X, float Y) PauseAt(float top, float height, float x = 640) => (x, PauseTop + (top + height / 2) * PauseScale);
+
+    private static readonly (float X, float Y) Resume = PauseAt(100, 66), Sound = PauseAt(182, 52),
+        VolumeDown = PauseAt(246, 52, PauseLeft + 26 * PauseScale), VolumeUp = PauseAt(246, 52, PauseLeft + (360 - 26) * PauseScale),
+        Haptics = PauseAt(310, 52), Controls = PauseAt(502, 52), AwayPause = PauseAt(566, 52), Menu = PauseAt(644, 56), Quit = PauseAt(710, 46);
 
     // The Controls page of the same panel: its first row (walk up), its fifth (confirm), Reset to defaults and Back.
-    private static readonly (float X, float Y) WalkUpRow = (640, 127), ConfirmRow = (640, 324), ResetControls = (640, 612), ControlsBack = (640, 672);
+    private static readonly (float X, float Y) WalkUpRow = PauseAt(92, 44), ConfirmRow = PauseAt(92 + 4 * 50, 44), ResetControls = PauseAt(644, 50), ControlsBack = PauseAt(704, 52);
 
     // The menu's level map, a cream board in the middle of the screen, and its Play button below it.
     private static readonly (int X, int Y, int W, int H) MapBoard = (470, 380, 60, 60);
@@ -24,13 +30,28 @@ public sealed class RealInputTests
 
     private static readonly string[] Level2 = ["--level", "2"];
 
-    // Level 2 played headless for a while first, so the window opens past its camera's first flight in.
-    private static DrivenGame StartLevel2(TempFolder temp) =>
-        DrivenGame.Start(temp, Level2, data =>
+    // Level 2 played headless for a while first, so the window opens past its camera's first flight in;
+    // from a content copy when one is given, on a store that starts with <paramref name="money"/>.
+    private static DrivenGame StartLevel2(TempFolder temp, string? content = null, int? money = null)
+    {
+        string[] from = content is null ? [] : ["--content", content];
+        return DrivenGame.Start(temp, [.. Level2, .. from], data =>
         {
-            var run = GameProcess.Run(["--headless", "--level", "2", "--frames", "400", "--data-dir", data]);
+            if (money is { } m)
+                using (var store = PreferencesStore.Open(data, new GameLog()))
+                    store.SetInt("money", m);
+            var run = GameProcess.Run(["--headless", "--level", "2", "--frames", "400", "--data-dir", data, .. from]);
             Assert.True(run.ExitCode == 0, run.Errors);
         });
+    }
+
+    // Where the worker starts in every level, and level 2's upgrade pad.
+    private const string WorkerStart = "\"template\": \"pav-worker\",\n      \"position\": [0, 0, 0]";
+    private const string OnUpgradePad = "\"template\": \"pav-worker\",\n      \"position\": [9, 0, 0.5]";
+
+    // The plaza's paving in level.json, and the same in red.
+    private const string PlazaColour = "\"mesh\": \"Plane\", \"color\": \"#C9C3B6\"";
+    private const string RedPlaza = "\"mesh\": \"Plane\", \"color\": \"#FF2020\"";
 
     public static TheoryData<string> Cases => new(CaseTable.Keys);
 
@@ -50,7 +71,7 @@ public sealed class RealInputTests
         {
             using var game = StartLevel2(temp);
             game.Settled();
-            foreach (var (to, way) in (ReadOnlySpan<((float, float), (int, int))>)[((800, 500), (1, 0)), ((640, 340), (0, 1))])
+            foreach (var (to, way) in (ReadOnlySpan<((float, float), (int, int))>)[((640, 340), (0, 1)), ((800, 500), (1, 0))])
             {
                 game.DragTo((640, 500), to);
                 AssertWalking(game, way, $"a drag to {to}");
@@ -75,11 +96,11 @@ public sealed class RealInputTests
             DrivenGame.Wait(0.3);
             AssertPlaying(playing, game.Shot());
         },
-        ["the pause overlay's Sound, Volume and Haptics buttons are kept in the store"] = temp =>
+        ["the pause overlay's Sound, Volume, Haptics and Pause-when-away buttons are kept in the store"] = temp =>
         {
             using var game = StartLevel2(temp);
             game.Key("Escape");
-            foreach (var button in (ReadOnlySpan<(float X, float Y)>)[Sound, VolumeDown, VolumeDown, VolumeUp, Haptics])
+            foreach (var button in (ReadOnlySpan<(float X, float Y)>)[Sound, VolumeDown, VolumeDown, VolumeUp, Haptics, AwayPause])
             {
                 game.Click(button.X, button.Y);
                 DrivenGame.Wait(0.2);
@@ -88,6 +109,7 @@ public sealed class RealInputTests
             Assert.Equal(0, store.GetInt("settings.sound", -1));
             Assert.Equal(0.7f, store.GetFloat("settings.volume", -1f), 3);
             Assert.Equal(0, store.GetInt("settings.haptics", -1));
+            Assert.Equal(0, store.GetInt("settings.pauseWhenAway", -1));
         },
         ["the pause overlay's Menu button goes to the menu"] = temp =>
         {
@@ -149,6 +171,96 @@ public sealed class RealInputTests
             game.Click(Quit.X, Quit.Y);
             Assert.Equal(0, game.WaitForExit(20));
         },
+        ["the pause overlay works from the keys alone: Tab moves its highlight and Enter presses Quit"] = temp =>
+        {
+            using var game = StartLevel2(temp);
+            game.Key("Escape");
+            // Twelve buttons from Resume to Quit: the first Tab shows the ring on Resume, eleven steps on reach Quit.
+            game.Key("Tab", "Tab", "Tab", "Tab", "shift+Tab", "Tab", "Tab", "Tab", "Tab", "Tab", "Tab", "Tab", "Tab", "Tab");
+            game.Key("Return");
+            Assert.Equal(0, game.WaitForExit(20));
+        },
+        ["losing the focus pauses the game, and nothing stays held"] = temp =>
+        {
+            using var game = StartLevel2(temp);
+            var playing = game.Settled();
+            game.KeyDown("d");
+            DrivenGame.Wait(0.4);
+            // The key is let go while another window has the focus: the game never hears of it.
+            game.Unfocus();
+            game.KeyUp("d");
+            DrivenGame.Wait(0.5);
+            game.Focus();
+            AssertPaused(playing, game.Shot());
+            game.Key("Escape");
+            var a = game.Settled();
+            DrivenGame.Wait(0.5);
+            Assert.True(Picture.Difference(a, game.Shot()) < 0.1f, "the worker walks on after the focus came back");
+        },
+        ["with Pause when away off, losing the focus only lets go of held keys"] = temp =>
+        {
+            using var game = DrivenGame.Start(temp, Level2, data =>
+            {
+                using (var store = PreferencesStore.Open(data, new GameLog())) store.SetInt("settings.pauseWhenAway", 0);
+                Assert.Equal(0, GameProcess.Run(["--headless", "--level", "2", "--frames", "400", "--data-dir", data]).ExitCode);
+            });
+            var playing = game.Settled();
+            game.KeyDown("d");
+            DrivenGame.Wait(0.4);
+            game.Unfocus();
+            game.KeyUp("d");
+            var a = game.Settled();
+            AssertPlaying(playing, a);
+            DrivenGame.Wait(0.5);
+            Assert.True(Picture.Difference(a, game.Shot()) < 0.1f, "the worker walks on without the focus");
+        },
+        ["Esc closes an open shop panel first and pauses only then"] = temp =>
+        {
+            string content = DrivenGame.CopyContent(temp, c => DrivenGame.Edit(c, "scenes/level.json", WorkerStart, OnUpgradePad));
+            using var game = StartLevel2(temp, content, money: 5000);
+            var open = game.Settled();
+            game.Key("Escape");
+            var closed = game.Settled();
+            AssertPlaying(open, closed);
+            // The panel's dark card is gone from the middle of the screen.
+            Assert.True(Picture.Brightness(closed, 560, 300, 160, 80) > Picture.Brightness(open, 560, 300, 160, 80) + 20f, "the shop panel is still open");
+            game.Key("Escape");
+            AssertPaused(closed, game.Shot());
+        },
+        ["the window opens where and as it was left, and at the default size when it was left larger than the screen"] = temp =>
+        {
+            using (var game = StartLevel2(temp))
+            {
+                game.Resize(900, 600);
+                game.MoveTo(200, 150);
+                game.Settled();
+                game.Quit().Dispose();
+            }
+            using (var again = DrivenGame.Start(temp, Level2))
+            {
+                var shot = again.Shot();
+                Assert.Equal((900, 600), (shot.Width, shot.Height));
+                Assert.Equal((200, 150), again.Position());
+                again.Key("F11");
+                DrivenGame.Wait(1.0);
+                again.Quit().Dispose();
+            }
+            using (var full = DrivenGame.Start(temp, Level2))
+            {
+                var shot = full.Shot();
+                Assert.Equal((1920, 1920), (shot.Width, shot.Height));
+                full.Key("F11");
+                DrivenGame.Wait(1.0);
+                var back = full.Shot();
+                Assert.Equal((900, 600), (back.Width, back.Height));
+                using var store = full.Quit();
+                store.SetInt("window.width", 4000);
+                store.SetInt("window.height", 3000);
+            }
+            using var big = DrivenGame.Start(temp, Level2);
+            var first = big.Shot();
+            Assert.Equal((1280, 720), (first.Width, first.Height));
+        },
         ["F12 saves a PNG of the window in the data folder"] = temp =>
         {
             using var game = StartLevel2(temp);
@@ -172,7 +284,66 @@ public sealed class RealInputTests
             var back = game.Shot();
             Assert.Equal((1280, 720), (back.Width, back.Height));
         },
+        ["at level 2's upgrade pad Tab moves the highlight and Space and Enter buy"] = temp =>
+        {
+            string content = DrivenGame.CopyContent(temp, c => DrivenGame.Edit(c, "scenes/level.json", WorkerStart, OnUpgradePad));
+            using var game = StartLevel2(temp, content, money: 5000);
+            game.Settled();
+            // Walking speed first, then one row on to the capacity, then back.
+            game.Key("space");
+            game.Key("Tab");
+            game.Key("Return");
+            game.Key("shift+Tab");
+            game.Key("space");
+            DrivenGame.Wait(0.5);
+            using var store = game.Quit();
+            Assert.Equal((2, 1), (store.GetInt("upgrade.Speed", 0), store.GetInt("upgrade.Capacity", 0)));
+            // 60 for each first level, 120 for the second.
+            Assert.Equal(5000 - 60 - 60 - 120, store.GetInt("money", -1));
+        },
+        ["F5 reloads the level from its content folder"] = temp =>
+        {
+            string content = DrivenGame.CopyContent(temp);
+            using var game = StartLevel2(temp, content);
+            var before = game.Settled();
+            Assert.False(Reddish(before), "the plaza is red before the edit");
+            DrivenGame.Edit(content, "scenes/level.json", PlazaColour, RedPlaza);
+            game.Key("F5");
+            Assert.True(Reddish(game.Settled()), "F5 did not bring in the red plaza");
+        },
+        ["a resized window lays the HUD out again at 4:3, 16:9 and 9:16"] = temp =>
+        {
+            using var game = StartLevel2(temp);
+            foreach (var (w, h) in (ReadOnlySpan<(int, int)>)[(960, 720), (1280, 720), (405, 720)])
+            {
+                game.Resize(w, h);
+                var shot = game.Settled();
+                Assert.Equal((w, h), (shot.Width, shot.Height));
+                // The money counter and the progress bar along the top, the hint along the bottom: three
+                // dark panels standing apart, each whole inside the window.
+                var panels = Picture.DarkPanels(shot);
+                Assert.True(panels.Count >= 3, $"{w} x {h}: {panels.Count} HUD panels, not 3: {string.Join(", ", panels)}");
+                for (int i = 0; i < panels.Count; i++)
+                {
+                    var p = panels[i];
+                    Assert.True(p.X > 0 && p.Y > 0 && p.X + p.W < w && p.Y + p.H < h, $"{w} x {h}: a HUD panel at {p} runs off the window");
+                    for (int j = i + 1; j < panels.Count; j++)
+                    {
+                        var q = panels[j];
+                        bool apart = p.X + p.W <= q.X || q.X + q.W <= p.X || p.Y + p.H <= q.Y || q.Y + q.H <= p.Y;
+                        Assert.True(apart, $"{w} x {h}: HUD panels at {p} and {q} overlap");
+                    }
+                }
+            }
+        },
     };
+
+    // The plaza round the worker's feet shows red paving.
+    private static bool Reddish(ImageResult shot)
+    {
+        var (r, g, b) = Picture.Mean(shot, 560, 420, 60, 30);
+        return r > g + 60 && r > b + 60;
+    }
 
     [SkippableTheory]
     [MemberData(nameof(Cases))]
@@ -216,7 +387,7 @@ public sealed class RealInputTests
     private static void AssertPaused(ImageResult playing, ImageResult paused)
     {
         Assert.True(Picture.Brightness(paused, 5, 5, 40, 40) < Picture.Brightness(playing, 5, 5, 40, 40) * 0.75f, "the overlay does not dim the scene");
-        Assert.True(Picture.Brightness(paused, 430, 250, 30, 100) > 220f, "no light pause panel in the middle of the screen");
+        Assert.True(Picture.Brightness(paused, 440, 250, 28, 60) > 220f, "no light pause panel in the middle of the screen");
     }
 
     private static void AssertPlaying(ImageResult playing, ImageResult now) =>

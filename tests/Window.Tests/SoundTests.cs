@@ -32,4 +32,15 @@ public sealed class SoundTests
         Assert.DoesNotContain("ALSA", run.Errors);
         Assert.Equal("", run.Errors.Trim());
     }
+
+    [SkippableFact]
+    public void AMutedWindowNeedsNoAudioDeviceAndMentionsNone()
+    {
+        Skip.If(GameProcess.NoWindowReason is not null, GameProcess.NoWindowReason);
+        using var temp = new TempFolder();
+        var run = GameProcess.Run(["--frames", "10", "--mute", "--data-dir", temp.Path], window: true);
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
+        Assert.DoesNotContain("audio device", run.Output + run.Errors, StringComparison.OrdinalIgnoreCase);
+    }
 }

@@ -36,13 +36,18 @@ public sealed unsafe class AudioOutput : ISoundOutput, IDisposable
         return (buffers, clock.Elapsed.TotalMilliseconds);
     }
 
-    /// <summary>Opens the device and loads the sounds; null, after one line in the log, when there is no device.</summary>
-    public static AudioOutput? Open(GameLog log, (SoundBuffer[] Buffers, double Milliseconds) sounds)
+    /// <summary>
+    /// Opens the device and loads the sounds; null, after one line in the log, when there is no device. A
+    /// <paramref name="muted"/> run still opens one, for the player who switches the sound on, but needs
+    /// none: it mentions a missing device only in the informational log.
+    /// </summary>
+    public static AudioOutput? Open(GameLog log, (SoundBuffer[] Buffers, double Milliseconds) sounds, bool muted)
     {
         NativeStderr.Quiet(Raylib.InitAudioDevice);
         if (!Raylib.IsAudioDeviceReady())
         {
-            log.Notice("No audio device was found: the game runs silent.");
+            if (muted) log.Info("No audio device was found; this run is muted and needs none.");
+            else log.Notice("No audio device was found: the game runs silent.");
             return null;
         }
         log.Info($"Synthesized {sounds.Buffers.Length} sounds in {sounds.Milliseconds:0.0} ms.");

@@ -33,6 +33,9 @@ public sealed partial class GameWindow
             case PauseMenu.Choice.ToggleHaptics:
                 _settings.SetHaptics(!_settings.HapticsOn);
                 break;
+            case PauseMenu.Choice.ToggleFocusPause:
+                _context.Store.SetInt(FocusPauseKey, FocusPauseOn ? 0 : 1);
+                break;
             case PauseMenu.Choice.UiScaleDown:
                 _settings.SetUiScale(_settings.StepUiScale(-1));
                 break;

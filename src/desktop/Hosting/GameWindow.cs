@@ -35,7 +35,7 @@ public sealed partial class GameWindow : IDisposable
     private readonly InputLatch _latch = new();
     private readonly List<UIDrawItem> _items = new();
     private Vector2 _lastMouse = new(-1f, -1f);
-    private bool _focused = true;
+    private bool _focused;
     private AudioOutput? _audio;
     private PlayerSettings _settings = null!;
 
@@ -72,6 +72,8 @@ public sealed partial class GameWindow : IDisposable
         // which polls input while it waits (see InputLatch); timed runs go flat out.
         Raylib.SetTargetFPS(0);
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        else if (RemembersPlacement) RestorePlacement(store());
+        _focused = Raylib.IsWindowFocused();
         ScreenCapture.Install();
         _textures = new TextureCache(log);
     }
@@ -95,6 +97,18 @@ public sealed partial class GameWindow : IDisposable
     /// <summary>Runs until the window closes, Quit is chosen, Ctrl+C arrives or the asked-for frames are done; returns the exit code.</summary>
     public int Run(CancelSignal cancel)
     {
+        try
+        {
+            return Loop(cancel);
+        }
+        finally
+        {
+            if (RemembersPlacement) SavePlacement();
+        }
+    }
+
+    private int Loop(CancelSignal cancel)
+    {
         bool stamp = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable(FirstFrameVariable));
         int frame = 0;
         long frameStart = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -106,13 +120,16 @@ public sealed partial class GameWindow : IDisposable
             var pointer = _context.GetSystem<UIPointer>();
             pointer.ScreenSize = new Vector2(width, height);
             bool snapshot = false;
+            var keyed = PauseMenu.Choice.None;
             // A key pressed while the Controls page waits for one is the player's new key, not an action.
             if (_pause.WaitingFor is not null) GiveKeysToControls();
-            else TakeWindowActions(pointer, out snapshot);
+            else keyed = TakeWindowActions(pointer, out snapshot);
+            WatchFocus(pointer);
             if (_watcher?.TakeChange() == true) Reload();
 
             var mouse = Raylib.GetMousePosition();
             var choice = _pause.Update(mouse, clicks.Pressed, clicks.Released, Raylib.IsMouseButtonDown(MouseButton.Left), width, height, _settings.UiScale);
+            if (choice == PauseMenu.Choice.None) choice = keyed;
             if (choice == PauseMenu.Choice.Quit) break;
             if (choice == PauseMenu.Choice.Resume) _pause.Close();
             else if (choice == PauseMenu.Choice.Menu) GoToMenu();
@@ -150,7 +167,7 @@ public sealed partial class GameWindow : IDisposable
             _ui.DrawScreen(_items);
             DrawNote(width);
             _pause.Draw(_text, _context.GetSystem<TextLookup>(), width, height,
-                new PauseMenu.SettingsView(_context.GetSystem<SoundEvents>().Enabled, _settings.Volume, _settings.HapticsOn, _settings.UiScale, _settings.ReducedMotion),
+                new PauseMenu.SettingsView(_context.GetSystem<SoundEvents>().Enabled, _settings.Volume, _settings.HapticsOn, _settings.UiScale, _settings.ReducedMotion, FocusPauseOn),
                 _context.Actions.Bindings);
 
             // A run that ends early (--max-seconds, a win) still draws its last frame, for --screenshot.
@@ -166,6 +183,7 @@ public sealed partial class GameWindow : IDisposable
             if (frame == 1 && _scene.SmoothingRefused is { } refused) _log.Warning(refused + " The scene is drawn without edge smoothing.");
             if (frame == 1 && stamp)
                 Console.WriteLine("first-frame: " + (DateTime.UtcNow - DateTime.UnixEpoch).TotalMilliseconds.ToString("0.###", CultureInfo.InvariantCulture));
+            if (RemembersPlacement) TrackPlacement();
             if (last) return exit;
             if (_options.Frames is null) _latch.WaitPolling(frameStart, 1.0 / PlayRate);
             frameStart = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -198,10 +216,11 @@ public sealed partial class GameWindow : IDisposable
             else _pause.Close();
             return;
         }
-        _pause.Open();
+        _pause.Open(highlight: _context.Gamepad.Connected);
         // Nothing stays held while the game stands still: a drag or key would otherwise resume mid-press.
         if (pointer.IsDown) pointer.PointerUp(new Vector2(-1f, -1f));
         _context.Keyboard.ReleaseAll();
+        _context.Gamepad.ReleaseAll();
     }
 
     // Through the scene's level changer when it has one, so the menu fades in as after any scene change.
@@ -214,10 +233,9 @@ public sealed partial class GameWindow : IDisposable
 
     private void FeedInput(UIPointer pointer, Vector2 mouse, InputLatch.Clicks clicks)
     {
-        bool focused = Raylib.IsWindowFocused();
-        if (_focused && !focused) _context.Keyboard.ReleaseAll();
-        _focused = focused;
-        if (focused) KeyMap.Feed(_context.Keyboard, _latch.Keys, Withheld);
+        if (_focused) KeyMap.Feed(_context.Keyboard, _latch.Keys, Withheld);
+        if (PadMap.Feed(_context.Gamepad, _latch))
+            _log.Notice(_context.Gamepad.Connected ? $"Gamepad connected: {PadMap.Name()}" : "Gamepad disconnected", "window");
 
         if (_options.Autoplay)
         {

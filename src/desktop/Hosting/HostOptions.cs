@@ -24,6 +24,9 @@ public sealed record HostOptions
     public int Width { get; init; } = DefaultWidth;
     public int Height { get; init; } = DefaultHeight;
 
+    /// <summary>Whether --width or --height was given: the window then opens at that size, not the one it had last time.</summary>
+    public bool SizeGiven { get; init; }
+
     /// <summary>Clear saved progress before starting; <see cref="Yes"/> skips the question.</summary>
     public bool Reset { get; init; }
     public bool Yes { get; init; }

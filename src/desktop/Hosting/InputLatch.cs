@@ -13,8 +13,9 @@ namespace Roadsmith.Desktop.Hosting;
 /// </summary>
 public sealed class InputLatch
 {
-    // Keys latched for the next frame, and those the current frame took.
+    // Keys latched for the next frame, and those the current frame took; the same for the pad's buttons.
     private List<KeyboardKey> _pending = new(), _taken = new();
+    private bool[] _padPending = new bool[PadMap.Count], _padTaken = new bool[PadMap.Count];
     private bool _pressed, _released;
     private Vector2 _pressedAt;
 
@@ -34,6 +35,7 @@ public sealed class InputLatch
         }
         if (Raylib.IsMouseButtonReleased(MouseButton.Left)) _released = true;
         for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed()) _pending.Add(key);
+        PadMap.ReadPresses(_padPending);
     }
 
     /// <summary>
@@ -46,8 +48,13 @@ public sealed class InputLatch
         _pressed = _released = false;
         (_taken, _pending) = (_pending, _taken);
         _pending.Clear();
+        (_padTaken, _padPending) = (_padPending, _padTaken);
+        Array.Clear(_padPending);
         return c;
     }
+
+    /// <summary>Whether the pad's <paramref name="button"/> went down among the presses the last <see cref="Take"/> took, even if it is up again.</summary>
+    public bool PadPressed(PadButton button) => PadMap.Index(button) is var i and >= 0 && _padTaken[i];
 
 
     /// <summary>

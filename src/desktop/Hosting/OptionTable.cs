@@ -33,23 +33,23 @@ public sealed class OptionTable
     {
         Flag("--windowed", "Play in a window (the default).", (o, v) => o with { Windowed = v });
         Flag("--fullscreen", "Play fullscreen (F11 switches while playing).", (o, v) => o with { Fullscreen = v });
-        Value<int>("--width", "PIXELS", $"Window width in pixels (default {HostOptions.DefaultWidth}).", (o, v) => o with { Width = v });
-        Value<int>("--height", "PIXELS", $"Window height in pixels (default {HostOptions.DefaultHeight}).", (o, v) => o with { Height = v });
+        Number<int>("--width", "PIXELS", "a number of pixels, 64 or more", $"Window width in pixels (default: as the window was last time, else {HostOptions.DefaultWidth}).", (o, v) => o with { Width = v, SizeGiven = true });
+        Number<int>("--height", "PIXELS", "a number of pixels, 64 or more", $"Window height in pixels (default: as the window was last time, else {HostOptions.DefaultHeight}).", (o, v) => o with { Height = v, SizeGiven = true });
         Value<string>("--scene", "NAME", "Start in the scene of this name instead of the menu (e.g. level).", (o, v) => o with { Scene = v });
-        Value<int>("--level", "N", "Store this level number first and start in the level scene (for testers).", (o, v) => o with { Level = v });
+        Number<int>("--level", "N", "a whole number of 1 or more", "Store this level number first and start in the level scene (for testers).", (o, v) => o with { Level = v });
         Value<string>("--data-dir", "DIR", $"Folder of the saved progress (default: ${DataFolder.EnvironmentVariable}, else the user's data folder).", (o, v) => o with { DataDir = v });
         Flag("--reset", "Clear the saved progress first (asks y/N unless --yes).", (o, v) => o with { Reset = v });
         Flag("--yes", "Answer yes to --reset's question.", (o, v) => o with { Yes = v });
-        Value<int>("--frames", "N", "Run this many frames (1/60 s of game time each), then exit. The scene shows from the first frame, dimmed by its fade-in for the first 0.3 s (18 frames); a level's camera intro may add its flight.", (o, v) => o with { Frames = v });
+        Number<int>("--frames", "N", "a count of 1 or more", "Run this many frames (1/60 s of game time each), then exit. The scene shows from the first frame, dimmed by its fade-in for the first 0.3 s (18 frames); a level's camera intro may add its flight.", (o, v) => o with { Frames = v });
         Value<string>("--screenshot", "FILE", "With --frames: save the last frame to this PNG file.", (o, v) => o with { Screenshot = v });
-        Value<int>("--seed", "N", "Seed of the game's random source.", (o, v) => o with { Seed = v });
+        Number<int>("--seed", "N", "a whole number", "Seed of the game's random source.", (o, v) => o with { Seed = v });
         Flag("--headless", $"Run without a window, at 60 frames a second of game time: {HostOptions.DefaultHeadlessFrames} frames ({HostOptions.DefaultHeadlessFrames / 60} s), unless --frames, --max-seconds or --until-win say when to stop.",
             (o, v) => o with { Headless = v });
         Flag("--bench-render", "Measure drawing against a bare raylib loop, the time to the first frame and the level scene's frame at 1280 x 720 and 1920 x 1080 (the display must fit it), then exit; with --scene, the frame time of that scene once its traffic has filled in.", (o, v) => o with { BenchRender = v });
         Flag("--bench-frames", "Let autoplay play the level scene in a window for a minute after a warm-up, then print the frame time at p50, p99 and max and how many frames missed the 1/60 s budget, and exit.", (o, v) => o with { BenchFrames = v });
         Flag("--autoplay", "Let the game play itself.", (o, v) => o with { Autoplay = v });
         Flag("--until-win", $"With --autoplay: stop once the level is won; exit 1 if it is not won within --max-seconds (default {RunEnd.DefaultWinSeconds:0} s).", (o, v) => o with { UntilWin = v });
-        Value<float>("--max-seconds", "N", "Stop after this many seconds of game time.", (o, v) => o with { MaxSeconds = v });
+        Number<float>("--max-seconds", "N", "a positive number of seconds", "Stop after this many seconds of game time.", (o, v) => o with { MaxSeconds = v });
         Flag("--verbose", "Print the game's log, each line with its source, not only notices, warnings and errors.", (o, v) => o with { Verbose = v });
         Flag("--debug", "Like --verbose, with the per-step lines too (every stack check, buzz and autoplay step).", (o, v) => o with { Debug = v });
         // Read as text and checked with the other options: the parser's own enum error lists the names on lines of their own.
@@ -99,6 +99,27 @@ public sealed class OptionTable
     // Without a description the option is hidden from --help.
     private void Value<T>(string name, string helpName, string? description, Func<HostOptions, T, HostOptions> set) =>
         _bindings.Add(new Binding<T>(new Option<T>(name) { Description = description, HelpName = helpName, Hidden = description is null }, set));
+
+    // A number: one the parser cannot read is refused with what the option wants ("--level needs a whole
+    // number of 1 or more, not 'abc'"), not with the name of a .NET type.
+    private void Number<T>(string name, string helpName, string wants, string description, Func<HostOptions, T, HostOptions> set)
+        where T : struct, System.Numerics.INumber<T>
+    {
+        var option = new Option<T>(name)
+        {
+            Description = description,
+            HelpName = helpName,
+            CustomParser = result =>
+            {
+                string text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
+                var style = typeof(T) == typeof(float) || typeof(T) == typeof(double) ? System.Globalization.NumberStyles.Float : System.Globalization.NumberStyles.Integer;
+                if (T.TryParse(text, style, System.Globalization.CultureInfo.InvariantCulture, out var value)) return value;
+                result.AddError($"{name} needs {wants}, not '{text}'");
+                return default;
+            },
+        };
+        _bindings.Add(new Binding<T>(option, set));
+    }
 
     private interface IBinding
     {

@@ -8,18 +8,21 @@ namespace Roadsmith.Desktop.Hosting;
 
 /// <summary>
 /// The host's pause overlay: a dimmed screen with Resume, the sound switch, the volume, the haptics
-/// switch, the UI size, calm motion, the Controls page, Menu and Quit, in the chosen language and at the
+/// switch, the UI size, calm motion, the Controls page, whether losing the window's focus pauses, Menu
+/// and Quit, in the chosen language and at the
 /// player's UI size (never larger than the window). The Controls page lists the actions a player may
 /// rebind with their keys: a click on one waits for the next key (<see cref="WaitingFor"/>), which the
-/// window hands to <see cref="TakeKey"/>. While it is open the game gets no frames and no input. Main
-/// thread; <see cref="Update"/> before drawing, <see cref="Draw"/> last.
+/// window hands to <see cref="TakeKey"/>; under the rows it says what the mouse and the pad do. The
+/// buttons take the mouse, and the keys or the pad alone through <see cref="Navigate"/>, a ring round
+/// the highlighted one. While it is open the game gets no frames and no input. Main thread;
+/// <see cref="Update"/> before drawing, <see cref="Draw"/> last.
 /// </summary>
 public sealed class PauseMenu
 {
-    public enum Choice { None, Resume, Menu, Quit, ToggleSound, VolumeDown, VolumeUp, ToggleHaptics, UiScaleDown, UiScaleUp, ToggleMotion, Controls, ResetControls }
+    public enum Choice { None, Resume, Menu, Quit, ToggleSound, VolumeDown, VolumeUp, ToggleHaptics, UiScaleDown, UiScaleUp, ToggleMotion, Controls, ResetControls, ToggleFocusPause }
 
     /// <summary>What the settings rows show.</summary>
-    public readonly record struct SettingsView(bool SoundOn, float Volume, bool HapticsOn, float UiScale = 1f, bool ReducedMotion = false);
+    public readonly record struct SettingsView(bool SoundOn, float Volume, bool HapticsOn, float UiScale = 1f, bool ReducedMotion = false, bool FocusPauseOn = true);
 
     private enum Look { Main, Setting, Step }
 
@@ -35,14 +38,15 @@ public sealed class PauseMenu
         (Choice.UiScaleUp, Look.Step, 374, 52),
         (Choice.ToggleMotion, Look.Setting, 438, 52),
         (Choice.Controls, Look.Setting, 502, 52),
-        (Choice.Menu, Look.Main, 580, 56),
-        (Choice.Quit, Look.Main, 646, 46),
+        (Choice.ToggleFocusPause, Look.Setting, 566, 52),
+        (Choice.Menu, Look.Main, 644, 56),
+        (Choice.Quit, Look.Main, 710, 46),
     ];
 
-    // The Controls page: a row per action, then a line for what happened, Reset and Back.
-    private const float RowTop = 92, RowStep = 50, RowHeight = 44, RowSize = 24, LineTop = 552, LineSize = 20, ResetTop = 580, BackTop = 640;
+    // The Controls page: a row per action, then a line for what happened, the mouse and the pad, Reset and Back.
+    private const float RowTop = 92, RowStep = 50, RowHeight = 44, RowSize = 24, LineTop = 552, LineSize = 20, MouseTop = 588, PadTop = 616, ResetTop = 644, BackTop = 704;
 
-    private const float PanelWidth = 460, PanelHeight = 700, ButtonWidth = 360, TitleSize = 52, MainSize = 34, SettingSize = 28;
+    private const float PanelWidth = 460, PanelHeight = 764, ButtonWidth = 360, TitleSize = 52, MainSize = 34, SettingSize = 28;
 
     // Room left and right of a label inside its button, in panel units.
     private const float LabelPadding = 14;
@@ -60,6 +64,7 @@ public sealed class PauseMenu
     private string? _lineKey;
     private object?[] _lineArgs = [];
     private int _pressed = -1;
+    private int _focus = -1;
     private Vector2 _mouse;
     private bool _mouseDown;
     private float _uiScale = 1f;
@@ -72,13 +77,18 @@ public sealed class PauseMenu
     /// <summary>The action whose new key the page waits for, or null.</summary>
     public InputAction? WaitingFor { get; private set; }
 
-    public void Open()
+    /// <summary>Opens the overlay; with <paramref name="highlight"/> (a pad is plugged in) the ring starts on Resume.</summary>
+    public void Open(bool highlight = false)
     {
         IsOpen = true;
         OnControls = false;
         WaitingFor = null;
         _pressed = -1;
+        _focus = highlight ? 0 : -1;
     }
+
+    /// <summary>The highlighted button's place on the page showing, or -1.</summary>
+    public int Focus => _focus;
 
     public void Close()
     {
@@ -92,6 +102,39 @@ public sealed class PauseMenu
         OnControls = false;
         WaitingFor = null;
         _pressed = -1;
+        if (_focus >= 0) _focus = Array.FindIndex(Buttons, b => b.Choice == Choice.Controls);
+    }
+
+    /// <summary>
+    /// A row move or a press from the keys or the pad: next and previous row move the ring over the
+    /// page's buttons (the first move shows it), confirm presses the highlighted one, back leaves the
+    /// Controls page or resumes.
+    /// </summary>
+    public Choice Navigate(InputAction action)
+    {
+        if (!IsOpen || WaitingFor is not null) return Choice.None;
+        int count = OnControls ? _rows.Length : _rects.Length;
+        switch (action)
+        {
+            case InputAction.NextRow:
+                _focus = _focus < 0 ? 0 : (_focus + 1) % count;
+                return Choice.None;
+            case InputAction.PreviousRow:
+                _focus = _focus < 0 ? 0 : (_focus + count - 1) % count;
+                return Choice.None;
+            case InputAction.Confirm when _focus < 0:
+                _focus = 0;
+                return Choice.None;
+            case InputAction.Confirm:
+                return Choose(_focus);
+            case InputAction.Back when OnControls:
+                ShowMain();
+                return Choice.None;
+            case InputAction.Back:
+                return Choice.Resume;
+            default:
+                return Choice.None;
+        }
     }
 
     /// <summary>
@@ -134,12 +177,18 @@ public sealed class PauseMenu
         if (!released) return Choice.None;
         int chosen = _pressed == over ? over : -1;
         _pressed = -1;
-        if (chosen < 0) return Choice.None;
+        return chosen < 0 ? Choice.None : Choose(chosen);
+    }
+
+    // What a press of the page's button at <paramref name="chosen"/> does, by mouse, key or pad alike.
+    private Choice Choose(int chosen)
+    {
         if (!OnControls)
         {
             var choice = Buttons[chosen].Choice;
             if (choice != Choice.Controls) return choice;
             OnControls = true;
+            if (_focus >= 0) _focus = 0;
             Line(null);
             return Choice.None;
         }
@@ -183,7 +232,7 @@ public sealed class PauseMenu
     {
         var lines = new List<string>();
         // Both ends of each switch, and the widest numbers the stepped rows show.
-        SettingsView[] views = [new(true, 1f, true, 1.5f, true), new(false, 0.1f, false, 0.75f, false)];
+        SettingsView[] views = [new(true, 1f, true, 1.5f, true, true), new(false, 0.1f, false, 0.75f, false, false)];
         foreach (var code in texts.Languages)
         {
             var lookup = new Fixed(texts, code);
@@ -221,6 +270,8 @@ public sealed class PauseMenu
             Check(string.Format(CultureInfo.InvariantCulture, lookup.Get("controls.press"), longestAction), LineSize, false, PanelWidth);
             Check(string.Format(CultureInfo.InvariantCulture, lookup.Get("controls.taken"), longestKey, longestAction), LineSize, false, PanelWidth);
             Check(lookup.Get("controls.resetDone"), LineSize, false, PanelWidth);
+            Check(lookup.Get("controls.mouse"), LineSize, false, PanelWidth);
+            Check(lookup.Get("controls.pad"), LineSize, false, PanelWidth);
         }
         return lines;
     }
@@ -239,6 +290,7 @@ public sealed class PauseMenu
         Choice.ToggleHaptics => Switch(texts, "menu.haptics", settings.HapticsOn),
         Choice.ToggleMotion => Switch(texts, "menu.reducedMotion", settings.ReducedMotion),
         Choice.Controls => texts.Get("pause.controls"),
+        Choice.ToggleFocusPause => Switch(texts, "pause.awayPause", settings.FocusPauseOn),
         Choice.VolumeDown or Choice.UiScaleDown => "-",
         Choice.VolumeUp or Choice.UiScaleUp => "+",
         Choice.Menu => texts.Get("pause.menu"),
@@ -280,6 +332,7 @@ public sealed class PauseMenu
             bool waiting = WaitingFor == actions[i];
             bool over = Contains(r, _mouse);
             Raylib.DrawRectangleRounded(r, 0.45f, 12, waiting ? ButtonHover : over ? SettingHover : SettingColor);
+            if (i == _focus) DrawRing(r, s);
             var name = texts.Get(ActionKey(actions[i]));
             var extent = text.Measure(name, size, false);
             float y = MathF.Round(r.Y + (r.Height - extent.Y) / 2);
@@ -293,6 +346,8 @@ public sealed class PauseMenu
             var args = Array.ConvertAll(_lineArgs, a => (object?)(a switch { InputAction act => texts.Get(ActionKey(act)), Key k => KeyName(texts.Get, k), _ => a }));
             Centered(text, string.Format(CultureInfo.InvariantCulture, texts.Get(line), args), new Vector2(panel.X + panel.Width / 2, panel.Y + LineTop * s), LineSize * s, false, Ink);
         }
+        Centered(text, texts.Get("controls.mouse"), new Vector2(panel.X + panel.Width / 2, panel.Y + MouseTop * s), LineSize * s, false, Ink);
+        Centered(text, texts.Get("controls.pad"), new Vector2(panel.X + panel.Width / 2, panel.Y + PadTop * s), LineSize * s, false, Ink);
         DrawRow(text, actions.Length, texts.Get("controls.reset"), s, false);
         DrawRow(text, actions.Length + 1, texts.Get("controls.back"), s, true);
     }
@@ -305,7 +360,16 @@ public sealed class PauseMenu
             ? over && _mouseDown && _pressed == index ? ButtonDown : over ? ButtonHover : ButtonColor
             : over && _mouseDown && _pressed == index ? ButtonColor : over ? SettingHover : SettingColor;
         Raylib.DrawRectangleRounded(r, 0.45f, 12, color);
+        if (OnControls && index == _focus) DrawRing(r, s);
         Centered(text, label, new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2), (main ? MainSize : SettingSize) * s, main, Ink);
+    }
+
+    // The highlight of the keys and the pad: a dark ring just outside the button.
+    private static void DrawRing(Rectangle r, float s)
+    {
+        float outset = 5 * s;
+        var ring = new Rectangle(r.X - outset, r.Y - outset, r.Width + 2 * outset, r.Height + 2 * outset);
+        Raylib.DrawRectangleRoundedLinesEx(ring, 0.45f, 12, MathF.Max(3f, 4 * s), Ink);
     }
 
     /// <summary>An action's keys as the page shows them: "W · ↑".</summary>
@@ -326,6 +390,7 @@ public sealed class PauseMenu
             ? over && _mouseDown && _pressed == index ? ButtonDown : over ? ButtonHover : ButtonColor
             : over && _mouseDown && _pressed == index ? ButtonColor : over ? SettingHover : SettingColor;
         Raylib.DrawRectangleRounded(r, 0.45f, 12, color);
+        if (!OnControls && index == _focus) DrawRing(r, s);
         Centered(text, label, new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2), (main ? MainSize : SettingSize) * s, main, Ink);
     }
 

@@ -31,7 +31,7 @@ public static class WindowHost
         try
         {
             using var window = new GameWindow(options, log, folder, () => store.Result);
-            using var audio = AudioOutput.Open(log, sounds.Result);
+            using var audio = AudioOutput.Open(log, sounds.Result, options.Mute);
             context = GameSession.Create(options, log, store.Result);
             // Watches until the game is closed: the teardown runs hooks too.
             watchdog = new FrameWatchdog(context, () => cancel.Requested, Console.Error, Environment.Exit);

@@ -49,6 +49,7 @@ public sealed class UiRenderer
                 case UIDrawKind.Text: DrawText(item, world); break;
                 case UIDrawKind.JoystickBase:
                 case UIDrawKind.JoystickKnob: if (!world) DrawStick(item); break;
+                case UIDrawKind.FocusRing: if (!world) DrawFocusRing(item); break;
             }
         }
     }
@@ -178,6 +179,17 @@ public sealed class UiRenderer
         TextAlign.Right => width - textWidth,
         _ => (width - textWidth) * 0.5f,
     };
+
+    // A thick ring in the item's colour: the highlight of the keys and the pad.
+    private static void DrawFocusRing(in UIDrawItem item)
+    {
+        var rect = item.Rect;
+        float thick = Math.Clamp(MathF.Min(rect.Width, rect.Height) * 0.06f, 3f, 8f);
+        float roundness = Math.Clamp(2f * item.CornerRadius / MathF.Max(1f, MathF.Min(rect.Width, rect.Height)), 0f, 1f);
+        BeginClip(item, null);
+        Raylib.DrawRectangleRoundedLinesEx(Rec(rect), roundness, 12, thick, RlDraw.ToRaylib(item.Color));
+        EndClip(item, false);
+    }
 
     private static void DrawStick(in UIDrawItem item)
     {

@@ -16,7 +16,8 @@ public sealed class InputActions
     private readonly Keyboard _keys;
     private readonly Gamepad _pad;
     private IReadOnlyList<InputBinding> _bindings = InputBindings.Default;
-    private bool _panelNow, _panelLast;
+    // Claims made this frame, and those of the frame before, which the host reads between frames.
+    private bool _panelNow, _panelLast, _backNow, _backLast;
 
     public InputActions(Keyboard keys, Gamepad pad)
     {
@@ -55,19 +56,25 @@ public sealed class InputActions
     }
 
     /// <summary>
-    /// Whether a panel the pad can work is open: the d-pad then moves its highlight and does not walk,
-    /// and <see cref="InputAction.Back"/> closes it before Esc would pause. A panel says so with
-    /// <see cref="ClaimPanel"/> every frame it is open.
+    /// Whether a panel the keys and the pad can work is open: the d-pad then moves its highlight and
+    /// does not walk. A panel says so with <see cref="ClaimPanel"/> every frame it is open.
     /// </summary>
     public bool PanelOpen => _panelNow || _panelLast;
 
-    /// <summary>Called every frame by a panel while it is open and takes row moves and Back.</summary>
-    public void ClaimPanel() => _panelNow = true;
+    /// <summary>Whether an open panel closes on <see cref="InputAction.Back"/>: Esc then closes it rather than pausing.</summary>
+    public bool BackTaken => _backNow || _backLast;
+
+    /// <summary>Called every frame by a panel while it is open; <paramref name="takesBack"/> when Back closes it.</summary>
+    public void ClaimPanel(bool takesBack = true)
+    {
+        _panelNow = true;
+        _backNow |= takesBack;
+    }
 
     internal void EndFrame()
     {
-        _panelLast = _panelNow;
-        _panelNow = false;
+        (_panelLast, _backLast) = (_panelNow, _backNow);
+        _panelNow = _backNow = false;
     }
 
     /// <summary>The walk a stick reading gives: nothing inside the dead zone, then rising evenly to full speed at full deflection.</summary>
@@ -90,7 +97,7 @@ public sealed class InputActions
             if (b.Key != Key.None)
             {
                 // Shift+Tab is not Tab as well; Shift+W still walks, as W has no line of its own with Shift.
-                if (b.Shift != shift && (b.Shift || HasShiftedLine(table, b.Key))) continue;
+                if (b.Shift != shift && (b.Shift || InputBindings.HasShiftedLine(table, b.Key))) continue;
                 if (pressed ? _keys.WasPressed(b.Key) : _keys.IsDown(b.Key)) return true;
             }
             else if (b.Button != PadButton.None && _pad.Connected)
@@ -99,13 +106,6 @@ public sealed class InputActions
                 if (pressed ? _pad.WasPressed(b.Button) : _pad.IsDown(b.Button)) return true;
             }
         }
-        return false;
-    }
-
-    private static bool HasShiftedLine(IReadOnlyList<InputBinding> table, Key key)
-    {
-        for (int i = 0; i < table.Count; i++)
-            if (table[i].Shift && table[i].Key == key) return true;
         return false;
     }
 

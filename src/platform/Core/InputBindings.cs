@@ -48,4 +48,37 @@ public static class InputBindings
 
     public static bool IsWalk(InputAction action) =>
         action is InputAction.WalkUp or InputAction.WalkDown or InputAction.WalkLeft or InputAction.WalkRight;
+
+    /// <summary>
+    /// Whether <paramref name="key"/>, pressed with Shift held or not, asks for <paramref name="action"/>
+    /// in <paramref name="table"/>: Shift+Tab is not Tab as well, while Shift+W walks as W does when W
+    /// has no line of its own with Shift.
+    /// </summary>
+    public static bool Asks(IReadOnlyList<InputBinding> table, Key key, bool shift, InputAction action)
+    {
+        if (key == Key.None) return false;
+        for (int i = 0; i < table.Count; i++)
+        {
+            var b = table[i];
+            if (b.Key != key || b.Action != action) continue;
+            if (b.Shift == shift || !b.Shift && !HasShiftedLine(table, key)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Whether the pad's <paramref name="button"/> asks for <paramref name="action"/> in <paramref name="table"/>.</summary>
+    public static bool Asks(IReadOnlyList<InputBinding> table, PadButton button, InputAction action)
+    {
+        if (button == PadButton.None) return false;
+        for (int i = 0; i < table.Count; i++)
+            if (table[i].Button == button && table[i].Action == action) return true;
+        return false;
+    }
+
+    internal static bool HasShiftedLine(IReadOnlyList<InputBinding> table, Key key)
+    {
+        for (int i = 0; i < table.Count; i++)
+            if (table[i].Shift && table[i].Key == key) return true;
+        return false;
+    }
 }

@@ -27,6 +27,9 @@ public sealed class Button : Component
     /// <summary>True between a press on the button and its release.</summary>
     public bool IsPressed { get; internal set; }
 
+    /// <summary>Whether the highlight of the keys and the pad is on this button (a ring is drawn round it); set by <see cref="PadFocus"/>.</summary>
+    public bool Focused { get; internal set; }
+
     /// <summary>Whether a press would click it now: enabled on an active object, interactable, and no group above says otherwise.</summary>
     public bool IsInteractable => interactable && IsActiveAndEnabled && UILayout.GroupStateOf(Object).Interactable;
 

@@ -7,4 +7,6 @@ public enum UIDrawKind
     Text,
     JoystickBase,
     JoystickKnob,
+    /// <summary>The ring round the button the keys or the pad would press (<see cref="Button.Focused"/>).</summary>
+    FocusRing,
 }

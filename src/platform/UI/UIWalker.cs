@@ -175,7 +175,38 @@ internal sealed class UIWalker
                     break;
             }
         }
+        if (button is { Focused: true } && !_root.IsWorld && groups.Alpha > 0f) AddFocusRing(comps, obj, frame, output, groups.Alpha, clip, hasClip);
     }
+
+    // Round the focused button, a little outside its rect, with the corners of its first image.
+    private void AddFocusRing(IReadOnlyList<Component> comps, SceneObject obj, in UIFrame frame, Rect output, float alpha, Rect clip, bool hasClip)
+    {
+        const float Outset = 6f;
+        float corner = 0f;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Image img && img.IsActiveAndEnabled)
+            {
+                corner = img.shape == ImageShape.RoundedRect ? _root.ToOutputLength(img.cornerRadius * frame.HeightScale) : 0f;
+                break;
+            }
+        _items!.Add(new UIDrawItem
+        {
+            Kind = UIDrawKind.FocusRing,
+            Object = obj,
+            SortOrder = _root.SortOrder,
+            Rect = new Rect(output.X - Outset, output.Y - Outset, output.Width + 2f * Outset, output.Height + 2f * Outset),
+            WorldTransform = Matrix4x4.Identity,
+            Clip = clip,
+            HasClip = hasClip,
+            Color = FocusColor with { A = alpha },
+            Alpha = alpha,
+            Shape = ImageShape.RoundedRect,
+            CornerRadius = corner + Outset,
+            FillAmount = 1f,
+        });
+    }
+
+    private static readonly Color FocusColor = new(1f, 0.85f, 0.2f, 1f);
 
     private void AddCircle(UIDrawKind kind, SceneObject obj, Vector2 centre, float radius, Color color, float alpha, Rect clip, bool hasClip)
     {

@@ -190,6 +190,44 @@ public sealed class UpgradeDisplayTests : IDisposable
     }
 
     [Fact]
+    public void APadAloneWorksTheOpenPanelAndBClosesItUntilTheWorkerWalksInAgain()
+    {
+        Load(money: 1000);
+        var pad = _game.Context.Gamepad;
+        pad.Connected = true;
+        _game.Object("player").Transform.Position = new(0, 0, 10);
+        _game.Seconds(0.4f);
+        Assert.True(_game.Context.Actions.PanelOpen);
+        Press(PadButton.DpadDown);
+        Assert.Equal((false, true), (_game.Object("SpeedMark").ActiveSelf, _game.Object("CapacityMark").ActiveSelf));
+        Press(PadButton.A);
+        Press(PadButton.DpadUp);
+        Press(PadButton.A);
+        Assert.Equal((1, 1), (Container.GetUpgradeLevel("Speed"), Container.GetUpgradeLevel("Capacity")));
+
+        Press(PadButton.B);
+        _game.Seconds(0.3f);
+        Assert.False(Panel.blocksRaycasts);
+        Assert.Equal(0f, Panel.alpha);
+        Press(PadButton.A);
+        Assert.Equal(1, Container.GetUpgradeLevel("Speed"));
+
+        _game.Object("player").Transform.Position = new(0, 0, -40);
+        _game.Seconds(0.5f);
+        _game.Object("player").Transform.Position = new(0, 0, 10);
+        _game.Seconds(0.5f);
+        Assert.True(Panel.blocksRaycasts);
+    }
+
+    private void Press(PadButton button)
+    {
+        _game.Context.Gamepad.Set(button, true);
+        _game.Frames(1);
+        _game.Context.Gamepad.Set(button, false);
+        _game.Frames(1);
+    }
+
+    [Fact]
     public void TabSkipsARowWhoseButtonIsGoneAndShiftTabGoesBackwards()
     {
         Load(money: 0);

@@ -96,6 +96,19 @@ public sealed class JoystickTests
     }
 
     [Fact]
+    public void APluggedInPadsStickSteersPastItsDeadZone()
+    {
+        using var f = new Fixture();
+        var pad = f.Game.Context.Gamepad;
+        pad.SetStick(new Vector2(0, 0.6f));
+        Assert.Equal(Vector3.Zero, f.Stick.Direction);
+        pad.Connected = true;
+        Near(new Vector3(0, 0, 0.5f), f.Stick.Direction);
+        pad.SetStick(new Vector2(0.1f, 0.1f));
+        Assert.Equal(Vector3.Zero, f.Stick.Direction);
+    }
+
+    [Fact]
     public void ADragOverridesTheKeysWhileItIsHeld()
     {
         using var f = new Fixture();

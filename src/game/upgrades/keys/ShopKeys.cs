@@ -1,9 +1,10 @@
 /// <summary>
 /// Works a shop panel from the keys or the pad while the panel is open: the next-row and previous-row
 /// actions (Tab and Shift+Tab, the d-pad) move the highlight between the rows whose buttons are still
-/// shown, confirm (Space or Enter, A) clicks the highlighted row's button when it can click. The panel
-/// counts as open while its group is mostly faded in and takes touches, or, without a group, while its
-/// object is mostly scaled up. Runs every frame on the main thread.
+/// shown, confirm (Space or Enter, A) clicks the highlighted row's button when it can click, and back
+/// (Esc, B) closes the panel until the worker walks into its ring again. The panel counts as open while
+/// its group is mostly faded in and takes touches, or, without a group, while its object is mostly
+/// scaled up. Runs every frame on the main thread.
 /// </summary>
 public sealed class ShopKeys : Component
 {
@@ -37,6 +38,12 @@ public sealed class ShopKeys : Component
         {
             var actions = Context.Actions;
             actions.ClaimPanel();
+            if (actions.WasPressed(InputAction.Back))
+            {
+                Close();
+                ShowHighlight(-1);
+                return;
+            }
             if (!IsSelectable(_selected)) Move(1);
             if (actions.WasPressed(InputAction.NextRow)) Move(1);
             if (actions.WasPressed(InputAction.PreviousRow)) Move(-1);
@@ -48,6 +55,19 @@ public sealed class ShopKeys : Component
         }
         ShowHighlight(open ? Selected : -1);
     }
+
+    // Back: the panel goes away while the worker still stands in its ring; it comes back when he walks in again.
+    private void Close()
+    {
+        if (_group != null)
+        {
+            _group.blocksRaycasts = false;
+            this.Tweens().Alpha(_group, 0f, CloseTime).SetEase(Ease.InOutCubic);
+        }
+        else if (_scaledPanel?.GetComponent<PaverUpgrade>() is { } paver) paver.Hide();
+    }
+
+    private const float CloseTime = 0.2f;
 
     private void Move(int direction)
     {
