@@ -36,6 +36,8 @@ public sealed class EndlessNextRoad : Component
         _roads = Context.GetSystem<EndlessRoads>();
         _seed = EndlessProgress.Seed(Context.Store, Context.Random);
         _level = VictoryValidator.CurrentLevel;
+        // A proof's game plays only the level it proves: nothing to fetch, nothing to prepare.
+        if (!_roads.PreparesAhead) return;
         if (_roads.Served is not { } served || served.Level != _level || served.Seed != _seed)
         {
             ServeCurrent();
@@ -53,7 +55,7 @@ public sealed class EndlessNextRoad : Component
 
     private void OnVictory()
     {
-        if (!VictoryValidator.PlaysEndless || _reloadWhenReady) return;
+        if (!VictoryValidator.PlaysEndless || _reloadWhenReady || !_roads.PreparesAhead) return;
         _won = true;
         if (TryServeNext()) return;
         _winPanel.next.interactable = false;
@@ -66,6 +68,7 @@ public sealed class EndlessNextRoad : Component
 
     protected override void OnFrame()
     {
+        if (_roads is null || !_roads.PreparesAhead) return;
         if (_reloadWhenReady)
         {
             if (_roads.TryTake(_seed, _level, out var current)) PlayAndReload(current);

@@ -24,6 +24,8 @@ public static class EndlessProof
         store.SetInt(EndlessProgress.PlayingKey, 1);
         store.SetInt(EndlessProgress.LevelKey, level.Level);
         store.SetInt(EndlessProgress.BestKey, level.Level);
+        store.SetInt(EndlessProgress.SeedKey, level.Seed);
+        store.SetInt(EndlessProgress.RollKey, level.Roll);
         if (start.Money > 0) store.SetInt(MoneyKey, start.Money);
         foreach (var (key, value) in start.Saved) store.SetInt(key, value);
         using var context = new GameContext(new GameContextOptions
@@ -35,7 +37,7 @@ public static class EndlessProof
             Log = log,
             ComponentAssemblies = [GameAssembly.Instance],
         });
-        context.Content.Replace(EndlessGenerator.PartFile, level.Json);
+        context.GetSystem<EndlessRoads>().ServeForProof(level);
 
         Scene scene;
         var problems = new List<string>();

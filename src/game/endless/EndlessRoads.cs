@@ -18,6 +18,20 @@ public sealed class EndlessRoads : EngineSystem
 
     public EndlessRoads(GameContext context) => _context = context;
 
+    /// <summary>
+    /// Whether the level scene proves the next endless level while one plays (and a level scene started
+    /// without its level served fetches one). A proof's own game turns it off, so that a proof never
+    /// starts another one behind it or reloads the level it is proving.
+    /// </summary>
+    public bool PreparesAhead { get; private set; } = true;
+
+    /// <summary>For a proof's own game: serves the level it proves and turns <see cref="PreparesAhead"/> off.</summary>
+    public void ServeForProof(GeneratedLevel level)
+    {
+        PreparesAhead = false;
+        Serve(level);
+    }
+
     /// <summary>The level now served as the endless part, null before any.</summary>
     public GeneratedLevel? Served { get; private set; }
 

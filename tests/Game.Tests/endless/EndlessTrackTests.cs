@@ -52,6 +52,27 @@ public sealed class EndlessTrackTests : IDisposable
         Assert.Equal(offered, playX < 0f);
     }
 
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void APlayedLevelProvesTheNextBesideItButAProofsOwnGameStartsNoOtherProof(bool asProof, bool preparesNext)
+    {
+        using var game = NewGame();
+        int seed = EndlessProgress.Seed(game.Store, game.Random);
+        var level = EndlessGenerator.Generate(seed, 4);
+        var roads = game.GetSystem<EndlessRoads>();
+        if (asProof) roads.ServeForProof(level);
+        else roads.Play(level);
+        EndlessProgress.Play(game.Store, 4, 0);
+        game.LoadScene("level");
+        game.RunFrames(30);
+
+        Assert.Equal(preparesNext, roads.IsPreparing(seed, 5));
+        // Nor does it fetch the level it plays again, and reload in the middle of the proof.
+        Assert.False(roads.IsPreparing(seed, 4));
+        Assert.True(game.ActiveScene!.FindByFileId("endless")!.ActiveSelf);
+    }
+
     [Fact]
     public void AWonEndlessLevelMovesOnlyTheTrackOnTheNextIsServedAndTheProgressSurvivesARestart()
     {
