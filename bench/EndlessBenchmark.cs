@@ -6,9 +6,9 @@ using Roadsmith.Game.Endless;
 namespace Roadsmith.Bench;
 
 /// <summary>
-/// Generates and proves endless levels 1 to 50 for 20 seeds on all cores, each seed a chain as one player
-/// would play it: each level's proof starts with the wallet the one before ended with (level 1 with the
-/// campaign's 5,200). Prints per tier the autoplay win time (min, median, p95), spare, longest idle
+/// Generates and proves endless levels 1 to 50 for 20 seeds on all cores through the gate as the game runs
+/// it (each proof from an empty wallet), then plays each offered level again as one player's chain would:
+/// from the wallet the level before ended with (level 1 with the campaign's 5,200). Prints per tier the autoplay win time (min, median, p95), spare, longest idle
 /// stretch, rejection rate, the share offered at the first or second roll, and the generation and proof
 /// time per level; checks that no seed repeats a layout in its first 50 levels; writes plots of the win
 /// time and of the wallet at each level's start against the level number.
@@ -69,6 +69,15 @@ public sealed class EndlessBenchmark : IBenchmark
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"{tier.Key,4}  {t.Count,6}  {t.Count(f => f.Offered),7}  {t.Count(f => f.InBand),7}  {early * 100,11:0.0} %  {rejectRate * 100,6:0.0} %  {Min(won),7:0} / {Pct(won, 0.5),6:0} / {Pct(won, 0.95),5:0}   {Pct(t.Select(f => (double)f.Spare * 100).OrderBy(x => x).ToList(), 0.5),7:0} %  {Pct(idle, 0.5),9:0.0} / {Max(idle),5:0.0}  {Pct(gen, 0.5),15:0.0}  {Pct(proof, 0.5),9:0.00} / {Pct(proof, 0.95),5:0.00}"));
         }
+        Console.WriteLine();
+        Console.WriteLine("played again from the wallet the chain carries in (a player who kept the campaign's money):");
+        foreach (var tier in list.GroupBy(f => f.Tier).OrderBy(g => g.Key))
+        {
+            var w = tier.Select(f => (double)CarriedWin.GetValueOrDefault((f.Seed, f.Level), float.NaN)).Where(x => !double.IsNaN(x)).OrderBy(x => x).ToList();
+            var b = EndlessTier.For(tier.First().Level);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"tier {tier.Key}: won {w.Count} of {tier.Count()}, win s min / median / p95 {Min(w):0} / {Pct(w, 0.5):0} / {Pct(w, 0.95):0}, in band {w.Count(x => b.InBand((float)x)) * 100.0 / Math.Max(1, tier.Count()):0} %, start wallet median {Pct(tier.Select(f => (double)f.StartMoney).OrderBy(x => x).ToList(), 0.5):0}"));
+        }
         var perLevel = list.Select(f => f.GenerateSeconds + f.ProofSeconds).OrderBy(x => x).ToList();
         int repeated = list.GroupBy(f => f.Seed).Sum(g => g.Where(f => f.Level <= 50).Count() - g.Where(f => f.Level <= 50).Select(f => f.Layout).Distinct().Count());
         Console.WriteLine();
@@ -84,10 +93,13 @@ public sealed class EndlessBenchmark : IBenchmark
     }
 
     private static readonly ConcurrentDictionary<(int, int), int> EndMoneyOf = new();
+    private static readonly ConcurrentDictionary<(int, int), float> CarriedWin = new();
 
+    // The gate proves from an empty wallet, as the game's does; the accepted level is then played again
+    // from the wallet the chain carries in, for the wallet at each level's start and a carried-in win time.
     private static LevelFigures Play(int seed, int level, int money)
     {
-        var start = new ProofStart { Money = money };
+        var start = new ProofStart();
         double generate = 0, prove = 0;
         var refusals = new List<string>();
         var result = EndlessGate.Offer(seed, level,
@@ -107,7 +119,9 @@ public sealed class EndlessBenchmark : IBenchmark
                 return p;
             });
         var a = result.Accepted;
-        EndMoneyOf[(seed, level)] = a?.EndMoney ?? money;
+        var carried = a is null ? null : EndlessProof.Prove(a.Level, new ProofStart { Money = money });
+        EndMoneyOf[(seed, level)] = carried?.EndMoney ?? money;
+        CarriedWin[(seed, level)] = carried is { Won: true } ? carried.Seconds : float.NaN;
         var first = EndlessGenerator.Generate(seed, level);
         return new LevelFigures(seed, level, EndlessTier.For(level).Number, a is not null, a?.Passed ?? false, a?.Level.Roll ?? -1, result.Rejections,
             a?.Seconds ?? 0, a?.Level.Spare ?? 0, a?.IdleSeconds ?? 0, money, generate, prove, first.Layout, refusals);
