@@ -152,7 +152,7 @@ internal sealed partial class LevelBuilder
 
     private static int NominalUnits(int level) => EndlessTier.For(level).Number switch
     {
-        1 => 56 + 11 * (level - 1),
+        1 => 56 + 8 * (level - 1),
         2 => 120 + 5 * (level - 6),
         _ => Math.Min(180 + 3 * (level - 16), 240),
     };
