@@ -12,7 +12,7 @@ namespace Roadsmith.Bench;
 /// Level 2 with its roads full of cars: a copy of the content whose level 2 spawners start at once and
 /// keep about 200 cars (--cars N) on the level's two routes. Counts them headless after 40 s, then, with
 /// the game built in Release, runs its scene render benchmark on that content at 1920 × 1080
-/// (--width/--height) under Xvfb when there is no display, with --antialiasing passed on when given,
+/// (--width/--height) under Xvfb when there is no display, with --antialiasing and --shadows passed on when given,
 /// and repeats its figures.
 /// </summary>
 public sealed class Level2CarsBenchmark : IBenchmark
@@ -51,7 +51,9 @@ public sealed class Level2CarsBenchmark : IBenchmark
                 return;
             }
             int aa = Array.IndexOf(args, "--antialiasing");
-            var figure = Window(game, content, width, height, cores, aa >= 0 && aa + 1 < args.Length ? args[aa + 1] : null);
+            int sh = Array.IndexOf(args, "--shadows");
+            var figure = Window(game, content, width, height, cores, aa >= 0 && aa + 1 < args.Length ? args[aa + 1] : null,
+                sh >= 0 && sh + 1 < args.Length ? args[sh + 1] : null);
             Console.WriteLine($"level2cars: {driving} cars, {cores} cores, {figure ?? "no window figure"}");
         }
         finally
@@ -145,7 +147,7 @@ public sealed class Level2CarsBenchmark : IBenchmark
     }
 
     // The game's own scene render benchmark on the filled content; its lines are passed on.
-    private static string? Window(string game, string content, int width, int height, int cores, string? antialiasing)
+    private static string? Window(string game, string content, int width, int height, int cores, string? antialiasing, string? shadows)
     {
         bool display = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
         var start = new ProcessStartInfo("taskset") { RedirectStandardOutput = true, RedirectStandardError = true };
@@ -163,6 +165,11 @@ public sealed class Level2CarsBenchmark : IBenchmark
         {
             start.ArgumentList.Add("--antialiasing");
             start.ArgumentList.Add(antialiasing);
+        }
+        if (shadows is not null)
+        {
+            start.ArgumentList.Add("--shadows");
+            start.ArgumentList.Add(shadows);
         }
         try
         {

@@ -13,6 +13,7 @@ public sealed class CommandLineTests
     [InlineData(2, "--windowed", "--fullscreen")]
     [InlineData(2, "--width", "10")]
     [InlineData(2, "--antialiasing", "sometimes")]
+    [InlineData(2, "--shadows", "hard")]
     [InlineData(2, "--language", "fr")]
     [InlineData(2, "--content", "/no/such/folder")]
     [InlineData(2, "--headless", "--watch")]

@@ -46,6 +46,8 @@ public sealed partial class GameWindow : IDisposable
     // budget (not in timed runs, whose pictures must not depend on the machine's load).
     private readonly bool _smoothEdges;
     private readonly SmoothingGovernor? _governor;
+    private readonly bool _shadows;
+    private readonly SmoothingGovernor? _shadowGovernor;
 
     /// <summary>
     /// Opens the window, multisampled or not as the antialiasing choice and the GL renderer say
@@ -65,7 +67,10 @@ public sealed partial class GameWindow : IDisposable
         Multisampled = WindowOpener.Open(options.Width, options.Height, "Roadsmith", flags, choice, out string? renderer);
         _smoothEdges = !Multisampled && AntialiasingSetting.SmoothEdges(choice, renderer);
         if (_smoothEdges && options.Frames is null && AntialiasingSetting.Adapts(choice, renderer)) _governor = new SmoothingGovernor(1.0 / PlayRate);
-        log.Info($"GL renderer: {renderer ?? "unknown"}; multisampling {(Multisampled ? "on" : "off")}; edge smoothing {(_governor is not null ? "while frames have room" : _smoothEdges ? "on" : "off")}");
+        var shadows = ShadowSetting.Resolve(options.Shadows, store(), log);
+        _shadows = ShadowSetting.Mapped(shadows);
+        if (_shadows && options.Frames is null && ShadowSetting.Adapts(shadows, renderer)) _shadowGovernor = new SmoothingGovernor(1.0 / PlayRate);
+        log.Info($"GL renderer: {renderer ?? "unknown"}; multisampling {(Multisampled ? "on" : "off")}; edge smoothing {(_governor is not null ? "while frames have room" : _smoothEdges ? "on" : "off")}; shadows {(_shadowGovernor is not null ? "while frames have room" : _shadows ? "soft" : "off")}");
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 320);
         // Vsync alone does not hold the pace everywhere (not under Xvfb), so play is paced by the loop,
@@ -89,7 +94,7 @@ public sealed partial class GameWindow : IDisposable
         _textures.SetContentRoot(context.Content.Root);
         _text = new TextRenderer(fonts);
         _ui = new UiRenderer(_textures, _text);
-        _scene = new SceneRenderer(_textures, _text, _ui) { SmoothEdges = _smoothEdges };
+        _scene = new SceneRenderer(_textures, _text, _ui) { SmoothEdges = _smoothEdges, Shadows = _shadows };
         // Nobody may be at the mouse to press "Next level" in a demo; a player's click still works first.
         if (_options.Autoplay) context.GetSystem<Autoplayer>().PressNextAfter = NextLevelPause;
     }
@@ -175,12 +180,13 @@ public sealed partial class GameWindow : IDisposable
             int exit = ended ?? 0;
             if (last && _options.Screenshot is { } file && !SaveScreenshot(file)) exit = 1;
             if (snapshot) SaveScreenshot(UserScreenshotPath());
-            if (_governor is not null) Govern(frameStart);
+            if (_governor is not null || _shadowGovernor is not null) Govern(frameStart);
             // EndDrawing polls too, and the next poll forgets what this one queued: latch it now.
             Raylib.EndDrawing();
             _latch.Read();
 
             if (frame == 1 && _scene.SmoothingRefused is { } refused) _log.Warning(refused + " The scene is drawn without edge smoothing.");
+            if (frame == 1 && _scene.ShadowsRefused is { } noMap) _log.Warning(noMap + " Shadows are drawn as soft discs.");
             if (frame == 1 && stamp)
                 Console.WriteLine("first-frame: " + (DateTime.UtcNow - DateTime.UnixEpoch).TotalMilliseconds.ToString("0.###", CultureInfo.InvariantCulture));
             if (RemembersPlacement) TrackPlacement();
@@ -199,7 +205,14 @@ public sealed partial class GameWindow : IDisposable
         double work = System.Diagnostics.Stopwatch.GetElapsedTime(frameStart, now).TotalSeconds;
         double elapsed = _lastGoverned == 0 ? work : System.Diagnostics.Stopwatch.GetElapsedTime(_lastGoverned, now).TotalSeconds;
         _lastGoverned = now;
-        if (!_governor!.Frame(elapsed, work)) return;
+        // Shadows give way first: edge smoothing is judged on frames without them once they are off.
+        if (_shadowGovernor is not null && _shadowGovernor.Frame(elapsed, work))
+        {
+            _scene.Shadows = _shadowGovernor.On;
+            _log.Info(_shadowGovernor.On ? "Shadows back on: the frames have room for them"
+                : $"Shadows off: frames ran past {SmoothingGovernor.High * 100:0} % of their time", "window");
+        }
+        if (_governor is null || !_governor.Frame(elapsed, work)) return;
         _scene.SmoothEdges = _governor.On;
         _log.Info(_governor.On ? "Edge smoothing back on: the frames have room for it"
             : $"Edge smoothing off: frames ran past {SmoothingGovernor.High * 100:0} % of their time", "window");

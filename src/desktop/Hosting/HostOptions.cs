@@ -52,6 +52,18 @@ public sealed record HostOptions
         _ => null,
     };
 
+    /// <summary>--shadows as given; <see cref="Shadows"/> is its meaning.</summary>
+    public string? ShadowsText { get; init; }
+
+    /// <summary>Shadows asked for on the command line (then stored for later runs); null keeps the stored choice.</summary>
+    public Shadows? Shadows => ShadowsText?.ToLowerInvariant() switch
+    {
+        "auto" => Hosting.Shadows.Auto,
+        "off" => Hosting.Shadows.Off,
+        "soft" => Hosting.Shadows.Soft,
+        _ => null,
+    };
+
     /// <summary>The language asked for on the command line (then stored for later runs); null keeps the stored or the system's.</summary>
     public string? Language { get; init; }
 

@@ -41,6 +41,7 @@ public static class Launcher
         if (o.BenchFrames && o.Headless) return "--bench-frames needs a window; drop --headless";
         if (o.BenchFrames && o.BenchRender) return "--bench-frames and --bench-render are two benchmarks; give one";
         if (o.AntialiasingText is { } aa && o.Antialiasing is null) return $"--antialiasing takes auto, on, off or smooth, not '{aa}'";
+        if (o.ShadowsText is { } sh && o.Shadows is null) return $"--shadows takes auto, off or soft, not '{sh}'";
         if (o.Language is { } lang && !HostOptions.Languages.Contains(lang)) return $"--language takes {string.Join(" or ", HostOptions.Languages)}, not '{lang}'";
         if (o.Watch && o.Headless) return "--watch needs a window; drop --headless";
         if (o.ContentDir is { } dir && !File.Exists(Path.Combine(dir, "build.json"))) return $"--content needs a content folder with a build.json; {dir} has none";

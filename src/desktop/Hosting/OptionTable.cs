@@ -55,6 +55,8 @@ public sealed class OptionTable
         // Read as text and checked with the other options: the parser's own enum error lists the names on lines of their own.
         Value<string>("--antialiasing", "auto|on|off|smooth", "Smooth edges: on (4x multisampling), smooth (a cheap filter over the scene, the UI stays sharp), off, or auto (multisampling with a graphics chip; on a software renderer the filter, while frames have room for it); remembered for later runs.",
             (o, v) => o with { AntialiasingText = v });
+        Value<string>("--shadows", "auto|off|soft", "The sun's shadows: soft (shadows cast on the ground and on each other, with soft edges), off (a soft disc under each thing instead), or auto (soft; on a software renderer while frames have room for them); remembered for later runs.",
+            (o, v) => o with { ShadowsText = v });
         Value<string>("--language", "en|de", "Show the game's texts in English or German; remembered for later runs, like the menu's choice (by default the system's language when it is one of them, else English).",
             (o, v) => o with { Language = v });
         Flag("--mute", "Play without sound (the saved sound setting is kept).", (o, v) => o with { Mute = v });

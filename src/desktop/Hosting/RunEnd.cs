@@ -3,7 +3,9 @@ namespace Roadsmith.Desktop.Hosting;
 /// <summary>
 /// When a run is over, asked by both hosts after each game frame on the main thread: at
 /// --max-seconds of game time, and with --until-win when the autoplayer reports the level won
-/// (or fails to within the limit), and at --crash-at-frame by a crash. Also where --autoplay starts the autoplayer.
+/// (or fails to within the limit), and at --crash-at-frame by a crash; a window run that saves a
+/// --screenshot ends a moment after the win instead, so the picture shows the victory shot with its
+/// win panel. Also where --autoplay starts the autoplayer.
 /// </summary>
 public sealed class RunEnd
 {
@@ -13,7 +15,11 @@ public sealed class RunEnd
     // Frames of 1/60 s do not sum to whole seconds exactly.
     private const double Slack = 1e-4;
 
+    /// <summary>Game seconds from the win to the picture of a --screenshot run: the victory flight (2 s) and the panel's fade, before autoplay presses on.</summary>
+    public const double ShotAfterWin = 2.4;
+
     private readonly HostOptions _options;
+    private double? _wonAt;
     private readonly float? _limit;
     private double _seconds;
     private int _frames;
@@ -35,6 +41,11 @@ public sealed class RunEnd
         var autoplayer = _options.Autoplay ? context.GetSystem<Autoplayer>() : null;
         if (_options.UntilWin && autoplayer?.Win is { } win)
         {
+            if (_options.Screenshot is not null && !_options.Headless)
+            {
+                _wonAt ??= _seconds;
+                if (_seconds + Slack < _wonAt + ShotAfterWin) return null;
+            }
             Console.WriteLine($"Level {win.Level} won in {win.Seconds:0.0} simulated seconds.");
             return 0;
         }

@@ -52,6 +52,10 @@ public sealed class Geometry
             case PrimitiveMesh.Cone: g.AddCylinder(0.5f, -0.5f, 0.5f, 0f, 24); break;
             case PrimitiveMesh.Sphere: g.AddSphere(0.5f, 0f, 16, 24); break;
             case PrimitiveMesh.Capsule: g.AddSphere(0.5f, 0.5f, 16, 24); break;
+            case PrimitiveMesh.RoundedCube: g.AddBevelledBox(0.14f); break;
+            case PrimitiveMesh.Wheel: g.AddCylinder(0.5f, -0.5f, 0.5f, 0.5f, 10); break;
+            case PrimitiveMesh.Roof: g.AddRoof(); break;
+            case PrimitiveMesh.Crown: g.AddCrown(); break;
             default: throw new ArgumentOutOfRangeException(nameof(shape), shape, null);
         }
         g.ToDrawSpace();
@@ -111,6 +115,118 @@ public sealed class Geometry
                 }
                 Quad(first, first + 1, first + 2, first + 3);
             }
+        }
+    }
+
+    // One flat face of a convex shape round the origin: its own corners, so its edges stay sharp.
+    private void Facet(params Vector3[] corners)
+    {
+        var centre = Vector3.Zero;
+        foreach (var c in corners) centre += c;
+        centre /= corners.Length;
+        var n = Vector3.Cross(corners[1] - corners[0], corners[2] - corners[0]);
+        if (n.LengthSquared() < 1e-12f) return;
+        n = Vector3.Normalize(n);
+        if (Vector3.Dot(n, centre) < 0f) n = -n;
+        int first = _positions.Count;
+        foreach (var c in corners) Vertex(c, n, new Vector2(c.X + 0.5f, c.Z + 0.5f));
+        for (int i = 1; i + 1 < corners.Length; i++) Triangle(first, first + i, first + i + 1);
+    }
+
+    // A box whose edges are cut off by bevel b (in the unit cube's terms): six faces, twelve bevels
+    // along the edges and a small triangle at each corner, all flat.
+    private void AddBevelledBox(float b)
+    {
+        float h = 0.5f, i = 0.5f - b;
+        Vector3 P(int axis, Vector3 s) => axis switch
+        {
+            0 => new Vector3(s.X * h, s.Y * i, s.Z * i),
+            1 => new Vector3(s.X * i, s.Y * h, s.Z * i),
+            _ => new Vector3(s.X * i, s.Y * i, s.Z * h),
+        };
+        for (int axis = 0; axis < 3; axis++)
+        {
+            for (int sign = -1; sign <= 1; sign += 2)
+            {
+                // The face's four corners, going round.
+                var c = new Vector3[4];
+                for (int k = 0; k < 4; k++)
+                {
+                    float u = k is 1 or 2 ? 1f : -1f, v = k >= 2 ? 1f : -1f;
+                    var s = axis switch { 0 => new Vector3(sign, u, v), 1 => new Vector3(u, sign, v), _ => new Vector3(u, v, sign) };
+                    c[k] = P(axis, s);
+                }
+                Facet(c);
+            }
+        }
+        // Edges: along each axis, the four edges of the two other axes' signs.
+        for (int axis = 0; axis < 3; axis++)
+        {
+            int a1 = (axis + 1) % 3, a2 = (axis + 2) % 3;
+            for (int s1 = -1; s1 <= 1; s1 += 2)
+                for (int s2 = -1; s2 <= 1; s2 += 2)
+                {
+                    Vector3 S(float along)
+                    {
+                        var v = Vector3.Zero;
+                        v = Set(v, axis, along);
+                        v = Set(v, a1, s1);
+                        return Set(v, a2, s2);
+                    }
+                    Facet(P(a1, S(-1)), P(a1, S(1)), P(a2, S(1)), P(a2, S(-1)));
+                }
+        }
+        for (int c = 0; c < 8; c++)
+        {
+            var s = new Vector3((c & 1) == 0 ? -1 : 1, (c & 2) == 0 ? -1 : 1, (c & 4) == 0 ? -1 : 1);
+            Facet(P(0, s), P(1, s), P(2, s));
+        }
+    }
+
+    private static Vector3 Set(Vector3 v, int axis, float value) => axis switch
+    {
+        0 => v with { X = value },
+        1 => v with { Y = value },
+        _ => v with { Z = value },
+    };
+
+    // A gable roof: two slopes from the eaves at the bottom's x edges up to a ridge along z at the top,
+    // two gable ends and the underside.
+    private void AddRoof()
+    {
+        Vector3 l0 = new(-0.5f, -0.5f, -0.5f), l1 = new(-0.5f, -0.5f, 0.5f), r0 = new(0.5f, -0.5f, -0.5f), r1 = new(0.5f, -0.5f, 0.5f);
+        Vector3 t0 = new(0f, 0.5f, -0.5f), t1 = new(0f, 0.5f, 0.5f);
+        Facet(l0, l1, t1, t0);
+        Facet(r0, t0, t1, r1);
+        Facet(l0, t0, r0);
+        Facet(l1, r1, t1);
+        Facet(l0, r0, r1, l1);
+    }
+
+    // A ball of flat facets: an icosahedron split once, 80 faces, pushed out to the sphere.
+    private void AddCrown()
+    {
+        float t = (1f + MathF.Sqrt(5f)) / 2f;
+        var v = new List<Vector3>
+        {
+            new(-1, t, 0), new(1, t, 0), new(-1, -t, 0), new(1, -t, 0),
+            new(0, -1, t), new(0, 1, t), new(0, -1, -t), new(0, 1, -t),
+            new(t, 0, -1), new(t, 0, 1), new(-t, 0, -1), new(-t, 0, 1),
+        };
+        int[] f =
+        [
+            0, 11, 5, 0, 5, 1, 0, 1, 7, 0, 7, 10, 0, 10, 11, 1, 5, 9, 5, 11, 4, 11, 10, 2, 10, 7, 6, 7, 1, 8,
+            3, 9, 4, 3, 4, 2, 3, 2, 6, 3, 6, 8, 3, 8, 9, 4, 9, 5, 2, 4, 11, 6, 2, 10, 8, 6, 7, 9, 8, 1,
+        ];
+        Vector3 S(Vector3 p) => Vector3.Normalize(p) * 0.5f;
+        for (int k = 0; k < f.Length; k += 3)
+        {
+            Vector3 a = S(v[f[k]]), b = S(v[f[k + 1]]), c = S(v[f[k + 2]]);
+            Vector3 ab = S(a + b), bc = S(b + c), ca = S(c + a);
+            Facet(a, ab, ca);
+            Facet(ab, b, bc);
+            Facet(ca, bc, c);
+            Facet(ab, bc, ca);
         }
     }
 

@@ -27,7 +27,14 @@ public sealed unsafe class LitShader : IDisposable
         uniform mat4 viewProjection;
         """;
 
-    private const string LitVertex = Attributes + """
+    private const string ShadowVertex = """
+        #ifdef SHADOWS
+        uniform mat4 lightViewProjection;
+        out vec3 fragShadow;
+        #endif
+        """;
+
+    private const string LitVertex = Attributes + "\n" + ShadowVertex + "\n" + """
         out vec2 fragTexCoord;
         out vec4 fragColor;
         out vec3 fragNormal;
@@ -37,6 +44,9 @@ public sealed unsafe class LitShader : IDisposable
         void main()
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            #ifdef SHADOWS
+            fragShadow = (lightViewProjection * world).xyz * 0.5 + 0.5;
+            #endif
             fragNormal = mat3(instanceTransform) * vertexNormal;
             fragAtlas = instanceTexCoords;
             fragWorld = world.xyz;
@@ -47,37 +57,61 @@ public sealed unsafe class LitShader : IDisposable
         }
         """;
 
+    // One tap of the driver's filtered depth compare, which blends the four texels round the point:
+    // shadow edges ramp over a texel of the map instead of stepping. A software renderer pays for every
+    // tap at every pixel of the ground, and each further one cost about a third of a millisecond a frame
+    // at 1280 x 720 there. A point on the lit side of everything reads 1.
+    private const string ShadowFragment = """
+        #ifdef SHADOWS
+        uniform sampler2DShadow shadowMap;
+        in vec3 fragShadow;
+        float sunlit()
+        {
+            return texture(shadowMap, vec3(fragShadow.xy, fragShadow.z - 0.0015));
+        }
+        #else
+        float sunlit() { return 1.0; }
+        #endif
+        """;
+
     // A face whose normal is the same all over (the ground, a plane) gets its light at the corners:
-    // the same colour comes out at every pixel, and the pixels only copy it.
-    private const string FaceLitVertex = Attributes + """
+    // the same colour comes out at every pixel, and the pixels only copy it, or with shadows add the
+    // sun's share where the map says it reaches.
+    private const string FaceLitVertex = Attributes + "\n" + ShadowVertex + "\n" + """
         uniform vec3 lightDirection;
         uniform vec3 lightColor;
         uniform vec3 ambientColor;
+        uniform vec3 groundColor;
         uniform float lit;
         out vec4 fragColor;
+        out vec3 fragSun;
         void main()
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
-            vec3 n = mat3(instanceTransform) * vertexNormal;
-            float ndl = max(dot(normalize(n), -lightDirection), 0.0);
-            vec3 light = min(ambientColor + (vec3(1.0) - ambientColor) * lightColor * ndl, vec3(1.0));
-            fragColor = vec4(instanceColor.rgb * mix(vec3(1.0), light, lit), instanceColor.a);
+            vec3 n = normalize(mat3(instanceTransform) * vertexNormal);
+            float ndl = max(dot(n, -lightDirection), 0.0);
+            vec3 ambient = mix(groundColor, ambientColor, n.y * 0.5 + 0.5);
+            vec3 sun = (vec3(1.0) - ambient) * lightColor * ndl;
+            fragColor = vec4(instanceColor.rgb * mix(vec3(1.0), ambient, lit), instanceColor.a);
+            fragSun = instanceColor.rgb * sun * lit;
+            #ifdef SHADOWS
+            fragShadow = (lightViewProjection * world).xyz * 0.5 + 0.5;
+            #endif
             gl_Position = viewProjection * world;
         }
         """;
 
-    private const string FaceLitFragment = """
-        #version 330
+    private const string FaceLitFragment = "#version 330\n" + ShadowFragment + "\n" + """
         in vec4 fragColor;
+        in vec3 fragSun;
         out vec4 finalColor;
         void main()
         {
-            finalColor = fragColor;
+            finalColor = vec4(min(fragColor.rgb + fragSun * sunlit(), vec3(1.0)), fragColor.a);
         }
         """;
 
-    private const string LitFragment = """
-        #version 330
+    private const string LitFragment = "#version 330\n" + ShadowFragment + "\n" + """
         in vec2 fragTexCoord;
         in vec4 fragColor;
         in vec3 fragNormal;
@@ -88,6 +122,7 @@ public sealed unsafe class LitShader : IDisposable
         uniform vec3 lightDirection;
         uniform vec3 lightColor;
         uniform vec3 ambientColor;
+        uniform vec3 groundColor;
         uniform float lit;
         uniform float textured;
         uniform float topOnly;
@@ -163,24 +198,31 @@ public sealed unsafe class LitShader : IDisposable
             if (textured > 0.5 && (topOnly < 0.5 || fragUp > 0.5)) base *= texture(texture0, fragTexCoord);
             #endif
             // Flat shapes come without normals: the face's own slope gives them exactly.
-            vec3 n = flatShade > 0.5 ? cross(dFdx(fragWorld), dFdy(fragWorld)) : fragNormal;
-            float ndl = max(dot(normalize(n), -lightDirection), 0.0);
-            vec3 light = min(ambientColor + (vec3(1.0) - ambientColor) * lightColor * ndl, vec3(1.0));
+            vec3 n = normalize(flatShade > 0.5 ? cross(dFdx(fragWorld), dFdy(fragWorld)) : fragNormal);
+            float ndl = max(dot(n, -lightDirection), 0.0);
+            // Sky light from above, the ground's bounce from below.
+            vec3 ambient = mix(groundColor, ambientColor, n.y * 0.5 + 0.5);
+            vec3 light = min(ambient + (vec3(1.0) - ambient) * lightColor * (ndl * sunlit()), vec3(1.0));
             finalColor = vec4(base.rgb * mix(vec3(1.0), light, lit), base.a);
         }
         """;
 
     // Paint and textures get programs of their own: a software renderer runs the sampling for every
     // pixel of a program that merely contains it, taken or not, and most shapes are plain colour.
-    private readonly Program _plain, _textured, _paint, _faceLit;
+    // Each comes with and without the shadow map's lookups, for the same reason.
+    private readonly Program[] _plain = new Program[2], _textured = new Program[2], _paint = new Program[2], _faceLit = new Program[2];
+    private readonly Program _depth;
     private Program _bound;
-    private Matrix4x4 _viewProjection;
-    private Vector3 _lightDirection, _lightColor, _ambient;
+    private int _shadowed;
+    private Matrix4x4 _viewProjection, _lightViewProjection;
+    private Vector3 _lightDirection, _lightColor, _ambient, _groundAmbient;
+    private uint _shadowTexture;
 
     private sealed class Program
     {
         public readonly Shader Shader;
-        public readonly int ViewProjection, Light, LightColor, Ambient, Lit, Textured, TopOnly, Flat, PaintBase, Texture;
+        public readonly int ViewProjection, Light, LightColor, Ambient, Ground, Lit, Textured, TopOnly, Flat, PaintBase, Texture;
+        public readonly int LightViewProjection, ShadowMap;
 
         public Program(string fragment, string vertex = LitVertex)
         {
@@ -189,32 +231,67 @@ public sealed unsafe class LitShader : IDisposable
             Light = Raylib.GetShaderLocation(Shader, "lightDirection");
             LightColor = Raylib.GetShaderLocation(Shader, "lightColor");
             Ambient = Raylib.GetShaderLocation(Shader, "ambientColor");
+            Ground = Raylib.GetShaderLocation(Shader, "groundColor");
             Lit = Raylib.GetShaderLocation(Shader, "lit");
             Textured = Raylib.GetShaderLocation(Shader, "textured");
             TopOnly = Raylib.GetShaderLocation(Shader, "topOnly");
             Flat = Raylib.GetShaderLocation(Shader, "flatShade");
             PaintBase = Raylib.GetShaderLocation(Shader, "paintBase");
             Texture = Raylib.GetShaderLocation(Shader, "texture0");
+            LightViewProjection = Raylib.GetShaderLocation(Shader, "lightViewProjection");
+            ShadowMap = Raylib.GetShaderLocation(Shader, "shadowMap");
         }
     }
 
+    private const string DepthFragment = """
+        #version 330
+        void main() { }
+        """;
+
     public LitShader()
     {
-        _plain = new Program(LitFragment);
-        _textured = new Program(Define("TEXTURED"));
-        _paint = new Program(Define("SMOOTH_PAINT"));
-        _faceLit = new Program(FaceLitFragment, FaceLitVertex);
-        _bound = _plain;
+        for (int s = 0; s < 2; s++)
+        {
+            string shadows = s == 1 ? "SHADOWS" : "";
+            _plain[s] = new Program(Define(LitFragment, shadows), Define(LitVertex, shadows));
+            _textured[s] = new Program(Define(LitFragment, shadows, "TEXTURED"), Define(LitVertex, shadows));
+            _paint[s] = new Program(Define(LitFragment, shadows, "SMOOTH_PAINT"), Define(LitVertex, shadows));
+            _faceLit[s] = new Program(Define(FaceLitFragment, shadows), Define(FaceLitVertex, shadows));
+        }
+        _depth = new Program(DepthFragment, Attributes + "\nvoid main() { gl_Position = viewProjection * (instanceTransform * vec4(vertexPosition, 1.0)); }");
+        _bound = _plain[0];
     }
 
-    /// <summary>Binds the lit program for a pass; call after the 3D camera is set.</summary>
-    public void BeginLit(in Matrix4x4 viewProjection, Vector3 lightDirection, Vector3 lightColor, Vector3 ambient)
+    /// <summary>
+    /// Binds the lit program for a pass; call after the 3D camera is set. <paramref name="ground"/> is
+    /// the ambient light that reaches faces turned down (the ground's bounce), <paramref name="ambient"/>
+    /// that of faces turned up (the sky's); with <paramref name="shadows"/> the sun is taken out where its map says.
+    /// </summary>
+    public void BeginLit(in Matrix4x4 viewProjection, Vector3 lightDirection, Vector3 lightColor, Vector3 ambient, Vector3 ground, ShadowMap? shadows = null)
     {
         _viewProjection = viewProjection;
         _lightDirection = lightDirection;
         _lightColor = lightColor;
         _ambient = ambient;
-        Bind(_plain);
+        _groundAmbient = ground;
+        _shadowed = shadows is null ? 0 : 1;
+        if (shadows is not null)
+        {
+            _lightViewProjection = shadows.LightViewProjection;
+            _shadowTexture = shadows.Texture;
+            Rlgl.ActiveTextureSlot(1);
+            Rlgl.EnableTexture(_shadowTexture);
+            Rlgl.ActiveTextureSlot(0);
+        }
+        Bind(_plain[_shadowed]);
+    }
+
+    /// <summary>Binds the program of the shadow map's pass, which draws depth only, seen from the sun.</summary>
+    public void BeginDepth(in Matrix4x4 lightViewProjection)
+    {
+        _bound = _depth;
+        Rlgl.EnableShader(_depth.Shader.Id);
+        Rlgl.SetUniformMatrix(_depth.ViewProjection, lightViewProjection);
     }
 
     private void Bind(Program p)
@@ -225,8 +302,15 @@ public sealed unsafe class LitShader : IDisposable
         Vec3(p.Light, _lightDirection);
         Vec3(p.LightColor, _lightColor);
         Vec3(p.Ambient, _ambient);
+        Vec3(p.Ground, _groundAmbient);
         int unit = 0;
         Rlgl.SetUniform(p.Texture, &unit, (int)ShaderUniformDataType.Int, 1);
+        if (p.ShadowMap >= 0)
+        {
+            int shadowUnit = 1;
+            Rlgl.SetUniform(p.ShadowMap, &shadowUnit, (int)ShaderUniformDataType.Int, 1);
+            Rlgl.SetUniformMatrix(p.LightViewProjection, _lightViewProjection);
+        }
     }
 
     /// <summary>
@@ -237,7 +321,7 @@ public sealed unsafe class LitShader : IDisposable
     /// </summary>
     public void SetMaterial(bool lit, bool textured, bool topOnly, bool flatShade, bool paint, Vector4 paintBase, bool evenFace = false)
     {
-        var p = paint ? _paint : textured ? _textured : evenFace ? _faceLit : _plain;
+        var p = (paint ? _paint : textured ? _textured : evenFace ? _faceLit : _plain)[lit ? _shadowed : 0];
         if (p != _bound) Bind(p);
         if (paint) Rlgl.SetUniform(p.PaintBase, &paintBase, (int)ShaderUniformDataType.Vec4, 1);
         float l = lit ? 1f : 0f, x = textured ? 1f : 0f, t = topOnly ? 1f : 0f, f = flatShade ? 1f : 0f;
@@ -247,9 +331,21 @@ public sealed unsafe class LitShader : IDisposable
         Rlgl.SetUniform(p.Flat, &f, (int)ShaderUniformDataType.Float, 1);
     }
 
-    public static void End() => Rlgl.DisableShader();
+    /// <summary>Ends a pass; the shadow map is taken off its texture unit.</summary>
+    public void End()
+    {
+        Rlgl.DisableShader();
+        if (_shadowed == 0) return;
+        Rlgl.ActiveTextureSlot(1);
+        Rlgl.DisableTexture();
+        Rlgl.ActiveTextureSlot(0);
+    }
 
-    private static string Define(string name) => LitFragment.Replace("#version 330\n", $"#version 330\n#define {name} 1\n");
+    private static string Define(string source, params string[] names)
+    {
+        var defines = string.Concat(names.Where(n => n.Length > 0).Select(n => $"#define {n} 1\n"));
+        return source.Replace("#version 330\n", "#version 330\n" + defines);
+    }
 
     private static Shader Load(string vertex, string fragment)
     {
@@ -263,9 +359,8 @@ public sealed unsafe class LitShader : IDisposable
 
     public void Dispose()
     {
-        Raylib.UnloadShader(_plain.Shader);
-        Raylib.UnloadShader(_textured.Shader);
-        Raylib.UnloadShader(_faceLit.Shader);
-        Raylib.UnloadShader(_paint.Shader);
+        foreach (var set in new[] { _plain, _textured, _paint, _faceLit })
+            foreach (var p in set) Raylib.UnloadShader(p.Shader);
+        Raylib.UnloadShader(_depth.Shader);
     }
 }

@@ -11,13 +11,13 @@ namespace Roadsmith.Desktop.Rendering;
 /// </summary>
 public sealed unsafe class MeshBatcher : IDisposable
 {
-    private const int ShapeCount = 6;
+    private const int ShapeCount = 10;
 
     private sealed class Batch
     {
         public PrimitiveMesh Shape;
         public uint Texture;
-        public bool Lit, TopOnly, Transparent, Paint;
+        public bool Lit, TopOnly, Transparent, Paint, CastShadow, ShadowOnly;
         public Vector4 PaintBase;
         public InstanceData[] Items = new InstanceData[64];
         public int Count;
@@ -62,16 +62,28 @@ public sealed unsafe class MeshBatcher : IDisposable
     /// <paramref name="topOnly"/> puts the texture on upward faces only, and <paramref name="paint"/>,
     /// when given, is what the texture holds at <paramref name="texCoords"/>: drawn with smooth edges.
     /// </summary>
-    public void Add(PrimitiveMesh shape, in Matrix4x4 m, Platform.Core.Color color, uint texture, Vector4 texCoords, bool lit, bool topOnly, PaintableTexture? paint)
+    /// <remarks>
+    /// <paramref name="castShadow"/> puts an opaque shape into the shadow map's pass too, and
+    /// <paramref name="shadowOnly"/> into that pass alone: a shape out of the view whose shadow falls into it.
+    /// </remarks>
+    public void Add(PrimitiveMesh shape, in Matrix4x4 m, Platform.Core.Color color, uint texture, Vector4 texCoords, bool lit, bool topOnly, PaintableTexture? paint,
+        bool castShadow = false, bool shadowOnly = false)
     {
         if ((uint)shape >= ShapeCount) return;
         bool transparent = color.A < 0.999f;
-        long key = (long)texture << 8 | (long)shape << 4 | (lit ? 1L : 0) | (topOnly ? 2L : 0) | (transparent ? 4L : 0);
+        castShadow &= !transparent;
+        if (shadowOnly && !castShadow) return;
+        long key = (long)texture << 16 | (long)shape << 8 | (lit ? 1L : 0) | (topOnly ? 2L : 0) | (transparent ? 4L : 0)
+            | (castShadow ? 16L : 0) | (shadowOnly ? 32L : 0);
         // Paint on one atlas shares a batch, one per base colour: the shader tells paint from base by it.
         if (paint is not null) key |= 8L | (long)(paint.baseColor.ToRgba32() & 0xFFFFFF) << 40;
         if (!_byKey.TryGetValue(key, out var batch))
         {
-            batch = new Batch { Shape = shape, Texture = texture, Lit = lit, TopOnly = topOnly, Transparent = transparent, Paint = paint is not null };
+            batch = new Batch
+            {
+                Shape = shape, Texture = texture, Lit = lit, TopOnly = topOnly, Transparent = transparent, Paint = paint is not null,
+                CastShadow = castShadow, ShadowOnly = shadowOnly,
+            };
             if (paint is not null) batch.PaintBase = new Vector4(paint.baseColor.R, paint.baseColor.G, paint.baseColor.B, paint.baseColor.A);
             _byKey.Add(key, batch);
             _batches.Add(batch);
@@ -126,7 +138,7 @@ public sealed unsafe class MeshBatcher : IDisposable
         for (int i = 0; i < _batches.Count; i++)
         {
             var b = _batches[i];
-            if (b.Count == 0 || b.Transparent != transparent) continue;
+            if (b.Count == 0 || b.Transparent != transparent || b.ShadowOnly) continue;
             if (planes is { } p && (b.Shape == PrimitiveMesh.Plane) != p) continue;
             // Plain boxes, the bulk of most scenes, take the 8-corner cube: a third of the vertex work.
             bool plainCube = b.Shape == PrimitiveMesh.Cube && b.Texture == _white;
@@ -136,6 +148,20 @@ public sealed unsafe class MeshBatcher : IDisposable
             (plainCube ? _plainCube : _meshes[(int)b.Shape]).DrawInstanced(_buffer, b.Start, b.Count);
         }
         Rlgl.DisableTexture();
+    }
+
+    /// <summary>
+    /// Draws the shapes that cast shadows into the shadow map, depth only, with the program
+    /// <see cref="LitShader.BeginDepth"/> bound: every box as the 8-corner cube, as no texture is read.
+    /// </summary>
+    public void DrawDepth()
+    {
+        for (int i = 0; i < _batches.Count; i++)
+        {
+            var b = _batches[i];
+            if (b.Count == 0 || !b.CastShadow) continue;
+            (b.Shape == PrimitiveMesh.Cube ? _plainCube : _meshes[(int)b.Shape]).DrawInstanced(_buffer, b.Start, b.Count);
+        }
     }
 
     private void Append(Batch b)

@@ -7,11 +7,13 @@ using Transform = Roadsmith.Platform.Core.Transform;
 namespace Roadsmith.Desktop.Rendering;
 
 /// <summary>
-/// Draws the 3D part of a scene through its main camera: lit shapes in instanced batches, ground
-/// marks, soft round shadows (blob shadows, and one under each shadow caster, cast a little along the
-/// sun), see-through shapes, particles, labels that face the camera and world-space UI. On a screen
-/// narrower than <see cref="Camera.NarrowestAspect"/> the view widens so its sides stay in sight. Converts the game's space to the drawing library's on the
-/// way (see <see cref="Space"/>). Main thread, inside BeginDrawing/EndDrawing.
+/// Draws the 3D part of a scene through its main camera: a sky fading to the horizon, lit shapes in
+/// instanced batches (sky and ground-bounce light, the sun's shadows from a shadow map when
+/// <see cref="Shadows"/> is on), ground marks, soft round shadows (blob shadows, and without the map
+/// one under each shadow caster, cast a little along the sun), see-through shapes, particles, labels
+/// that face the camera and world-space UI. On a screen narrower than <see cref="Camera.NarrowestAspect"/>
+/// the view widens so its sides stay in sight. Converts the game's space to the drawing library's on
+/// the way (see <see cref="Space"/>). Main thread, inside BeginDrawing/EndDrawing.
 /// </summary>
 public sealed class SceneRenderer : IDisposable
 {
@@ -45,6 +47,19 @@ public sealed class SceneRenderer : IDisposable
     }
 
     private EdgeSmoothing? _edges;
+    private ShadowMap? _shadowMap;
+
+    /// <summary>
+    /// Whether the sun casts real shadows, through <see cref="ShadowMap"/>; without, each shadow caster
+    /// gets a soft disc on the ground. Blob shadows (the worker's) are drawn either way.
+    /// </summary>
+    public bool Shadows { get; set; }
+
+    /// <summary>Why the shadow map could not be had on this driver, once it was asked for and refused; the discs are then drawn.</summary>
+    public string? ShadowsRefused { get; private set; }
+
+    // The sky towards the horizon: the camera's background lightened this much towards white.
+    private const float HorizonHaze = 0.6f;
 
     /// <summary>Whether the scene goes to the screen through <see cref="EdgeSmoothing"/>; the UI drawn after it stays sharp.</summary>
     public bool SmoothEdges { get; set; }
@@ -78,38 +93,65 @@ public sealed class SceneRenderer : IDisposable
                 SmoothingRefused = e.Message;
             }
         }
-        if (SmoothEdges) _edges?.Begin(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        if (Shadows && _shadowMap is null && ShadowsRefused is null)
+        {
+            try
+            {
+                _shadowMap = new ShadowMap();
+            }
+            catch (InvalidOperationException e)
+            {
+                ShadowsRefused = e.Message;
+            }
+        }
         var world = scene?.FindSystem<RenderWorld>();
         if (scene != null) _scan.Run(scene);
         var camera = world?.MainCamera;
         var view = camera?.Transform ?? _scan.TaggedCamera?.Transform;
-
-        Raylib.ClearBackground(RlDraw.ToRaylib(camera?.background ?? new Color(0.53f, 0.74f, 0.88f)));
-        var cam3 = ToCamera(view, camera, Rlgl.GetFramebufferWidth() / (float)Math.Max(1, Rlgl.GetFramebufferHeight()));
+        int screenWidth = Rlgl.GetFramebufferWidth(), screenHeight = Math.Max(1, Rlgl.GetFramebufferHeight());
+        float aspect = screenWidth / (float)screenHeight;
+        var cam3 = ToCamera(view, camera, aspect);
         View = cam3;
-        Rlgl.SetClipPlanes(camera?.nearClip ?? 0.1f, camera?.farClip ?? 500f);
-        Raylib.BeginMode3D(cam3);
-        Rlgl.DrawRenderBatchActive();
-        var viewProjection = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
 
         var sun = world?.Sun;
         var sunDirection = sun is null ? DefaultSun : SafeForward(sun.Transform);
         var lightDir = Space.ToDraw(sunDirection);
         var lightColor = sun is null ? Vector3.One : new Vector3(sun.color.R, sun.color.G, sun.color.B) * sun.intensity;
         var ambient = sun is null ? new Vector3(0.45f, 0.47f, 0.52f) : new Vector3(sun.ambient.R, sun.ambient.G, sun.ambient.B);
+        var bounce = sun is null ? new Vector3(0.4f, 0.39f, 0.34f) : new Vector3(sun.groundAmbient.R, sun.groundAmbient.G, sun.groundAmbient.B);
+        var shadowMap = Shadows ? _shadowMap : null;
 
+        // Shapes are gathered before anything is drawn: the shadow map's pass, from the sun, comes first.
         long submitStart = System.Diagnostics.Stopwatch.GetTimestamp();
         _batcher.Begin();
         _casterCount = 0;
         float near = camera?.nearClip ?? 0.1f, far = camera?.farClip ?? 500f;
-        var frustum = new ViewFrustum(cam3, Rlgl.GetFramebufferWidth() / (float)Math.Max(1, Rlgl.GetFramebufferHeight()), near, far);
-        if (world != null) CollectMeshes(world.Meshes, frustum, ShadowLight(lightDir), sunDirection);
+        var frustum = new ViewFrustum(cam3, aspect, near, far);
+        if (world != null) CollectMeshes(world.Meshes, frustum, ShadowLight(lightDir), sunDirection, mapped: shadowMap is not null);
         _batcher.Upload();
         SubmitMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(submitStart).TotalMilliseconds;
 
-        _shader.BeginLit(viewProjection, lightDir, lightColor, ambient);
+        if (shadowMap is not null)
+        {
+            shadowMap.Fit(cam3, aspect, lightDir);
+            uint target = Rlgl.GetActiveFramebuffer();
+            shadowMap.Begin();
+            _shader.BeginDepth(shadowMap.LightViewProjection);
+            _batcher.DrawDepth();
+            Rlgl.DisableShader();
+            ShadowMap.End(target, screenWidth, screenHeight);
+        }
+
+        if (SmoothEdges) _edges?.Begin(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        DrawSky(cam3, camera?.background ?? new Color(0.53f, 0.74f, 0.88f), Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight());
+        Rlgl.SetClipPlanes(near, far);
+        Raylib.BeginMode3D(cam3);
+        Rlgl.DrawRenderBatchActive();
+        var viewProjection = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
+
+        _shader.BeginLit(viewProjection, lightDir, lightColor, ambient, bounce, shadowMap);
         _batcher.DrawOpaque(_shader);
-        LitShader.End();
+        _shader.End();
 
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
@@ -123,18 +165,24 @@ public sealed class SceneRenderer : IDisposable
         }
         Rlgl.EnableDepthMask();
 
-        _shader.BeginLit(viewProjection, lightDir, lightColor, ambient);
+        _shader.BeginLit(viewProjection, lightDir, lightColor, ambient, bounce, shadowMap);
         _batcher.DrawTransparent(_shader);
-        LitShader.End();
+        _shader.End();
 
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
         var right = Vector3.Normalize(Vector3.Cross(cam3.Target - cam3.Position, cam3.Up));
         var up = Vector3.Normalize(Vector3.Cross(right, cam3.Target - cam3.Position));
         DrawParticles(right, up);
-        if (world != null) DrawLabels(world.Labels, right, up);
+        if (world != null) DrawLabels(world.Labels, right, up, onTop: false);
         _ui.DrawWorld(ui);
         Rlgl.DrawRenderBatchActive();
+        // What floats over the worker (pop-ups, its counter, the road's share left) is never hidden by shapes.
+        Rlgl.DisableDepthTest();
+        if (world != null) DrawLabels(world.Labels, right, up, onTop: true);
+        _ui.DrawWorld(ui, onTop: true);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
@@ -166,7 +214,7 @@ public sealed class SceneRenderer : IDisposable
 
     // Only what can show is handed to the batcher: a shape outside the view is skipped, unless its
     // shadow may still fall into it, when its shadow alone is drawn.
-    private void CollectMeshes(ReadOnlySpan<MeshRenderer> meshes, in ViewFrustum frustum, Vector3 light, Vector3 sun)
+    private void CollectMeshes(ReadOnlySpan<MeshRenderer> meshes, in ViewFrustum frustum, Vector3 light, Vector3 sun, bool mapped)
     {
         uint white = Textures.White;
         int culled = 0, recomputed = 0;
@@ -193,8 +241,9 @@ public sealed class SceneRenderer : IDisposable
             float radius = placed.Radius;
             if (!frustum.Sees(centre, radius))
             {
-                if (r.castShadow && ShadowSeen(frustum, centre, radius, light)) AddCaster(placed.Draw, sun);
-                else culled++;
+                if (!r.castShadow || !ShadowSeen(frustum, centre, radius, light)) culled++;
+                else if (mapped) _batcher.Add(r.mesh, placed.Draw, r.DrawnColor, white, WholeTexture, true, false, null, castShadow: true, shadowOnly: true);
+                else AddCaster(placed.Draw, sun);
                 continue;
             }
             var paint = r.PaintedTexture;
@@ -209,8 +258,8 @@ public sealed class SceneRenderer : IDisposable
             else if (r.material is { } material && Textures.Material(material) is { } drawn) texture = drawn;
             else if (r.texture is null) texture = white;
             else texture = Textures.File(r.texture)?.Id ?? white;
-            _batcher.Add(r.mesh, placed.Draw, r.DrawnColor, texture, texCoords, !r.unlit, topOnly, paint is { IsDestroyed: false } ? paint : null);
-            if (r.castShadow) AddCaster(placed.Draw, sun);
+            _batcher.Add(r.mesh, placed.Draw, r.DrawnColor, texture, texCoords, !r.unlit, topOnly, paint is { IsDestroyed: false } ? paint : null, castShadow: mapped && r.castShadow);
+            if (r.castShadow && !mapped) AddCaster(placed.Draw, sun);
         }
         CulledCount = culled;
         RecomputedCount = recomputed;
@@ -386,12 +435,12 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.SetTexture(0);
     }
 
-    private void DrawLabels(ReadOnlySpan<WorldLabel> labels, Vector3 right, Vector3 up)
+    private void DrawLabels(ReadOnlySpan<WorldLabel> labels, Vector3 right, Vector3 up, bool onTop)
     {
         for (int i = 0; i < labels.Length; i++)
         {
             var l = labels[i];
-            if (string.IsNullOrEmpty(l.text) || l.color.A <= 0f) continue;
+            if (l.onTop != onTop || string.IsNullOrEmpty(l.text) || l.color.A <= 0f) continue;
             float size = l.size * MathF.Abs(l.Transform.LossyScale.Y);
             if (size <= 0f) continue;
             string shown = l.Shown;
@@ -400,6 +449,23 @@ public sealed class SceneRenderer : IDisposable
             var topLeft = centre - right * (extent.X * 0.5f) + up * (extent.Y * 0.5f);
             Text.Draw3DReadable(shown, topLeft, right, up, size, l.bold, RlDraw.ToRaylib(l.color));
         }
+    }
+
+    // The camera's background at the top of the screen, paling to a haze at the horizon and below it
+    // (past the ground's far edge); a view that looks down past the horizon sees only the haze.
+    private static void DrawSky(in Camera3D view, Color background, int width, int height)
+    {
+        var top = RlDraw.ToRaylib(background);
+        var haze = RlDraw.ToRaylib(Color.Lerp(background, new Color(1f, 1f, 1f, background.A), HorizonHaze));
+        Raylib.ClearBackground(haze);
+        var forward = Vector3.Normalize(view.Target - view.Position);
+        float pitch = MathF.Asin(Math.Clamp(-forward.Y, -1f, 1f));
+        float tanHalf = MathF.Tan(view.FovY * MathF.PI / 360f);
+        if (pitch >= MathF.PI / 2f - 1e-3f) return;
+        float horizon = MathF.Tan(pitch) / tanHalf;
+        if (horizon >= 1f) return;
+        int y = (int)MathF.Ceiling((1f - horizon) * 0.5f * height);
+        Raylib.DrawRectangleGradientV(0, 0, width, y, top, haze);
     }
 
     private static Camera3D ToCamera(Transform? view, Camera? camera, float aspect)
@@ -414,7 +480,7 @@ public sealed class SceneRenderer : IDisposable
         }
         else
         {
-            position = view.Position;
+            position = view.Position + (camera?.shakeOffset ?? Vector3.Zero);
             forward = SafeForward(view);
             up = view.Up;
         }
@@ -447,5 +513,6 @@ public sealed class SceneRenderer : IDisposable
         _batcher.Dispose();
         _shader.Dispose();
         _edges?.Dispose();
+        _shadowMap?.Dispose();
     }
 }

@@ -33,16 +33,17 @@ public sealed class UiRenderer
     }
 
     /// <summary>The items of world-space canvases, on their canvas planes: inside the 3D pass, with depth writes and culling off.</summary>
-    public void DrawWorld(List<UIDrawItem> items) => Draw(items, world: true);
+    /// <remarks><paramref name="onTop"/> picks the items of canvases drawn over the scene's shapes, or the rest.</remarks>
+    public void DrawWorld(List<UIDrawItem> items, bool onTop = false) => Draw(items, world: true, onTop);
 
-    private void Draw(List<UIDrawItem> items, bool world)
+    private void Draw(List<UIDrawItem> items, bool world, bool onTop = false)
     {
         // By reference: an item is a large struct.
         var span = CollectionsMarshal.AsSpan(items);
         for (int i = 0; i < span.Length; i++)
         {
             ref readonly var item = ref span[i];
-            if (item.IsWorld != world) continue;
+            if (item.IsWorld != world || (world && item.OnTop != onTop)) continue;
             switch (item.Kind)
             {
                 case UIDrawKind.Image: DrawImage(item, world); break;

@@ -63,8 +63,9 @@ public static unsafe class RenderBenchmark
         Console.WriteLine($"the game loop allocates {bytes:0} bytes a frame (game frame, UI layout, drawing)");
         double first = MeasureFirstFrame();
         Console.WriteLine($"first frame of the first game scene: {first:0} ms (median of {Starts} starts)");
-        var (small, large, drawnAt) = MeasureLevel(options.Antialiasing ?? Antialiasing.Auto, out bool levelMsaa, out bool levelSmooth);
-        Console.WriteLine($"level scene, autoplay paving level 1, multisampling {(levelMsaa ? "on" : "off")}, edge smoothing {(levelSmooth ? "on" : "off")}: {small:0.00} ms a frame at {Width} x {Height}, {large:0.00} ms at {drawnAt}");
+        bool shadows = ShadowSetting.Mapped(options.Shadows ?? Shadows.Auto);
+        var (small, large, drawnAt) = MeasureLevel(options.Antialiasing ?? Antialiasing.Auto, shadows, out bool levelMsaa, out bool levelSmooth);
+        Console.WriteLine($"level scene, autoplay paving level 1, multisampling {(levelMsaa ? "on" : "off")}, edge smoothing {(levelSmooth ? "on" : "off")}, shadows {(shadows ? "soft" : "off")}: {small:0.00} ms a frame at {Width} x {Height}, {large:0.00} ms at {drawnAt}");
         var inv = CultureInfo.InvariantCulture;
         Console.WriteLine($"render: {(at2000.Game / at2000.Bare).ToString("0.00", inv)} x bare ({(at2000.Alone / at2000.Bare).ToString("0.00", inv)} x with the cubes alone), {first.ToString("0", inv)} ms first frame, {small.ToString("0.00", inv)} ms level at {Width} x {Height}, {large.ToString("0.00", inv)} ms at {drawnAt}");
         return 0;
@@ -164,7 +165,7 @@ public static unsafe class RenderBenchmark
     /// The level scene played by autoplay from a fresh store, past the intro flight, then the median of
     /// timed rounds at 1280 × 720 and, with the window resized, at 1920 × 1080 (or what the display allowed).
     /// </summary>
-    private static (double Small, double Large, string LargeSize) MeasureLevel(Antialiasing antialiasing, out bool msaa, out bool smooth)
+    private static (double Small, double Large, string LargeSize) MeasureLevel(Antialiasing antialiasing, bool shadows, out bool msaa, out bool smooth)
     {
         var log = new GameLog();
         using var context = new GameContext(new GameContextOptions { Scenes = SceneFileSource.Open, Seed = 7, Log = log, ComponentAssemblies = [Game.GameAssembly.Instance] });
@@ -179,6 +180,7 @@ public static unsafe class RenderBenchmark
         {
             using var rig = new DrawRig(log, context.Content.Root);
             rig.Renderer.SmoothEdges = smooth;
+            rig.Renderer.Shadows = shadows;
             // Past the intro flight and the tutorial's first tour, into loading and paving.
             GameFrames(context, rig, 600, new Vector2(Width, Height));
             double small = LevelRounds(context, rig, new Vector2(Width, Height));

@@ -46,12 +46,14 @@ public static class SceneRenderBenchmark
         var choice = options.Antialiasing ?? Antialiasing.Auto;
         bool msaa = WindowOpener.Open(options.Width, options.Height, "Roadsmith render benchmark", 0, choice, out string? glRenderer);
         bool smooth = !msaa && AntialiasingSetting.SmoothEdges(choice, glRenderer);
-        Console.WriteLine($"GL renderer {glRenderer ?? "unknown"}, multisampling {(msaa ? "on" : "off")}, edge smoothing {(smooth ? "on" : "off")}");
+        bool shadows = ShadowSetting.Mapped(options.Shadows ?? Shadows.Auto);
+        Console.WriteLine($"GL renderer {glRenderer ?? "unknown"}, multisampling {(msaa ? "on" : "off")}, edge smoothing {(smooth ? "on" : "off")}, shadows {(shadows ? "soft" : "off")}");
         Raylib.SetTargetFPS(0);
         try
         {
             using var rig = new DrawRig(log, context.Content.Root);
             rig.Renderer.SmoothEdges = smooth;
+            rig.Renderer.Shadows = shadows;
             var size = new Vector2(options.Width, options.Height);
 
             var world = context.ActiveScene!.GetSystem<RenderWorld>();
@@ -91,6 +93,7 @@ public static class SceneRenderBenchmark
             var inv = CultureInfo.InvariantCulture;
             Console.WriteLine($"without the cars' shadows: {noShadows:0.00} ms a frame; without the cars: {noCars:0.00} ms a frame");
             if (smooth) Console.WriteLine(SmoothingCost(context, rig, size));
+            if (shadows) Console.WriteLine(ShadowsCost(context, rig, size));
             Console.WriteLine($"main thread: {bytes.PerFrame:0.0} bytes a frame over {bytes.Frames} frames (game frame {bytes.Game / (double)Math.Max(1, bytes.Frames):0.0}, layout and drawing {bytes.Draw / (double)Math.Max(1, bytes.Frames):0.0}), {bytes.Allocating} frames allocating, the largest {bytes.Largest} bytes");
             Console.WriteLine($"render {name}: {1000.0 / all:0} fps, {all.ToString("0.00", inv)} ms a frame, {bytes.PerFrame.ToString("0.0", inv)} bytes a frame (largest {bytes.Largest.ToString(inv)})");
             return 0;
@@ -117,6 +120,25 @@ public static class SceneRenderBenchmark
         }
         double a = Median(on), b = Median(off);
         return $"edge smoothing: {a:0.00} ms a frame, {b:0.00} ms without it ({a - b:+0.00;-0.00} ms)";
+    }
+
+    // The shadow map on and off in turns, as edge smoothing above: what real shadows add to a frame
+    // over the soft discs they replace.
+    private static string ShadowsCost(GameContext context, DrawRig rig, Vector2 size)
+    {
+        var on = new double[Rounds];
+        var off = new double[Rounds];
+        for (int r = 0; r < Rounds; r++)
+        {
+            rig.Renderer.Shadows = false;
+            Frames(context, rig, size, 10);
+            off[r] = Frames(context, rig, size, FramesPerRound);
+            rig.Renderer.Shadows = true;
+            Frames(context, rig, size, 10);
+            on[r] = Frames(context, rig, size, FramesPerRound);
+        }
+        double a = Median(on), b = Median(off);
+        return $"shadows: {a:0.00} ms a frame soft, {b:0.00} ms off ({a - b:+0.00;-0.00} ms)";
     }
 
     // Every shape drawn as part of a car, parked or not; the shadow flags as the templates set them.

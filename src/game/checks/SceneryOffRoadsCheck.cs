@@ -18,7 +18,8 @@ public sealed class SceneryOffRoadsCheck : ISceneCheck
     // Overlaps shallower than this are a touch at the edge.
     private const float Tolerance = 0.05f;
 
-    private static readonly HashSet<Type> Dressing = [typeof(MeshRenderer), typeof(BoxCollider), typeof(RandomMaterial), typeof(Topple), typeof(DestroyOnCollision)];
+    private static readonly HashSet<Type> Dressing =
+        [typeof(MeshRenderer), typeof(BoxCollider), typeof(RandomMaterial), typeof(Topple), typeof(DestroyOnCollision), typeof(VariantByPlace), typeof(GrowBounce)];
 
     public IEnumerable<SceneLoadException> Check(Scene scene)
     {

@@ -2,7 +2,9 @@ using System.Numerics;
 
 /// <summary>
 /// Answers every payment at a glance: coins leave the worker on screen and fly in an arc to the coin
-/// icon of the balance, which gives a little bounce as each lands. The coins are made once, at start,
+/// icon of the balance, which gives a little bounce as each lands. Each coin is drawn as the balance's
+/// icon is (a darker rim, a face and a "$"), so one caught in mid-flight still reads as a coin rather
+/// than a bare yellow disc over the ground. The coins are made once, at start,
 /// as children of this full-screen object, and reused; at most a few fly at a time. Presentation only.
 /// </summary>
 public sealed class CoinFlight : Component
@@ -16,6 +18,11 @@ public sealed class CoinFlight : Component
     [Scene] private float _flightTime = 0.6f;
     [Scene] private float _coinSize = 54f;
     [Scene] private Color _coinColor = new(1f, 0.84f, 0.29f);
+    [Scene] private Color _rimColor = new(0.88f, 0.65f, 0.15f);
+    [Scene] private Color _markColor = new(0.72f, 0.47f, 0.12f);
+
+    // The face's share of the coin's width, and the mark's size against it, as on the balance's icon.
+    private const float FaceShare = 0.76f, MarkShare = 0.6f;
 
     private readonly UIRect[] _coins = new UIRect[Pool];
     private readonly float[] _age = new float[Pool];
@@ -45,14 +52,31 @@ public sealed class CoinFlight : Component
             var rect = coin.AddComponent<UIRect>();
             rect.anchorMin = rect.anchorMax = new Vector2(0f, 1f);
             rect.sizeDelta = new Vector2(_coinSize, _coinSize);
-            var image = coin.AddComponent<Image>();
-            image.shape = ImageShape.Circle;
-            image.color = _coinColor;
-            image.raycastTarget = false;
+            Disc(coin, _rimColor);
+            var face = Scene.CreateObject("Coin face");
+            face.Transform.SetParent(coin.Transform, keepWorld: false);
+            face.AddComponent<UIRect>().sizeDelta = new Vector2(_coinSize * FaceShare, _coinSize * FaceShare);
+            Disc(face, _coinColor);
+            var mark = Scene.CreateObject("Coin mark");
+            mark.Transform.SetParent(face.Transform, keepWorld: false);
+            mark.AddComponent<UIRect>().sizeDelta = new Vector2(_coinSize, _coinSize);
+            var label = mark.AddComponent<TextLabel>();
+            label.Text = "$";
+            label.fontSize = _coinSize * FaceShare * MarkShare;
+            label.color = _markColor;
+            label.bold = true;
             coin.SetActive(false);
             _coins[i] = rect;
             _age[i] = -1f;
         }
+    }
+
+    private static void Disc(SceneObject owner, Color color)
+    {
+        var image = owner.AddComponent<Image>();
+        image.shape = ImageShape.Circle;
+        image.color = color;
+        image.raycastTarget = false;
     }
 
     protected override void OnEnable()
@@ -116,8 +140,8 @@ public sealed class CoinFlight : Component
         float scale = UILayout.ScaleOf(Object, screen);
         if (scale <= 0f) return;
         _coins[i].anchoredPosition = new Vector2(p.X / scale, -p.Y / scale);
-        float size = _coinSize * (1f - 0.35f * eased);
-        _coins[i].sizeDelta = new Vector2(size, size);
+        // Scaled as a whole, so that the face and the mark shrink with the rim.
+        _coins[i].Transform.LocalScale = new Vector3(1f - 0.35f * eased);
     }
 
     private void Land()

@@ -24,6 +24,9 @@ public sealed class Hands : Component, ILabelTexts
     [Scene] private float _size = 0.25f;
     [Scene] private Transform _holdPosition = null!;
     [Scene] private CanvasGroup? _maxPanel;
+    // The panel's text; without it, the first text label under the panel. A badge drawn behind the
+    // text comes first among the panel's children, so the label is not found by its place there.
+    [Scene] private TextLabel? _maxText;
     [Scene] private List<IStack> _items = new();
 
     private Haptics? _haptics;
@@ -213,9 +216,5 @@ public sealed class Hands : Component, ILabelTexts
         yield return (label, lookup(EmptyText));
     }
 
-    private TextLabel? PanelLabel()
-    {
-        var panel = _maxPanel!.Transform;
-        return panel.ChildCount > 0 ? panel.GetChild(0).Object.GetComponent<TextLabel>() : null;
-    }
+    private TextLabel? PanelLabel() => _maxText ?? _maxPanel!.GetComponentInChildren<TextLabel>(includeInactive: true);
 }

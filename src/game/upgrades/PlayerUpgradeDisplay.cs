@@ -9,14 +9,14 @@ using DefaultNamespace;
 /// </summary>
 public sealed class PlayerUpgradeDisplay : Component
 {
-    private static readonly Color FilledColor = new(0f, 1f, 0f, 1f);
-
     [Inject] private UpgradeContainer _container = null!;
     [Inject] private Wallet _wallet = null!;
     [Scene] private string _upgradeName = "";
     [Scene] private List<Image> _circles = new();
     [Scene] private TextLabel? _priceText;
     [Scene] private Button? _upgradeButton;
+    // The colour of a bought level's circle; the shipped shops take the palette's green for it.
+    [Scene] private Color _filledColor = new(0f, 1f, 0f, 1f);
     private int _filledCircles;
 
     private Action<string>? _onUpgrade;
@@ -75,7 +75,7 @@ public sealed class PlayerUpgradeDisplay : Component
         if (_filledCircles < _circles.Count)
         {
             var circle = _circles[_filledCircles];
-            if (circle != null) circle.color = FilledColor;
+            if (circle != null) circle.color = _filledColor;
             _filledCircles++;
         }
         if (_filledCircles >= _circles.Count)

@@ -16,6 +16,9 @@ public sealed class Camera : Component
     [Scene] public float farClip = 500f;
     [Scene] public Color background = new(0.53f, 0.74f, 0.88f);
 
+    /// <summary>Moves the view this far from the camera's place for the frame drawn, leaving its transform alone (a shake).</summary>
+    public Vector3 shakeOffset;
+
     /// <summary>The narrowest width over height the field of view is meant for: a taller screen sees more, not less, to the sides.</summary>
     public const float NarrowestAspect = 0.8f;
 

@@ -17,6 +17,9 @@ public sealed class WorldLabel : Component, IRenderItem
     [Scene] public float size = 0.5f;
     [Scene] public bool bold;
 
+    /// <summary>Drawn after the scene's shapes and never hidden by them (a label over the worker's road).</summary>
+    [Scene] public bool onTop;
+
     private TextLookup? _lookup;
 
     /// <summary>The text as drawn: <see cref="text"/> through the language tables.</summary>

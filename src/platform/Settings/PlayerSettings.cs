@@ -64,6 +64,9 @@ public sealed class PlayerSettings : EngineSystem
     /// <summary>Whether the player asked for calm motion; read where motion is made, when it is made.</summary>
     public bool ReducedMotion => _context.Store.GetInt(ReducedMotionKey, 0) != 0;
 
+    /// <summary>Whether the camera may shake (on a big purchase): not under reduced motion.</summary>
+    public bool CameraShake => !ReducedMotion;
+
     /// <summary>Silences this run without touching the stored setting (the command line's --mute).</summary>
     public bool Muted
     {

@@ -24,6 +24,12 @@ public sealed class Canvas : Component
     [Scene] public int sortOrder;
 
     /// <summary>
+    /// World canvases only: drawn after the scene's shapes and never hidden by them, for what floats
+    /// over the worker (pop-ups, counters, badges); a sign on a prop leaves it off and is hidden as the prop is.
+    /// </summary>
+    [Scene] public bool onTop;
+
+    /// <summary>
     /// Screen canvases: the reference size the layout needs to stay on screen (0 for no need). A UI
     /// size above 100 % grows the canvas only as far as this still fits, so on a narrow window the
     /// largest size gives what room there is instead of pushing panels off the edge.

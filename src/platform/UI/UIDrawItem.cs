@@ -12,6 +12,9 @@ public readonly struct UIDrawItem
     public UIDrawKind Kind { get; init; }
     public SceneObject Object { get; init; }
     public bool IsWorld { get; init; }
+
+    /// <summary>World items of a canvas drawn over the scene's shapes (<see cref="Canvas.onTop"/>).</summary>
+    public bool OnTop { get; init; }
     public int SortOrder { get; init; }
 
     /// <summary>Screen items: window pixels, origin top left, y down. World items: canvas units, y up.</summary>

@@ -19,6 +19,8 @@ internal readonly struct UIRoot
 
     public int SortOrder => Canvas?.sortOrder ?? 0;
 
+    public bool OnTop => IsWorld && Canvas is { onTop: true };
+
     /// <summary>A canvas rect as callers see it: window pixels (y down) on a screen canvas, canvas units on a world canvas.</summary>
     public Rect ToOutput(Rect canvas) => IsWorld
         ? canvas

@@ -187,6 +187,31 @@ public sealed class HandsTests : IDisposable
         Assert.True(_level.Game.Log.Contains("False") && _level.Game.Log.Contains("True"));
     }
 
+    // The shipped figures draw a badge behind the panel's text, so the label is not the panel's first child.
+    [Theory]
+    [InlineData("pav-worker", "")]
+    [InlineData("crew-member", """, { "type": "Player", "_wallet": "@worker", "_particlesPool": "@moneyPool" }""")]
+    public void TheShippedFiguresPanelsReadEmptyAndMax(string template, string player)
+    {
+        _level.Load(PavingLevel.WorkerAt(0, 0) + $$"""
+            , { "id": "figure", "template": "{{template}}", "position": [20, 0, 0], "components": [ { "type": "PlayerMovement", "_input": "@joystick" }{{player}} ] },
+            {{PavingLevel.LooseAsphaltAt("a", 40, 0)}}
+            """);
+        var hands = _level.Game.Object("figure").GetComponent<Hands>()!;
+        var labels = hands.Object.GetComponentsInChildren<TextLabel>(includeInactive: true).Where(l => l.Object.Name == "maxLabel").ToList();
+        var item = _level.Game.Object("a").GetComponent<IStack>()!;
+        _level.Steps(1);
+
+        hands.SetMaxCount(1);
+        Assert.True(hands.TakeItem(item));
+        _level.Game.Seconds(0.4f);
+        Assert.Equal("MAX", Assert.Single(labels).Text);
+
+        hands.GetLastItem();
+        _level.Game.Seconds(0.4f);
+        Assert.Equal("EMPTY", labels[0].Text);
+    }
+
     [Fact]
     public void InfiniteResourcesAnswerEveryKindWithEmptyHands()
     {

@@ -48,6 +48,27 @@ public sealed class FollowAndFaceTests : IDisposable
         Assert.True(Subject.Right.Y is > -1e-4f and < 1e-4f, "the billboard rolled");
     }
 
+    // The counter over the worker: however the figure turns, it keeps its side of the screen and faces it.
+    [Fact]
+    public void AScreenFacingSignHeldBesideATurningParentKeepsItsWorldOffset()
+    {
+        _game.LoadJson("""
+            { "objects": [
+              { "id": "figure", "position": [2, 0, 3], "children": [
+                { "id": "sign", "position": [1, 2, 0], "components": [ { "type": "ScreenFacing", "_holdOffset": true, "_worldOffset": [-1, 2, 0] } ] } ] },
+              { "id": "camera", "tag": "MainCamera", "position": [0, 10, -8], "rotation": [50, 0, 0], "components": [ { "type": "Camera" } ] } ] }
+            """);
+        var figure = _game.Object("figure").Transform;
+        var sign = _game.Object("sign").Transform;
+        foreach (float turn in new[] { 0f, 90f, 200f })
+        {
+            figure.Rotation = MathX.Euler(new Vector3(0f, turn, 0f));
+            _game.Frames(1);
+            Near(new Vector3(1f, 2f, 3f), sign.Position);
+            Near(_game.Object("camera").Transform.Forward, sign.Forward);
+        }
+    }
+
     [Fact]
     public void ABillboardStraightBelowTheCameraKeepsItsTurnWhenUpright()
     {
