@@ -19,6 +19,11 @@ public sealed class CommandLineTests
     [InlineData(2, "--headless", "--watch")]
     [InlineData(2, "--level", "0")]
     [InlineData(2, "--headless", "--until-win")]
+    [InlineData(2, "--endless", "0")]
+    [InlineData(2, "--endless", "2", "--level", "3")]
+    [InlineData(2, "--generate", "7")]
+    [InlineData(2, "--generate", "7", "--levels", "5-2", "--out", "out")]
+    [InlineData(2, "--levels", "1-2")]
     [InlineData(1, "--headless", "--frames", "1", "--scene", "no-such-scene")]
     [InlineData(1, "--headless", "--autoplay", "--until-win", "--max-seconds", "1")]
     public void ABadCommandLinePrintsOneLineAndExitsWithItsCode(int code, params string[] args)
@@ -61,6 +66,34 @@ public sealed class CommandLineTests
         Assert.Contains($"of '{scene}'", run.Output);
         using var store = PreferencesStore.Open(temp.Path, new GameLog());
         Assert.Equal(storedLevel, store.GetInt("Level", 1));
+    }
+
+    [Fact]
+    public void GenerateWritesEachProvenLevelAndALineAboutIt()
+    {
+        using var temp = new TempFolder();
+        string folder = Path.Combine(temp.Path, "out");
+        var run = GameProcess.Run(["--generate", "7", "--levels", "1-2", "--out", folder]);
+
+        Assert.Equal(0, run.ExitCode);
+        var lines = run.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(2, lines.Length);
+        Assert.StartsWith("level 1: ", lines[0]);
+        Assert.Contains("autoplay", lines[1]);
+        Assert.Contains("rejections", lines[1]);
+        Assert.Equal(["endless-7-001.json", "endless-7-002.json"], Directory.GetFiles(folder).Select(f => Path.GetFileName(f)).Order(StringComparer.Ordinal).ToArray());
+    }
+
+    [Fact]
+    public void ATesterOpensAnEndlessLevelAndAutoplayWinsItMovingOnlyTheTrack()
+    {
+        using var temp = new TempFolder();
+        var run = GameProcess.Run(["--endless", "2", "--headless", "--autoplay", "--until-win", "--data-dir", temp.Path]);
+
+        Assert.Equal(0, run.ExitCode);
+        Assert.Contains("Level 2 won in", run.Output);
+        using var store = PreferencesStore.Open(temp.Path, new GameLog());
+        Assert.Equal((3, 1), (store.GetInt("endless.level", 0), store.GetInt("Level", 1)));
     }
 
     // Each entry that touches the data folder, against folders that cannot be made.

@@ -1,4 +1,5 @@
 using Roadsmith.Game;
+using Roadsmith.Game.Endless;
 
 namespace Roadsmith.Desktop.Hosting;
 
@@ -76,9 +77,14 @@ public static class GameSession
     /// </summary>
     public static void LoadFirstScene(GameContext context, HostOptions options)
     {
-        if (options.Level is { } level) context.Store.SetInt(LevelKey, level);
+        if (options.Level is { } level)
+        {
+            context.Store.SetInt(LevelKey, level);
+            EndlessProgress.PlayCampaign(context.Store);
+        }
+        if (options.Endless is { } endless) EndlessTool.Open(context, endless);
         if (options.Scene is { } name) context.LoadScene(name);
-        else if (options.Level is not null) context.LoadScene(LevelScene);
+        else if (options.Level is not null || options.Endless is not null) context.LoadScene(LevelScene);
         else context.LoadScene(0);
     }
 

@@ -110,4 +110,31 @@ public sealed record HostOptions
 
     /// <summary>Open the pause overlay after the first frame (for pictures of it).</summary>
     public bool StartPaused { get; init; }
+
+    /// <summary>Prove endless level K of the player's seed, then open it straight away in the level scene (for testers).</summary>
+    public int? Endless { get; init; }
+
+    /// <summary>Write generated endless levels of this seed instead of playing (with <see cref="GenerateLevels"/> and <see cref="GenerateOut"/>).</summary>
+    public int? Generate { get; init; }
+
+    /// <summary>The endless levels --generate writes, "A-B" (or one number).</summary>
+    public string? GenerateLevels { get; init; }
+
+    /// <summary>The folder --generate writes its part files to.</summary>
+    public string? GenerateOut { get; init; }
+
+    /// <summary>The first and last level of <see cref="GenerateLevels"/>, or null when it does not read as "A-B" with 1 &lt;= A &lt;= B.</summary>
+    public (int First, int Last)? GenerateRange
+    {
+        get
+        {
+            if (GenerateLevels is not { } text) return null;
+            var parts = text.Split('-');
+            if (parts.Length is < 1 or > 2) return null;
+            if (!int.TryParse(parts[0], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int a)) return null;
+            int b = a;
+            if (parts.Length == 2 && !int.TryParse(parts[1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out b)) return null;
+            return a >= 1 && b >= a ? (a, b) : null;
+        }
+    }
 }

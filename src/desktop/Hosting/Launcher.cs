@@ -45,6 +45,17 @@ public static class Launcher
         if (o.Language is { } lang && !HostOptions.Languages.Contains(lang)) return $"--language takes {string.Join(" or ", HostOptions.Languages)}, not '{lang}'";
         if (o.Watch && o.Headless) return "--watch needs a window; drop --headless";
         if (o.ContentDir is { } dir && !File.Exists(Path.Combine(dir, "build.json"))) return $"--content needs a content folder with a build.json; {dir} has none";
+        return EndlessProblem(o);
+    }
+
+    private static string? EndlessProblem(HostOptions o)
+    {
+        if (o.Endless is < 1) return "--endless needs an endless level number of 1 or more";
+        if (o.Endless is not null && o.Level is not null) return "--endless and --level exclude each other";
+        if (o.Generate is null && (o.GenerateLevels is not null || o.GenerateOut is not null)) return "--levels and --out go with --generate";
+        if (o.Generate is null) return null;
+        if (o.GenerateLevels is null || o.GenerateOut is null) return "--generate needs --levels A-B and --out DIR";
+        if (o.GenerateRange is null) return $"--levels takes A-B with 1 <= A <= B, not '{o.GenerateLevels}'";
         return null;
     }
 
@@ -56,6 +67,7 @@ public static class Launcher
             return 0;
         }
         if (options.Check) return ContentCheck.Run(Console.Out, options.ContentDir);
+        if (options.Generate is not null) return EndlessTool.Run(options, Console.Out, Console.Error);
         if (options.BenchFrames) return FrameBenchmark.Run(options);
         if (options.BenchRender) return options.Scene is null ? RenderBenchmark.Run(options) : SceneRenderBenchmark.Run(options);
         if (options.Reset)

@@ -71,6 +71,18 @@ public sealed class OptionTable
         Flag("--paused", null, (o, v) => o with { StartPaused = v });
         Value<int>("--crash-at-frame", "N", null, (o, v) => o with { CrashAtFrame = v });
         Value<string>("--write-icon", "DIR", null, (o, v) => o with { IconFolder = v });
+        DeclareEndless();
+    }
+
+    // The endless track's options: opening a level for testers, and writing generated levels for designers.
+    private void DeclareEndless()
+    {
+        Value<int>("--endless", "K", "Prove endless level K of the saved seed (made now if there is none), then open it straight away (for testers; works with --headless --autoplay --until-win).",
+            (o, v) => o with { Endless = v });
+        Value<int>("--generate", "SEED", "Write endless levels of this seed as level part files (with --levels A-B and --out DIR), each proven by autoplay, and print a line per level, then exit.",
+            (o, v) => o with { Generate = v });
+        Value<string>("--levels", "A-B", "With --generate: the endless levels to write, e.g. 1-10.", (o, v) => o with { GenerateLevels = v });
+        Value<string>("--out", "DIR", "With --generate: the folder to write the part files to (made if missing).", (o, v) => o with { GenerateOut = v });
     }
 
     /// <summary>The options of a parse without errors; an option not given keeps its default.</summary>

@@ -1,7 +1,8 @@
 using Game;
+using Roadsmith.Game.Endless;
 using Roadsmith.Platform;
 
-/// <summary>The menu's Play: fades out through the scene's <see cref="LevelChanger"/> and loads the level scene, which starts the stored level.</summary>
+/// <summary>The menu's Play: fades out through the scene's <see cref="LevelChanger"/> and loads the level scene, which starts the stored campaign level (leaving the endless track, if it played).</summary>
 public sealed class PlayLevel : Component
 {
     [Scene] private LevelChanger _levelChanger = null!;
@@ -16,6 +17,7 @@ public sealed class PlayLevel : Component
             Log.Error($"PlayLevel on '{Object.Path}': the scene '{_levelScene}' is not in the build list.");
             return;
         }
+        EndlessProgress.PlayCampaign(Context.Store);
         _levelChanger.LoadScene(index);
     }
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Roadsmith.Game.Endless;
 
 namespace Game;
 
@@ -24,18 +25,37 @@ public sealed class VictoryValidator : Component
     // The game runs on one thread, so per thread is the same as per game; it keeps test games that run
     // side by side from seeing each other's level.
     [ThreadStatic] private static int _currentLevel;
+    [ThreadStatic] private static bool _playsEndless;
 
-    /// <summary>The level being played, 1 for the first; read from the store by each validator's creation step and kept across scene loads.</summary>
+    /// <summary>The level being played, 1 for the first; read from the store by each validator's creation step and kept across scene loads.
+    /// On the endless track it is the endless level's number.</summary>
     public static int CurrentLevel => _currentLevel;
+
+    /// <summary>Whether the level scene plays the endless track (its generated level) rather than the campaign; read with <see cref="CurrentLevel"/>.</summary>
+    public static bool PlaysEndless => _playsEndless;
 
     protected override void OnCreate() => ReadCurrentLevel(Context.Store, Context.Log);
 
     /// <summary>
     /// Reads <see cref="CurrentLevel"/> from the store, as a validator's creation does; for scenes without
     /// one, such as the menu. A stored number below 1 (no level has it; it would load an empty world that
-    /// can never be won) reads as 1: the store is set right and the log says so once.
+    /// can never be won) reads as 1: the store is set right and the log says so once. On the endless track
+    /// it reads the endless level's number, which the track's own keys keep.
     /// </summary>
     public static void ReadCurrentLevel(IPreferencesStore store, GameLog? log = null)
+    {
+        _playsEndless = EndlessProgress.IsPlaying(store);
+        _currentLevel = _playsEndless ? EndlessProgress.Level(store) : CampaignLevel(store, log);
+    }
+
+    /// <summary>Reads the campaign's level into <see cref="CurrentLevel"/> whichever track the store says plays; for the menu's map.</summary>
+    public static void ReadCampaignLevel(IPreferencesStore store, GameLog? log = null)
+    {
+        _playsEndless = false;
+        _currentLevel = CampaignLevel(store, log);
+    }
+
+    private static int CampaignLevel(IPreferencesStore store, GameLog? log)
     {
         int stored = store.GetInt(LevelKey, 1);
         if (stored < 1)
@@ -44,7 +64,7 @@ public sealed class VictoryValidator : Component
             store.SetInt(LevelKey, 1);
             stored = 1;
         }
-        _currentLevel = stored;
+        return stored;
     }
 
     /// <summary>The level after <paramref name="level"/>; the last number an int holds has no next and stays.</summary>
@@ -82,7 +102,9 @@ public sealed class VictoryValidator : Component
     {
         _completedRoads++;
         if (_completedRoads != _roadsCount) return;
-        if (_switchToNextLevel) Context.Store.SetInt(LevelKey, NextLevel(_currentLevel));
+        // The endless track keeps its own progress; the campaign's level stays where it was.
+        if (_switchToNextLevel && _playsEndless) EndlessProgress.Won(Context.Store);
+        else if (_switchToNextLevel) Context.Store.SetInt(LevelKey, NextLevel(_currentLevel));
         this.PlaySound(SoundEffect.WinJingle);
         _winPanel?.Activate();
         OnVictory?.Invoke();

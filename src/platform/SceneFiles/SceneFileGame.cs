@@ -16,6 +16,9 @@ public static class SceneFileGame
         /// <summary>The content folder's scenes, templates and assets, opened on first use.</summary>
         public ContentLibrary Content => context.Files.Library;
 
+        /// <summary>Calls <paramref name="handler"/> each time the game opens its content folder, before anything is read from it (see <see cref="SceneFileSource.LibraryOpened"/>).</summary>
+        public void OnContentOpened(Action<ContentLibrary> handler) => context.Files.LibraryOpened += handler;
+
         /// <summary>The component and asset types scene files may name.</summary>
         public ComponentTypes Types => context.Files.Types;
 

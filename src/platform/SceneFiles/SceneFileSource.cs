@@ -26,7 +26,21 @@ public sealed class SceneFileSource : ISceneSource, ITextTableSource
     public ComponentTypes Types { get; }
 
     /// <summary>The content folder's scenes, templates and assets, opened on first use.</summary>
-    public ContentLibrary Library => _library ??= new ContentLibrary(_context, _context.ContentRoot ?? ContentLibrary.Locate());
+    public ContentLibrary Library => _library ?? Opened(new ContentLibrary(_context, _context.ContentRoot ?? ContentLibrary.Locate()));
+
+    /// <summary>
+    /// Raised on the main thread each time the game opens its content folder (at first use and at every
+    /// reload from the files), before anything is read from it: where files served in place of content
+    /// files (<see cref="ContentLibrary.Replace"/>) are handed to the new library.
+    /// </summary>
+    public event Action<ContentLibrary>? LibraryOpened;
+
+    private ContentLibrary Opened(ContentLibrary library)
+    {
+        _library = library;
+        LibraryOpened?.Invoke(library);
+        return library;
+    }
 
     /// <summary>The folder a reload reads: the open library's, else the one the game was given or finds.</summary>
     internal string Root => _library?.Root ?? _context.ContentRoot ?? ContentLibrary.Locate();
@@ -35,7 +49,11 @@ public sealed class SceneFileSource : ISceneSource, ITextTableSource
     internal ContentLibrary? OpenLibrary
     {
         get => _library;
-        set => _library = value;
+        set
+        {
+            if (value is null || value == _library) _library = value;
+            else Opened(value);
+        }
     }
 
     public IReadOnlyList<string> TextTableCodes() => Library.TextTableFiles();

@@ -19,7 +19,14 @@ public sealed class LevelCycle : Component
         return (level - 1) % designedLevels + 1;
     }
 
-    /// <summary>The content level for <paramref name="level"/> by the first level cycle in <paramref name="scene"/>, or the level itself without one.</summary>
-    public static int ContentLevel(Scene? scene, int level) =>
-        scene?.FindFirst<LevelCycle>(includeInactive: true) is { } cycle ? ContentLevel(level, cycle._designedLevels) : level;
+    /// <summary>
+    /// The content level for <paramref name="level"/> by the first level cycle in <paramref name="scene"/>, or the level itself without one.
+    /// On the endless track it is the one after the designed levels, where the generated level's objects are listed.
+    /// </summary>
+    public static int ContentLevel(Scene? scene, int level)
+    {
+        var cycle = scene?.FindFirst<LevelCycle>(includeInactive: true);
+        if (VictoryValidator.PlaysEndless && cycle is not null) return cycle._designedLevels + 1;
+        return cycle is not null ? ContentLevel(level, cycle._designedLevels) : level;
+    }
 }
