@@ -45,9 +45,8 @@ public sealed partial class GameWindow : IDisposable
     // Edge smoothing as chosen, and under Auto on a software renderer what keeps it within the frame
     // budget (not in timed runs, whose pictures must not depend on the machine's load).
     private readonly bool _smoothEdges;
-    private readonly SmoothingGovernor? _governor;
     private readonly bool _shadows;
-    private readonly SmoothingGovernor? _shadowGovernor;
+    private readonly FrameGovernors _governors;
 
     /// <summary>
     /// Opens the window, multisampled or not as the antialiasing choice and the GL renderer say
@@ -66,11 +65,12 @@ public sealed partial class GameWindow : IDisposable
         var choice = AntialiasingSetting.Resolve(options.Antialiasing, store(), log);
         Multisampled = WindowOpener.Open(options.Width, options.Height, "Roadsmith", flags, choice, out string? renderer);
         _smoothEdges = !Multisampled && AntialiasingSetting.SmoothEdges(choice, renderer);
-        if (_smoothEdges && options.Frames is null && AntialiasingSetting.Adapts(choice, renderer)) _governor = new SmoothingGovernor(1.0 / PlayRate);
+        var smoothingGovernor = _smoothEdges && options.Frames is null && AntialiasingSetting.Adapts(choice, renderer) ? new SmoothingGovernor(1.0 / PlayRate) : null;
         var shadows = ShadowSetting.Resolve(options.Shadows, store(), log);
         _shadows = ShadowSetting.Mapped(shadows);
-        if (_shadows && options.Frames is null && ShadowSetting.Adapts(shadows, renderer)) _shadowGovernor = new SmoothingGovernor(1.0 / PlayRate);
-        log.Info($"GL renderer: {renderer ?? "unknown"}; multisampling {(Multisampled ? "on" : "off")}; edge smoothing {(_governor is not null ? "while frames have room" : _smoothEdges ? "on" : "off")}; shadows {(_shadowGovernor is not null ? "while frames have room" : _shadows ? "soft" : "off")}");
+        var shadowGovernor = _shadows && options.Frames is null && ShadowSetting.Adapts(shadows, renderer) ? new SmoothingGovernor(1.0 / PlayRate) : null;
+        _governors = new FrameGovernors(shadowGovernor, smoothingGovernor, log);
+        log.Info($"GL renderer: {renderer ?? "unknown"}; multisampling {(Multisampled ? "on" : "off")}; edge smoothing {(_governors.GovernsSmoothing ? "while frames have room" : _smoothEdges ? "on" : "off")}; shadows {(_governors.GovernsShadows ? "while frames have room" : _shadows ? "soft" : "off")}");
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 320);
         // Vsync alone does not hold the pace everywhere (not under Xvfb), so play is paced by the loop,
@@ -180,7 +180,7 @@ public sealed partial class GameWindow : IDisposable
             int exit = ended ?? 0;
             if (last && _options.Screenshot is { } file && !SaveScreenshot(file)) exit = 1;
             if (snapshot) SaveScreenshot(UserScreenshotPath());
-            if (_governor is not null || _shadowGovernor is not null) Govern(frameStart);
+            _governors.AfterDrawing(frameStart, _scene);
             // EndDrawing polls too, and the next poll forgets what this one queued: latch it now.
             Raylib.EndDrawing();
             _latch.Read();
@@ -196,29 +196,6 @@ public sealed partial class GameWindow : IDisposable
         }
         return 0;
     }
-
-    // The frame's work is timed to the end of its drawing, before the swap that may wait for the display.
-    private void Govern(long frameStart)
-    {
-        EdgeSmoothing.Finish();
-        long now = System.Diagnostics.Stopwatch.GetTimestamp();
-        double work = System.Diagnostics.Stopwatch.GetElapsedTime(frameStart, now).TotalSeconds;
-        double elapsed = _lastGoverned == 0 ? work : System.Diagnostics.Stopwatch.GetElapsedTime(_lastGoverned, now).TotalSeconds;
-        _lastGoverned = now;
-        // Shadows give way first: edge smoothing is judged on frames without them once they are off.
-        if (_shadowGovernor is not null && _shadowGovernor.Frame(elapsed, work))
-        {
-            _scene.Shadows = _shadowGovernor.On;
-            _log.Info(_shadowGovernor.On ? "Shadows back on: the frames have room for them"
-                : $"Shadows off: frames ran past {SmoothingGovernor.High * 100:0} % of their time", "window");
-        }
-        if (_governor is null || !_governor.Frame(elapsed, work)) return;
-        _scene.SmoothEdges = _governor.On;
-        _log.Info(_governor.On ? "Edge smoothing back on: the frames have room for it"
-            : $"Edge smoothing off: frames ran past {SmoothingGovernor.High * 100:0} % of their time", "window");
-    }
-
-    private long _lastGoverned;
 
     private void TogglePause(UIPointer pointer)
     {

@@ -37,30 +37,15 @@ internal sealed class DrawRig : IDisposable
         UILayout.Collect(context.ActiveScene!, size, Items);
         Renderer.Draw(context.ActiveScene, Items);
         Ui.DrawScreen(Items);
-        if (Governor is not null) Govern(start);
+        Governors?.AfterDrawing(start, Renderer);
         Raylib.EndDrawing();
         long drawn = GC.GetAllocatedBytesForCurrentThread();
         GameBytes = played - before;
         DrawBytes = drawn - played;
     }
 
-    /// <summary>
-    /// When set, decides each frame whether edge smoothing stays on, as the game window's does: the
-    /// frame's work is timed to the end of its drawing, before the swap that may wait for the display.
-    /// </summary>
-    public SmoothingGovernor? Governor { get; set; }
-
-    private long _lastGoverned;
-
-    private void Govern(long start)
-    {
-        EdgeSmoothing.Finish();
-        long now = System.Diagnostics.Stopwatch.GetTimestamp();
-        double work = System.Diagnostics.Stopwatch.GetElapsedTime(start, now).TotalSeconds;
-        double elapsed = _lastGoverned == 0 ? work : System.Diagnostics.Stopwatch.GetElapsedTime(_lastGoverned, now).TotalSeconds;
-        _lastGoverned = now;
-        if (Governor!.Frame(elapsed, work)) Renderer.SmoothEdges = Governor.On;
-    }
+    /// <summary>When set, decides each frame whether the shadow map and edge smoothing stay on, as the game window's do.</summary>
+    public FrameGovernors? Governors { get; set; }
 
     /// <summary>Bytes the last <see cref="Frame"/> allocated on the main thread in the game frame, and in the UI layout and drawing.</summary>
     public long GameBytes { get; private set; }

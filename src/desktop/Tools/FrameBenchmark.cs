@@ -9,10 +9,10 @@ using Roadsmith.Desktop.Rendering;
 namespace Roadsmith.Desktop.Tools;
 
 /// <summary>
-/// --bench-frames: the stutter a player sees. Autoplay plays the level scene (--level, --content and
-/// --antialiasing as for the game) in a window paced at 60 frames a second as the game's is, with the
-/// edge-smoothing governor the game runs; after a warm-up that lasts until the JIT has compiled nothing
-/// for a second, it times <see cref="MeasuredSeconds"/> s of frames, each from its start to the end of
+/// --bench-frames: the stutter a player sees. Autoplay plays the level scene (--level, --content,
+/// --antialiasing and --shadows as for the game) in a window paced at 60 frames a second as the game's
+/// is, with the governors of the shadow map and edge smoothing the game runs; after a warm-up that
+/// lasts until the JIT has compiled nothing for a second, it times <see cref="MeasuredSeconds"/> s of frames, each from its start to the end of
 /// its swap, and prints the frame time at p50, p99 and max and how many frames missed the display's
 /// budget (1/60 s) or went past twice it. Its last line is "frames: p50 P ms, p99 Q ms, max M ms,
 /// N of F frames over the budget, K over twice it". Main thread; needs a display.
@@ -47,13 +47,19 @@ public static class FrameBenchmark
         var choice = options.Antialiasing ?? Antialiasing.Auto;
         bool msaa = WindowOpener.Open(options.Width, options.Height, "Roadsmith frame benchmark", 0, choice, out string? glRenderer);
         bool smooth = !msaa && AntialiasingSetting.SmoothEdges(choice, glRenderer);
-        var governor = smooth && AntialiasingSetting.Adapts(choice, glRenderer) ? new SmoothingGovernor(1.0 / PlayRate) : null;
+        var shadowChoice = options.Shadows ?? Shadows.Auto;
+        bool shadows = ShadowSetting.Mapped(shadowChoice);
+        var governors = new FrameGovernors(
+            shadows && ShadowSetting.Adapts(shadowChoice, glRenderer) ? new SmoothingGovernor(1.0 / PlayRate) : null,
+            smooth && AntialiasingSetting.Adapts(choice, glRenderer) ? new SmoothingGovernor(1.0 / PlayRate) : null,
+            log: null);
         Raylib.SetTargetFPS(0);
         try
         {
             using var rig = new DrawRig(log, context.Content.Root);
             rig.Renderer.SmoothEdges = smooth;
-            rig.Governor = governor;
+            rig.Renderer.Shadows = shadows;
+            rig.Governors = governors;
             var size = new Vector2(options.Width, options.Height);
             var latch = new InputLatch();
 
@@ -70,7 +76,7 @@ public static class FrameBenchmark
                 if (now != compiled) (compiled, lastCompile) = (now, warm.Elapsed);
             }
             bool settled = warm.Elapsed - lastCompile >= QuietSpell;
-            Console.WriteLine($"GL renderer {glRenderer ?? "unknown"}, {options.Width} x {options.Height}, multisampling {(msaa ? "on" : "off")}, edge smoothing {(smooth ? governor is null ? "on" : "on, governed as in play" : "off")}");
+            Console.WriteLine($"GL renderer {glRenderer ?? "unknown"}, {options.Width} x {options.Height}, multisampling {(msaa ? "on" : "off")}, edge smoothing {(smooth ? governors.GovernsSmoothing ? "on, governed as in play" : "on" : "off")}, shadows {(shadows ? governors.GovernsShadows ? "soft, governed as in play" : "soft" : "off")}");
             Console.WriteLine(settled
                 ? $"warm-up: {warmFrames} frames ({warm.Elapsed.TotalSeconds:0.0} s), the JIT quiet for the last {QuietSpell.TotalSeconds:0.0} s"
                 : $"warm-up: {warmFrames} frames, the JIT still compiling after {warm.Elapsed.TotalSeconds:0.0} s; the first measured frames may include first-tier code");
@@ -97,7 +103,7 @@ public static class FrameBenchmark
                 if (!before && context.GetSystem<Autoplayer>().Win is not null) wins++;
             }
             Console.WriteLine($"main thread: {bytes / (double)Math.Max(1, work.Count):0.0} bytes a frame, {allocating} frames allocating, the largest {largest} bytes");
-            Report(work, gaps, wins, governor);
+            Report(work, gaps, wins, rig.Renderer);
             return 0;
         }
         finally
@@ -119,7 +125,7 @@ public static class FrameBenchmark
         return ms;
     }
 
-    private static void Report(List<double> work, List<double> gaps, int wins, SmoothingGovernor? governor)
+    private static void Report(List<double> work, List<double> gaps, int wins, SceneRenderer renderer)
     {
         double budget = 1000.0 / PlayRate;
         var sorted = work.ToArray();
@@ -129,7 +135,7 @@ public static class FrameBenchmark
         var gapSorted = gaps.ToArray();
         Array.Sort(gapSorted);
         var inv = CultureInfo.InvariantCulture;
-        Console.WriteLine($"{work.Count} frames in {MeasuredSeconds:0} s of play ({wins} wins among them){(governor is null ? "" : $", edge smoothing {(governor.On ? "on" : "off")} at the end")}");
+        Console.WriteLine($"{work.Count} frames in {MeasuredSeconds:0} s of play ({wins} wins among them), at the end edge smoothing {(renderer.SmoothEdges ? "on" : "off")} and shadows {(renderer.Shadows ? "soft" : "off")}");
         Console.WriteLine($"frame work (start to swap): p50 {p50:0.00} ms, p90 {Percentile(sorted, 0.90):0.00}, p99 {p99:0.00}, p99.9 {Percentile(sorted, 0.999):0.00}, max {max:0.00} ms; p99 / p50 {p99 / p50:0.00}");
         Console.WriteLine($"frame to frame: p50 {Percentile(gapSorted, 0.50):0.00} ms, p99 {Percentile(gapSorted, 0.99):0.00}, max {gapSorted[^1]:0.00} ms (the budget {budget:0.00} ms)");
         Console.WriteLine("slowest frames: " + string.Join(", ", work.Select((t, i) => (t, i)).OrderByDescending(x => x.t).Take(5).Select(x => $"#{x.i} {x.t:0.00} ms")));
