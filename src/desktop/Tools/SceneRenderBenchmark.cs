@@ -104,41 +104,36 @@ public static class SceneRenderBenchmark
         }
     }
 
-    // Edge smoothing on and off in turns, round by round, as the setups above: what the filter adds to a frame.
+    // Edge smoothing on and off in turns: what the filter adds to a frame.
     private static string SmoothingCost(GameContext context, DrawRig rig, Vector2 size)
     {
-        var on = new double[Rounds];
-        var off = new double[Rounds];
-        for (int r = 0; r < Rounds; r++)
-        {
-            rig.Renderer.SmoothEdges = false;
-            Frames(context, rig, size, 10);
-            off[r] = Frames(context, rig, size, FramesPerRound);
-            rig.Renderer.SmoothEdges = true;
-            Frames(context, rig, size, 10);
-            on[r] = Frames(context, rig, size, FramesPerRound);
-        }
-        double a = Median(on), b = Median(off);
+        var (a, b) = InTurns(context, rig, size, on => rig.Renderer.SmoothEdges = on);
         return $"edge smoothing: {a:0.00} ms a frame, {b:0.00} ms without it ({a - b:+0.00;-0.00} ms)";
     }
 
-    // The shadow map on and off in turns, as edge smoothing above: what real shadows add to a frame
-    // over the soft discs they replace.
+    // The shadow map on and off in turns: what real shadows add to a frame over the soft discs they replace.
     private static string ShadowsCost(GameContext context, DrawRig rig, Vector2 size)
+    {
+        var (a, b) = InTurns(context, rig, size, on => rig.Renderer.Shadows = on);
+        return $"shadows: {a:0.00} ms a frame soft, {b:0.00} ms off ({a - b:+0.00;-0.00} ms)";
+    }
+
+    // A cost switched off and on in turns, round by round, as the setups above take turns, so a machine
+    // that slows down part way shifts both alike; the median ms a frame with it on and off. It ends on.
+    private static (double On, double Off) InTurns(GameContext context, DrawRig rig, Vector2 size, Action<bool> switchTo)
     {
         var on = new double[Rounds];
         var off = new double[Rounds];
         for (int r = 0; r < Rounds; r++)
         {
-            rig.Renderer.Shadows = false;
+            switchTo(false);
             Frames(context, rig, size, 10);
             off[r] = Frames(context, rig, size, FramesPerRound);
-            rig.Renderer.Shadows = true;
+            switchTo(true);
             Frames(context, rig, size, 10);
             on[r] = Frames(context, rig, size, FramesPerRound);
         }
-        double a = Median(on), b = Median(off);
-        return $"shadows: {a:0.00} ms a frame soft, {b:0.00} ms off ({a - b:+0.00;-0.00} ms)";
+        return (Median(on), Median(off));
     }
 
     // Every shape drawn as part of a car, parked or not; the shadow flags as the templates set them.
