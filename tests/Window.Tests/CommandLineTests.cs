@@ -91,7 +91,7 @@ public sealed class CommandLineTests
         var run = GameProcess.Run(["--endless", "2", "--headless", "--autoplay", "--until-win", "--data-dir", temp.Path]);
 
         Assert.Equal(0, run.ExitCode);
-        Assert.Contains("Level 2 won in", run.Output);
+        Assert.Contains("Endless road 2 won in", run.Output);
         using var store = PreferencesStore.Open(temp.Path, new GameLog());
         Assert.Equal((3, 1), (store.GetInt("endless.level", 0), store.GetInt("Level", 1)));
     }

@@ -46,7 +46,7 @@ public sealed class RunEnd
                 _wonAt ??= _seconds;
                 if (_seconds + Slack < _wonAt + ShotAfterWin) return null;
             }
-            Console.WriteLine($"Level {win.Level} won in {win.Seconds:0.0} simulated seconds.");
+            Console.WriteLine($"{(_options.Endless is null ? "Level" : "Endless road")} {win.Level} won in {win.Seconds:0.0} simulated seconds.");
             return 0;
         }
         if (_limit is not { } limit || _seconds + Slack < limit) return null;
