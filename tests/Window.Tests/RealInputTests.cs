@@ -123,12 +123,7 @@ public sealed class RealInputTests
         ["the Controls page rebinds a key, refuses one another action has, and resets; the store keeps it"] = temp =>
         {
             using var game = StartLevel2(temp);
-            game.Key("Escape");
-            game.Click(Controls.X, Controls.Y);
-            DrivenGame.Wait(0.3);
-            game.Click(WalkUpRow.X, WalkUpRow.Y);
-            DrivenGame.Wait(0.2);
-            game.Key("i");
+            RebindWalkUpToI(game);
             // Space already confirms: walk up keeps I.
             game.Click(WalkUpRow.X, WalkUpRow.Y);
             DrivenGame.Wait(0.2);
@@ -150,12 +145,7 @@ public sealed class RealInputTests
         ["Reset to defaults forgets the player's keys and I walks no more"] = temp =>
         {
             using var game = StartLevel2(temp);
-            game.Key("Escape");
-            game.Click(Controls.X, Controls.Y);
-            DrivenGame.Wait(0.3);
-            game.Click(WalkUpRow.X, WalkUpRow.Y);
-            DrivenGame.Wait(0.2);
-            game.Key("i");
+            RebindWalkUpToI(game);
             game.Click(ResetControls.X, ResetControls.Y);
             DrivenGame.Wait(0.2);
             game.Click(ControlsBack.X, ControlsBack.Y);
@@ -372,6 +362,17 @@ public sealed class RealInputTests
     /// (he walks where he faces and turns as he goes), two pictures a moment apart show the ground
     /// sliding clearly the other way under the camera that follows him, and less across it.
     /// </summary>
+    // Opens the pause overlay's Controls page and gives walking up the I key, as a player would.
+    private static void RebindWalkUpToI(DrivenGame game)
+    {
+        game.Key("Escape");
+        game.Click(Controls.X, Controls.Y);
+        DrivenGame.Wait(0.3);
+        game.Click(WalkUpRow.X, WalkUpRow.Y);
+        DrivenGame.Wait(0.2);
+        game.Key("i");
+    }
+
     private static void AssertWalking(DrivenGame game, (int X, int Y) way, string what)
     {
         DrivenGame.Wait(0.9);
