@@ -94,6 +94,8 @@ public static class SceneRenderBenchmark
             Console.WriteLine($"without the cars' shadows: {noShadows:0.00} ms a frame; without the cars: {noCars:0.00} ms a frame");
             if (smooth) Console.WriteLine(SmoothingCost(context, rig, size));
             if (shadows) Console.WriteLine(ShadowsCost(context, rig, size));
+            // Less moved by other work on a shared machine than the wall time a frame.
+            Console.WriteLine($"processor time: {bytes.AllThreads / Math.Max(1, bytes.Frames):0.00} ms a frame on all threads, {bytes.MainThread / Math.Max(1, bytes.Frames):0.00} ms on the main thread");
             Console.WriteLine($"main thread: {bytes.PerFrame:0.0} bytes a frame over {bytes.Frames} frames (game frame {bytes.Game / (double)Math.Max(1, bytes.Frames):0.0}, layout and drawing {bytes.Draw / (double)Math.Max(1, bytes.Frames):0.0}), {bytes.Allocating} frames allocating, the largest {bytes.Largest} bytes");
             Console.WriteLine($"render {name}: {1000.0 / all:0} fps, {all.ToString("0.00", inv)} ms a frame, {bytes.PerFrame.ToString("0.0", inv)} bytes a frame (largest {bytes.Largest.ToString(inv)})");
             return 0;
@@ -158,13 +160,16 @@ public static class SceneRenderBenchmark
     /// </summary>
     private static double Frames(GameContext context, DrawRig rig, Vector2 size, int frames, Allocations? bytes = null)
     {
+        double all = ProcessorTime.Process(), main = ProcessorTime.Thread();
         long t0 = Stopwatch.GetTimestamp();
         for (int f = 0; f < frames; f++)
         {
             rig.Frame(context, size);
             bytes?.Add(rig.GameBytes, rig.DrawBytes);
         }
-        return Stopwatch.GetElapsedTime(t0).TotalMilliseconds / frames;
+        double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        bytes?.AddProcessor(ProcessorTime.Process() - all, ProcessorTime.Thread() - main);
+        return ms / frames;
     }
 
     /// <summary>What the timed frames allocated on the main thread: in all, in the game frame and in drawing, and the most in one frame.</summary>
@@ -182,5 +187,10 @@ public static class SceneRenderBenchmark
         }
 
         public double PerFrame => Frames == 0 ? 0 : (Game + Draw) / (double)Frames;
+
+        /// <summary>Processor milliseconds of the timed frames: every thread of the process, and the main thread.</summary>
+        public double AllThreads, MainThread;
+
+        public void AddProcessor(double all, double main) => (AllThreads, MainThread) = (AllThreads + all, MainThread + main);
     }
 }
