@@ -35,8 +35,12 @@ public sealed unsafe class MeshBatcher : IDisposable
 
     private readonly GpuMesh[] _meshes = new GpuMesh[ShapeCount];
     private readonly GpuMesh _plainCube = new(PrimitiveMesh.Cube, Geometry.PlainCube());
-    private readonly List<Batch> _batches = new();
-    private readonly Dictionary<long, Batch> _byKey = new();
+    // Batches made ahead, and those of a scene left behind: a shape or material that first shows in play
+    // (a zone bought, a shape fading in) takes one from here, so that frame allocates nothing.
+    private const int SpareBatches = 32;
+    private readonly Stack<Batch> _spare = new(SpareBatches);
+    private readonly List<Batch> _batches = new(SpareBatches * 2);
+    private readonly Dictionary<long, Batch> _byKey = new(SpareBatches * 2);
     private InstanceData[] _upload = new InstanceData[1024];
     private int _uploadCount;
     private readonly uint _white;
@@ -48,6 +52,7 @@ public sealed unsafe class MeshBatcher : IDisposable
     {
         _white = white;
         for (int i = 0; i < ShapeCount; i++) _meshes[i] = new GpuMesh((PrimitiveMesh)i);
+        for (int i = 0; i < SpareBatches; i++) _spare.Push(new Batch());
     }
 
     /// <summary>Empties every batch for a new frame.</summary>
@@ -79,12 +84,10 @@ public sealed unsafe class MeshBatcher : IDisposable
         if (paint is not null) key |= 8L | (long)(paint.baseColor.ToRgba32() & 0xFFFFFF) << 40;
         if (!_byKey.TryGetValue(key, out var batch))
         {
-            batch = new Batch
-            {
-                Shape = shape, Texture = texture, Lit = lit, TopOnly = topOnly, Transparent = transparent, Paint = paint is not null,
-                CastShadow = castShadow, ShadowOnly = shadowOnly,
-            };
-            if (paint is not null) batch.PaintBase = new Vector4(paint.baseColor.R, paint.baseColor.G, paint.baseColor.B, paint.baseColor.A);
+            batch = _spare.Count > 0 ? _spare.Pop() : new Batch();
+            (batch.Shape, batch.Texture, batch.Lit, batch.TopOnly, batch.Transparent, batch.Paint) = (shape, texture, lit, topOnly, transparent, paint is not null);
+            (batch.CastShadow, batch.ShadowOnly, batch.Count, batch.Start) = (castShadow, shadowOnly, 0, 0);
+            batch.PaintBase = paint is null ? default : new Vector4(paint.baseColor.R, paint.baseColor.G, paint.baseColor.B, paint.baseColor.A);
             _byKey.Add(key, batch);
             _batches.Add(batch);
         }
@@ -94,6 +97,7 @@ public sealed unsafe class MeshBatcher : IDisposable
     /// <summary>Forgets batches of textures that are gone (a new scene), so the key table does not grow for ever.</summary>
     public void ForgetTextures()
     {
+        foreach (var batch in _batches) _spare.Push(batch);
         _byKey.Clear();
         _batches.Clear();
     }
