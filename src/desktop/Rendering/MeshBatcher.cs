@@ -6,7 +6,7 @@ namespace Roadsmith.Desktop.Rendering;
 /// <summary>
 /// Sorts the frame's mesh renderers into batches of one shape and one material (texture, lit or
 /// not, see-through or not), uploads every instance in one buffer and draws each batch with one
-/// instanced call. Reuses its arrays, so a
+/// instanced call. Reuses its arrays, which have room for every shape in the scene, so a
 /// frame allocates nothing once they have grown. Main thread, between BeginMode3D and EndMode3D.
 /// </summary>
 public sealed unsafe class MeshBatcher : IDisposable
@@ -19,18 +19,10 @@ public sealed unsafe class MeshBatcher : IDisposable
         public uint Texture;
         public bool Lit, TopOnly, Transparent, Paint, CastShadow, ShadowOnly;
         public Vector4 PaintBase;
-        public InstanceData[] Items = new InstanceData[64];
         public int Count;
         public int Start;
-
-        public void Add(in Matrix4x4 transform, Vector4 color, Vector4 texCoords)
-        {
-            if (Count == Items.Length) Array.Resize(ref Items, Count * 2);
-            ref var d = ref Items[Count++];
-            d.Transform = transform;
-            d.Color = color;
-            d.TexCoords = texCoords;
-        }
+        // Where the next of its instances goes in the upload, while they are put in order.
+        public int Next;
     }
 
     private readonly GpuMesh[] _meshes = new GpuMesh[ShapeCount];
@@ -41,6 +33,12 @@ public sealed unsafe class MeshBatcher : IDisposable
     private readonly Stack<Batch> _spare = new(SpareBatches);
     private readonly List<Batch> _batches = new(SpareBatches * 2);
     private readonly Dictionary<long, Batch> _byKey = new(SpareBatches * 2);
+    // The frame's instances in the order they came, with the batch of each, then put in batch order
+    // for the upload. A shape adds at most one instance, so both have room for every shape in the
+    // scene: they grow only when the scene gains shapes, which takes a clone.
+    private InstanceData[] _staged = new InstanceData[1024];
+    private Batch[] _stagedBatch = new Batch[1024];
+    private int _stagedCount;
     private InstanceData[] _upload = new InstanceData[1024];
     private int _uploadCount;
     private readonly uint _white;
@@ -55,11 +53,19 @@ public sealed unsafe class MeshBatcher : IDisposable
         for (int i = 0; i < SpareBatches; i++) _spare.Push(new Batch());
     }
 
-    /// <summary>Empties every batch for a new frame.</summary>
-    public void Begin()
+    /// <summary>Empties every batch for a new frame of at most <paramref name="shapes"/> shapes.</summary>
+    public void Begin(int shapes)
     {
         for (int i = 0; i < _batches.Count; i++) _batches[i].Count = 0;
         _uploadCount = 0;
+        _stagedCount = 0;
+        if (shapes > _staged.Length)
+        {
+            int room = Math.Max(shapes, _staged.Length * 2);
+            _staged = new InstanceData[room];
+            _stagedBatch = new Batch[room];
+            _upload = new InstanceData[room];
+        }
     }
 
     /// <summary>
@@ -91,7 +97,18 @@ public sealed unsafe class MeshBatcher : IDisposable
             _byKey.Add(key, batch);
             _batches.Add(batch);
         }
-        batch.Add(m, new Vector4(color.R, color.G, color.B, color.A), texCoords);
+        // More than Begin was told of (a caller's mistake) grows the arrays rather than failing.
+        if (_stagedCount == _staged.Length)
+        {
+            Array.Resize(ref _staged, _staged.Length * 2);
+            Array.Resize(ref _stagedBatch, _staged.Length);
+        }
+        ref var d = ref _staged[_stagedCount];
+        d.Transform = m;
+        d.Color = new Vector4(color.R, color.G, color.B, color.A);
+        d.TexCoords = texCoords;
+        _stagedBatch[_stagedCount++] = batch;
+        batch.Count++;
     }
 
     /// <summary>Forgets batches of textures that are gone (a new scene), so the key table does not grow for ever.</summary>
@@ -100,6 +117,9 @@ public sealed unsafe class MeshBatcher : IDisposable
         foreach (var batch in _batches) _spare.Push(batch);
         _byKey.Clear();
         _batches.Clear();
+        // The staged instances name batches: none may outlive the scene's.
+        Array.Clear(_stagedBatch);
+        _stagedCount = 0;
     }
 
     /// <summary>Uploads the frame's instances: opaque batches first, then see-through batches.</summary>
@@ -107,7 +127,9 @@ public sealed unsafe class MeshBatcher : IDisposable
     {
         for (int pass = 0; pass < 2; pass++)
             for (int i = 0; i < _batches.Count; i++)
-                if (_batches[i].Transparent == (pass == 1) && _batches[i].Count > 0) Append(_batches[i]);
+                if (_batches[i].Transparent == (pass == 1)) Place(_batches[i]);
+        if (_upload.Length < _uploadCount) _upload = new InstanceData[Math.Max(_uploadCount, _upload.Length * 2)];
+        for (int i = 0; i < _stagedCount; i++) _upload[_stagedBatch[i].Next++] = _staged[i];
         if (_uploadCount == 0) return;
         int bytes = _uploadCount * sizeof(InstanceData);
         if (bytes > _bufferCapacity)
@@ -168,14 +190,11 @@ public sealed unsafe class MeshBatcher : IDisposable
         }
     }
 
-    private void Append(Batch b)
+    // Gives the batch its stretch of the upload, after those placed before it.
+    private void Place(Batch b)
     {
-        b.Start = _uploadCount;
-        if (b.Count == 0) return;
-        int need = _uploadCount + b.Count;
-        if (need > _upload.Length) Array.Resize(ref _upload, Math.Max(need, _upload.Length * 2));
-        Array.Copy(b.Items, 0, _upload, _uploadCount, b.Count);
-        _uploadCount = need;
+        b.Start = b.Next = _uploadCount;
+        _uploadCount += b.Count;
     }
 
     public void Dispose()

@@ -123,7 +123,7 @@ public sealed class SceneRenderer : IDisposable
 
         // Shapes are gathered before anything is drawn: the shadow map's pass, from the sun, comes first.
         long submitStart = System.Diagnostics.Stopwatch.GetTimestamp();
-        _batcher.Begin();
+        _batcher.Begin(world?.Meshes.Length ?? 0);
         _casterCount = 0;
         float near = camera?.nearClip ?? 0.1f, far = camera?.farClip ?? 500f;
         var frustum = new ViewFrustum(cam3, aspect, near, far);
@@ -219,6 +219,8 @@ public sealed class SceneRenderer : IDisposable
         uint white = Textures.White;
         int culled = 0, recomputed = 0;
         if (_placements.Length < meshes.Length) Array.Resize(ref _placements, Math.Max(meshes.Length, _placements.Length * 2));
+        // Room for a soft shadow under every shape, grown with the scene (a clone), never in a frame that only moves things.
+        if (_casters.Length < meshes.Length) Array.Resize(ref _casters, Math.Max(meshes.Length, _casters.Length * 2));
         // Slots past the end would keep renderers that are gone alive.
         if (_placementCount > meshes.Length) Array.Clear(_placements, meshes.Length, _placementCount - meshes.Length);
         _placementCount = meshes.Length;
