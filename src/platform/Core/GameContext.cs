@@ -272,7 +272,7 @@ public sealed partial class GameContext : IDisposable
     /// between them changed the scene, cloned or destroyed an object. The window's benchmarks compare
     /// the marks either side of a frame to count apart the frames that do, which may allocate.
     /// </summary>
-    public ObjectsMark Objects => new(ActiveScene, ActiveScene?.RegisteredCount ?? 0, _nextInstanceId);
+    public ObjectsMark Objects => new(ActiveScene, ActiveScene?.RegisteredCount ?? 0, _nextInstanceId, Lifecycle.CreatedCount);
 
     /// <summary>A fresh instance id for objects and components made at run time.</summary>
     public int NewInstanceId()
