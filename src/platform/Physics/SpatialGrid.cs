@@ -13,9 +13,11 @@ internal sealed class SpatialGrid
     public const int LargeCellCount = 64;
 
     // Room made with the grid (that is, with the scene) for more cells than the designed levels fill,
-    // about 430 at the most: bodies and thrown packs moving into new ground while the level plays
-    // then take a pooled list and an existing table slot, and allocate nothing in that frame.
-    private const int CellRoom = 1024, SpareCells = 256;
+    // about 430 at the most, the level's standing colliders taking the first few hundred as it loads:
+    // bodies and thrown packs moving into new ground while the level plays then take a pooled list and
+    // an existing table slot, and allocate nothing in that frame. A list holds a pile of money packs
+    // in one cell without growing. About 160 KB a scene.
+    private const int CellRoom = 1024, SpareCells = 512, ListRoom = 32;
 
     private readonly Dictionary<CellKey, List<Collider>> _cells = new(CellRoom);
     private readonly List<Collider> _large = new();
@@ -27,7 +29,7 @@ internal sealed class SpatialGrid
     public SpatialGrid(float cellSize)
     {
         SetCellSize(cellSize);
-        for (int i = 0; i < SpareCells; i++) _spare.Push(new List<Collider>(4));
+        for (int i = 0; i < SpareCells; i++) _spare.Push(new List<Collider>(ListRoom));
     }
 
     public float CellSize => _cellSize;
@@ -67,7 +69,7 @@ internal sealed class SpatialGrid
                     var key = new CellKey(x, y, z);
                     if (!_cells.TryGetValue(key, out var list))
                     {
-                        list = _spare.Count > 0 ? _spare.Pop() : new List<Collider>(4);
+                        list = _spare.Count > 0 ? _spare.Pop() : new List<Collider>(ListRoom);
                         _cells.Add(key, list);
                     }
                     list.Add(c);
