@@ -2,8 +2,9 @@ namespace Roadsmith.Desktop.Tools;
 
 /// <summary>
 /// What the measured frames of a window benchmark allocated on the main thread, game frame and layout
-/// and drawing apart, with the frames that changed the scene, cloned or destroyed objects counted
-/// apart from the rest: making objects allocates, every other frame must not. Main thread.
+/// and drawing apart, with the frames that made or destroyed objects counted apart from the rest (a
+/// scene change, a clone, a destroy, an object come alive for the first time, see
+/// <see cref="GameContext.Objects"/>): making objects allocates, every other frame must not. Main thread.
 /// </summary>
 internal sealed class WindowFrameBytes
 {
@@ -16,7 +17,7 @@ internal sealed class WindowFrameBytes
     public int Allocating, Churning;
     public long ChurnBytes;
 
-    /// <summary>Adds frame <paramref name="frame"/>'s bytes; <paramref name="churned"/> when it changed the scene, cloned or destroyed.</summary>
+    /// <summary>Adds frame <paramref name="frame"/>'s bytes; <paramref name="churned"/> when it made or destroyed objects.</summary>
     public void Add(int frame, long game, long draw, bool churned)
     {
         _frames++;
@@ -43,12 +44,13 @@ internal sealed class WindowFrameBytes
 
     public int Quiet => _frames - Churning;
 
-    /// <summary>Bytes a frame over the frames that neither changed the scene nor cloned nor destroyed.</summary>
+    /// <summary>Bytes a frame over the frames that made and destroyed no objects.</summary>
     public double PerQuietFrame => Quiet == 0 ? 0 : (Game + Draw) / (double)Quiet;
 
     /// <summary>
     /// "main thread: B bytes a frame without clones or destroys over Q frames (game frame G, layout and
-    /// drawing D), A of them allocating, the largest L bytes (#frame B, ...); C frames cloned or destroyed, X bytes each".
+    /// drawing D), A of them allocating, the largest L bytes (#frame B, ...); C frames made or destroyed
+    /// objects, X bytes each".
     /// </summary>
     public string Summary()
     {
@@ -56,6 +58,6 @@ internal sealed class WindowFrameBytes
         return $"main thread: {PerQuietFrame:0.0} bytes a frame without clones or destroys over {Quiet} frames "
                + $"(game frame {Game / (double)Math.Max(1, Quiet):0.0}, layout and drawing {Draw / (double)Math.Max(1, Quiet):0.0}), "
                + $"{Allocating} of them allocating, the largest {Largest} bytes{(worst.Count > 0 ? " (" + string.Join(", ", worst) + ")" : "")}; "
-               + $"{Churning} frames cloned or destroyed, {ChurnBytes / (double)Math.Max(1, Churning):0.0} bytes each";
+               + $"{Churning} frames made or destroyed objects, {ChurnBytes / (double)Math.Max(1, Churning):0.0} bytes each";
     }
 }

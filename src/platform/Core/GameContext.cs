@@ -269,8 +269,9 @@ public sealed partial class GameContext : IDisposable
 
     /// <summary>
     /// Where the game stands in making and destroying objects: two marks differ exactly when something
-    /// between them changed the scene, cloned or destroyed an object. The window's benchmarks compare
-    /// the marks either side of a frame to count apart the frames that do, which may allocate.
+    /// between them changed the scene, cloned or destroyed an object, or created components (an object
+    /// come alive for the first time). The window's benchmarks compare the marks either side of a frame
+    /// to count apart the frames that do, which may allocate.
     /// </summary>
     public ObjectsMark Objects => new(ActiveScene, ActiveScene?.RegisteredCount ?? 0, _nextInstanceId, Lifecycle.CreatedCount);
 
