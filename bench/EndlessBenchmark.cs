@@ -16,7 +16,8 @@ namespace Roadsmith.Bench;
 /// wallet at each level's start against the level number. The chain carries the upgrades and the paver's
 /// width from level to level with the wallet, as a player's store does.
 /// Options: --seeds N (20), --levels N (50), --cores N (all), --plot FILE.png (the win-time plot; the wallet's
-/// goes beside it), --csv FILE (one line a level of the chain's money, for a closer look).
+/// goes beside it), --csv FILE (one line a level of the chain's money, for a closer look), --windfall K:N
+/// (every chain finds N more in its wallet at level K's start, as after a long time away, to see it spent down).
 /// </summary>
 public sealed class EndlessBenchmark : IBenchmark
 {
@@ -33,6 +34,7 @@ public sealed class EndlessBenchmark : IBenchmark
         int seeds = 20, levels = 50, cores = Environment.ProcessorCount;
         string plot = Path.Combine(Path.GetTempPath(), "roadsmith-endless-wintime.png");
         string? csv = null;
+        (int Level, int Money) windfall = (0, 0);
         for (int i = 0; i + 1 < args.Length; i++)
         {
             if (args[i] == "--seeds") seeds = int.Parse(args[++i], CultureInfo.InvariantCulture);
@@ -40,6 +42,8 @@ public sealed class EndlessBenchmark : IBenchmark
             else if (args[i] == "--cores") cores = int.Parse(args[++i], CultureInfo.InvariantCulture);
             else if (args[i] == "--plot") plot = Path.GetFullPath(args[++i]);
             else if (args[i] == "--csv") csv = Path.GetFullPath(args[++i]);
+            else if (args[i] == "--windfall" && args[++i].Split(':') is [var at, var sum])
+                windfall = (int.Parse(at, CultureInfo.InvariantCulture), int.Parse(sum, CultureInfo.InvariantCulture));
         }
         Measure.WarmUntilSettled(() => EndlessGate.Offer(99, 1), maxSeconds: 10);
 
@@ -52,6 +56,7 @@ public sealed class EndlessBenchmark : IBenchmark
             IReadOnlyDictionary<string, int> kept = new Dictionary<string, int>();
             for (int k = 1; k <= levels; k++)
             {
+                if (k == windfall.Level) money += windfall.Money;
                 var f = Play(seed, k, money, kept);
                 all.Add(f);
                 if (f.Carried is { } c)
