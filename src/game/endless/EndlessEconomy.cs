@@ -33,16 +33,20 @@ public static class EndlessEconomy
     public const int SpillPay = 150;
 
     /// <summary>
-    /// What the toll booths take, on average, before the level is won: the toll opens when the whole
-    /// main road is finished, mostly within seconds of the win (about 20 s on average at 4 to 5 a second).
+    /// What the toll booths take before the level is won: the toll opens when the whole main road is
+    /// finished, often within seconds of the win (measured: a median of 16 s, 35 s on average, at 4 to 5 a
+    /// second), and the spill is not always picked up in time; a toll level pays about 5 % more than others.
     /// </summary>
     public const int TollBoothPay = 100;
 
     /// <summary>
     /// What the roads pay, as a share of the road pay a level's pieces add up to (each finished at 90 %).
-    /// A lone worker paves past the threshold on some pieces and short of full pay on others; each crew
-    /// member adds to it, because every paver on a road is paid for all the paint that road takes while
-    /// it is on it, its own and the others' alike.
+    /// A lone worker paves past the threshold on some pieces and short of full pay on others. Each crew
+    /// member adds to it, because every paver on a road is paid for all the paint that road takes while it
+    /// is on it, its own and the others' alike: measured, about 13 % a crew member hired on arrival, a few
+    /// per cent for one hired late. The prices count the most a level can pay, crews hired on arrival, so a
+    /// player rich enough to hire at once still spends down a little each level instead of growing richer;
+    /// counting less lets such a wallet stay rich (a windfall of 5,000 was not spent down at all).
     /// </summary>
     public static double PaidShare(int crews) => 0.98 + 0.15 * crews;
 
