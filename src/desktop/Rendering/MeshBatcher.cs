@@ -61,7 +61,8 @@ public sealed unsafe class MeshBatcher : IDisposable
         _stagedCount = 0;
         if (shapes > _staged.Length)
         {
-            int room = Math.Max(shapes, _staged.Length * 2);
+            // Half as much again: the clones of the first minutes of play then grow nothing.
+            int room = Math.Max(shapes + shapes / 2, _staged.Length * 2);
             _staged = new InstanceData[room];
             _stagedBatch = new Batch[room];
             _upload = new InstanceData[room];

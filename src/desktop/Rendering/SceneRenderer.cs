@@ -225,9 +225,10 @@ public sealed class SceneRenderer : IDisposable
         uint white = Textures.White;
         int culled = 0, recomputed = 0;
         room = Math.Max(room, meshes.Length);
-        if (_placements.Length < room) Array.Resize(ref _placements, Math.Max(room, _placements.Length * 2));
+        // Half as much again when they grow, as the batcher's do.
+        if (_placements.Length < room) Array.Resize(ref _placements, Math.Max(room + room / 2, _placements.Length * 2));
         // A soft shadow under every shape at the most.
-        if (_casters.Length < room) Array.Resize(ref _casters, Math.Max(room, _casters.Length * 2));
+        if (_casters.Length < room) Array.Resize(ref _casters, Math.Max(room + room / 2, _casters.Length * 2));
         // Slots past the end would keep renderers that are gone alive.
         if (_placementCount > meshes.Length) Array.Clear(_placements, meshes.Length, _placementCount - meshes.Length);
         _placementCount = meshes.Length;
