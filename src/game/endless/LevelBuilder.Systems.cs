@@ -50,6 +50,8 @@ internal sealed partial class LevelBuilder
             {
                 if (main.Take(i).Sum(p => p.Pay) < at[g] * total && i < main.Count - 1) continue;
                 if (_spurJoints.Any(j => Vector2.Distance(j, StartOf(main[i])) < 1f)) continue;
+                // A gate stands where a straight begins, never part way round a bend.
+                if (main[i].InBend) continue;
                 cuts.Add(i);
                 break;
             }
