@@ -257,7 +257,11 @@ internal sealed partial class LevelBuilder
     // its curves where they lie; a host leg is split where its spurs leave.
     private void CutPieces()
     {
+        float laid = RoadLength();
         PlanCurves();
+        // A bend is shorter than the corner it rounds: the road ends grow back what the bends took, so the
+        // level keeps the length (and the pay and the time) its number aims at.
+        RestoreLength(laid - RoadLength());
         int order = 0;
         foreach (var leg in _branches[0])
         {

@@ -196,9 +196,16 @@ internal sealed partial class LevelBuilder
         for (int i = 0; i < wanted; i++)
         {
             float angle = i * MathF.Tau / wanted + (float)_rng.Range(-0.2, 0.2);
-            var at = centre + new Vector2(MathF.Cos(angle) * (halfX - 2.5f), MathF.Sin(angle) * (halfZ - 2.5f));
+            // Where a bend rounds the ring's corner it takes some of the middle: a house there stands further in.
+            var at = Vector2.Zero;
+            bool clear = false;
+            foreach (float inset in (ReadOnlySpan<float>)[2.5f, 3.5f, 4.5f])
+            {
+                at = centre + new Vector2(MathF.Cos(angle) * (halfX - inset), MathF.Sin(angle) * (halfZ - inset));
+                if (clear = IsClear(Area.Around(at, 2.3f, 2.3f))) break;
+            }
+            if (!clear) continue;
             var area = Area.Around(at, 1.8f, 1.8f);
-            if (!IsClear(area.Grow(0.5f))) continue;
             string id = $"enHouse{branch + 1}_{ids.Count + 1}";
             float yaw = Yaw(Vector2.Normalize(at - centre));
             _objects.Add(Obj(("id", id), ("template", "house"), ("position", V(at.X, 0, at.Y)), ("rotation", V(0, Math.Round(yaw), 0))));
