@@ -119,40 +119,6 @@ internal sealed partial class LevelBuilder
         return new Curve { Points = points, Start = start, End = start + forward };
     }
 
-    // The road's length as laid: the legs' straights (less the stretch a swerve takes) and the curves' segments.
-    private float RoadLength() => _legs.Sum(l => Length(l.Span, l.Dir)) - _swerveOn.Values.Sum(s => s.End - s.Start)
-        + Curves.SelectMany(c => Outline(c.Points)).Sum(p => p.Length);
-
-    /// <summary>
-    /// Lengthens the ends of the road by about <paramref name="units"/>, the main road's first and then the
-    /// spurs', each as far as there is free ground past it, in two rounds; a ring's end closes on its own road and stays.
-    /// </summary>
-    private void RestoreLength(float units)
-    {
-        float left = units;
-        var ends = _branches.Where(b => !_rings.ContainsKey(b[0].Branch)).Select(b => b[^1]).ToList();
-        for (int round = 0; round < 2; round++)
-            foreach (var leg in ends)
-                if (left >= 1f) left -= Lengthen(leg, 2f * MathF.Ceiling(Math.Min(left, 16f) / 2f));
-    }
-
-    // Runs a road's last leg on by up to the given units, as far as the ground past it is free; returns how far.
-    private float Lengthen(Leg leg, float most)
-    {
-        var (s0, s1) = AlongSpan(leg);
-        for (float by = most; by >= 2f; by -= 2f)
-        {
-            var to = leg.To + leg.Dir * by;
-            if (Math.Abs(to.X) > MaxX || to.Y > MaxZ) continue;
-            var more = SpanOf(leg.To, to, leg.Dir);
-            if (!IsFree(more, leg.Dir, leg) || _planned.Any(p => p.Overlaps(more, 3.5f))) continue;
-            leg.To = to;
-            SetAlongSpan(leg, s0, s1 + by);
-            return by;
-        }
-        return 0f;
-    }
-
     // Where other roads meet a leg: the spurs that leave it, and the last side of a ring that closes on it.
     private IEnumerable<Vector2> JunctionsOn(Leg leg)
     {

@@ -257,11 +257,9 @@ internal sealed partial class LevelBuilder
     // its curves where they lie; a host leg is split where its spurs leave.
     private void CutPieces()
     {
-        float laid = RoadLength();
+        // A bend is shorter than the corner it rounds, but its short segments are slower to pave a unit of: the
+        // road is left as long as the bends make it (grown back to the old length, too many levels ran past their band).
         PlanCurves();
-        // A bend is shorter than the corner it rounds: the road ends grow back what the bends took, so the
-        // level keeps the length (and the pay and the time) its number aims at.
-        RestoreLength(laid - RoadLength());
         int order = 0;
         foreach (var leg in _branches[0])
         {
