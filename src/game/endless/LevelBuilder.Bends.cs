@@ -191,19 +191,30 @@ internal sealed partial class LevelBuilder
     private IEnumerable<Area> JointAreas() =>
         Curves.SelectMany(c => c.Points).Select(p => Area.Around(p, JointSize / 2f, JointSize / 2f));
 
-    /// <summary>A disc at every turn of every curve, shown with the segment that leads up to it.</summary>
-    private void EmitJoints()
+    // Every joint in the order they are written, with its id and the segment it shows with: the one that leads up to it.
+    private IEnumerable<(string Id, Vector2 At, RoadPiece With)> Joints()
     {
         int n = 0;
         foreach (var curve in Curves.OrderBy(c => c.Pieces[0].Order).ThenBy(c => c.Pieces[0].Branch))
             for (int k = 0; k < curve.Points.Count; k++)
-            {
-                var p = curve.Points[k];
-                var piece = curve.Pieces[Math.Max(0, k - 1)];
-                StageList(piece.SoldBy).Add(Obj(("id", $"enJoint{++n}"), ("name", "Road joint"), ("position", V(p.X, 0.04, p.Y)),
-                    ("scale", V(JointSize, 0.08, JointSize)),
-                    ("components", List(Comp("MeshRenderer", ("mesh", "Cylinder"), ("color", "#8C8779"))))));
-            }
+                yield return ($"enJoint{++n}", curve.Points[k], curve.Pieces[Math.Max(0, k - 1)]);
+    }
+
+    /// <summary>The joints a gate sells with its segments, which show only once it is bought.</summary>
+    private IEnumerable<string> JointsSoldBy(int gate) => Joints().Where(j => j.With.SoldBy == gate).Select(j => j.Id);
+
+    /// <summary>A disc at every turn of every curve, in the stage of the segment it shows with and hidden as long as that one is.</summary>
+    private void EmitJoints()
+    {
+        foreach (var (id, p, piece) in Joints())
+        {
+            var joint = Obj(("id", id), ("name", "Road joint"));
+            if (piece.SoldBy >= 0) joint["active"] = false;
+            joint["position"] = V(p.X, 0.04, p.Y);
+            joint["scale"] = V(JointSize, 0.08, JointSize);
+            joint["components"] = List(Comp("MeshRenderer", ("mesh", "Cylinder"), ("color", "#8C8779")));
+            StageList(piece.SoldBy).Add(joint);
+        }
     }
 
     /// <summary>

@@ -102,7 +102,7 @@ internal sealed partial class LevelBuilder
             var corner = _legOf[before] != leg && beforeDir != leg.Dir ? leg.From : StartOf(first);
             var centre = corner + beforeDir * 1.5f;
             string id = $"enGate{g + 1}";
-            var sold = _pieces.Where(p => p.SoldBy == g).Select(p => p.Id).ToList();
+            var sold = _pieces.Where(p => p.SoldBy == g).Select(p => p.Id).Concat(JointsSoldBy(g)).ToList();
             if (g + 1 < cuts.Count) sold.Add($"enStage{g + 2}");
             StageList(g).Add(Obj(
                 ("id", id), ("name", gradual ? "Gradual gate" : "Gate"), ("template", gradual ? "buy-zone-progress" : "buy-zone"),

@@ -15,7 +15,7 @@ public sealed class EndlessRoadShapeTests
     private static readonly JsonDocumentOptions Reading = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
     // A segment's plan: centre, way along, half length; 4 wide.
-    private sealed record Segment(string Id, Vector2 Centre, Vector2 Dir, float HalfLength, float Yaw)
+    private sealed record Segment(string Id, Vector2 Centre, Vector2 Dir, float HalfLength, float Yaw, bool Shown)
     {
         public Vector2 Side => new(Dir.Y, -Dir.X);
 
@@ -28,11 +28,13 @@ public sealed class EndlessRoadShapeTests
         }
     }
 
-    private sealed record Plan(List<Segment> Segments, List<Vector2> Joints, List<(string Id, Vector2 At, float Radius)> Standing, List<(string Id, List<Vector2> Samples)> Paths, List<(float Z, int Rows)> Textures, Vector4? Apron);
+    private sealed record Joint(string Id, Vector2 At, bool Shown);
+
+    private sealed record Plan(List<Segment> Segments, List<Joint> Joints, List<List<string>> Sales, List<(string Id, Vector2 At, float Radius)> Standing, List<(string Id, List<Vector2> Samples)> Paths, List<(float Z, int Rows)> Textures, Vector4? Apron);
 
     private static Plan Read(string json)
     {
-        var plan = new Plan([], [], [], [], [], null);
+        var plan = new Plan([], [], [], [], [], [], null);
         Vector4? apron = null;
         void Walk(JsonNode node, Vector2 parent)
         {
@@ -41,14 +43,17 @@ public sealed class EndlessRoadShapeTests
             string template = (string?)node["template"] ?? "", id = (string?)node["id"] ?? "";
             var scale = node["scale"] as JsonArray;
             var components = node["components"]?.AsArray().Select(c => c!).ToList() ?? [];
+            bool shown = (bool?)node["active"] ?? true;
+            foreach (var sale in components.Where(c => c["_sellingObjects"] is not null))
+                plan.Sales.Add(sale["_sellingObjects"]!.AsArray().Select(r => ((string)r!)[1..]).ToList());
             if (template == "road-segment")
             {
                 float yaw = (float)node["rotation"]![1]!;
                 float rad = yaw * MathF.PI / 180f;
-                plan.Segments.Add(new Segment(id, at, new Vector2(MathF.Sin(rad), MathF.Cos(rad)), (float)scale![2]! / 2f, yaw));
+                plan.Segments.Add(new Segment(id, at, new Vector2(MathF.Sin(rad), MathF.Cos(rad)), (float)scale![2]! / 2f, yaw, shown));
                 plan.Textures.Add(((float)scale[2]!, (int)components.Single(c => (string?)c["type"] == "PaintableTexture")["height"]!));
             }
-            else if ((string?)node["name"] == "Road joint") plan.Joints.Add(at);
+            else if ((string?)node["name"] == "Road joint") plan.Joints.Add(new Joint(id, at, shown));
             else if (template == "tree") plan.Standing.Add((id, at, 1.1f));
             else if (template == "house") plan.Standing.Add((id, at, 1.8f));
             else if ((string?)node["name"] == "Pond") plan.Standing.Add((id, at, (float)scale![0]! / 2f));
@@ -93,12 +98,12 @@ public sealed class EndlessRoadShapeTests
         {
             var under = plan.Segments.FirstOrDefault(s => s.Outside(at) < radius);
             Assert.True(under is null, $"{id} at ({at.X:0.0}, {at.Y:0.0}) stands on {under?.Id} turned {under?.Yaw}");
-            Assert.DoesNotContain(plan.Joints, j => Vector2.Distance(j, at) < 2.2f + radius);
+            Assert.DoesNotContain(plan.Joints, j => Vector2.Distance(j.At, at) < 2.2f + radius);
         }
 
         // A car's wheels stay on the asphalt: on a segment, a joint's disc or the toll plaza's apron.
         bool OnRoad(Vector2 p) =>
-            plan.Segments.Any(s => s.Outside(p) < 0.25f) || plan.Joints.Any(j => Vector2.Distance(j, p) <= 2.2f)
+            plan.Segments.Any(s => s.Outside(p) < 0.25f) || plan.Joints.Any(j => Vector2.Distance(j.At, p) <= 2.2f)
             || plan.Apron is { } a && MathF.Abs(p.X - a.X) <= a.Z && MathF.Abs(p.Y - a.Y) <= a.W;
         foreach (var (id, samples) in plan.Paths)
         {
@@ -107,6 +112,16 @@ public sealed class EndlessRoadShapeTests
         }
 
         foreach (var (length, rows) in plan.Textures) Assert.Equal((int)MathF.Round(length * 8f), rows);
+
+        // A joint between segments still for sale shows only with them: bought with them, hidden before.
+        foreach (var joint in plan.Joints)
+        {
+            var beside = plan.Segments.Where(s => s.Outside(joint.At) < 0.05f).ToList();
+            Assert.NotEmpty(beside);
+            if (beside.Any(s => s.Shown)) continue;
+            Assert.False(joint.Shown, $"{joint.Id} shows before the road it joins");
+            Assert.Contains(plan.Sales, sold => sold.Contains(joint.Id) && beside.Any(s => sold.Contains(s.Id)));
+        }
     }
 
     [Theory]
