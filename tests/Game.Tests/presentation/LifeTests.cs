@@ -110,4 +110,30 @@ public sealed class LifeTests : IDisposable
             Assert.False(p.X is > -10.5f and < 0.5f, $"dressing at {p} on the road");
         }
     }
+
+    [Fact]
+    public void AGrassPatchCoversEachSpotOnceWithTheShadeOfTheLayersItStandsFor()
+    {
+        _game.LoadJson("""
+            { "objects": [ { "id": "subject", "components": [ { "type": "GroundDressing", "_size": [40, 40], "_patches": 6, "_tufts": 0, "_patchColors": ["#9CC77A"] } ] } ] }
+            """);
+        _game.Frames(1);
+        var patches = Subject.Object.Transform;
+        Assert.True(patches.ChildCount > 0);
+        for (int i = 0; i < patches.ChildCount; i++)
+        {
+            var pieces = Enumerable.Range(0, patches.GetChild(i).ChildCount)
+                .Select(k => patches.GetChild(i).GetChild(k).Object.GetComponent<GroundSprite>()!)
+                .OrderByDescending(s => s.size.X).ToArray();
+            Assert.Equal(new[] { GroundShape.Ring, GroundShape.Ring, GroundShape.Disc }, pieces.Select(s => s.shape));
+            // Each band reaches in exactly to the rim of the piece inside it, and all share one outline.
+            for (int k = 0; k < 2; k++)
+            {
+                Assert.Equal(pieces[k + 1].size.X, pieces[k].size.X - 2f * pieces[k].ringWidth, 3);
+                Assert.Equal(pieces[k].size.Y / pieces[k].size.X, pieces[k + 1].size.Y / pieces[k + 1].size.X, 3);
+            }
+            // One, two and three layers of 30 % over each other.
+            Assert.Equal(new[] { 0.3f, 0.51f, 0.657f }, pieces.Select(s => MathF.Round(s.color.A, 3)));
+        }
+    }
 }

@@ -64,25 +64,38 @@ public sealed class GroundDressing : Component
         return true;
     }
 
-    // Three discs of one colour, each smaller and on the one before: a patch that fades at its edge.
+    // A patch that fades at its edge: a disc in the middle and two bands round it, each as dark as
+    // one, two or three layers of the patch's colour laid over each other, so no pixel of the ground
+    // is blended more than once. Fill from behind costs on a software renderer; three stacked discs
+    // blended some 70 % more of the screen for the same picture.
     private void Patch(Vector3 at, float radius, int i)
     {
         if (_patchColors.Count == 0) return;
         var color = _patchColors[(int)(Hash01(i, 4) * _patchColors.Count) % _patchColors.Count];
         var obj = Scene!.CreateObject("Ground patch", Transform);
         obj.Transform.Position = at with { Y = -0.015f };
+        float squash = 0.7f + Hash01(i, 5) * 0.3f;
+        float layer = color.A * LayerAlpha;
         for (int ring = 0; ring < 3; ring++)
         {
             var disc = Scene.CreateObject("Patch disc", obj.Transform);
             disc.Transform.LocalPosition = new Vector3(0f, ring * 0.001f, 0f);
             var sprite = disc.AddComponent<GroundSprite>();
-            sprite.shape = GroundShape.Disc;
-            float r = radius * (1f - ring * 0.28f);
-            sprite.size = new Vector2(r * 2f, r * 2f * (0.7f + Hash01(i, 5) * 0.3f));
-            sprite.color = color with { A = color.A * 0.3f };
+            float r = radius * (1f - ring * RingStep);
+            sprite.size = new Vector2(r * 2f, r * 2f * squash);
+            // The innermost is whole; the others are bands reaching in to the next one's rim.
+            sprite.shape = ring == 2 ? GroundShape.Disc : GroundShape.Ring;
+            sprite.ringWidth = radius * RingStep;
+            sprite.color = color with { A = StackedAlpha(layer, ring + 1) };
         }
         obj.Transform.Rotation = MathX.Euler(new Vector3(0f, Hash01(i, 6) * 180f, 0f));
     }
+
+    // Each step in from the rim is one more layer of this alpha, and this much less radius.
+    private const float LayerAlpha = 0.3f, RingStep = 0.28f;
+
+    /// <summary>The alpha of <paramref name="layers"/> layers of alpha <paramref name="alpha"/> blended over each other.</summary>
+    public static float StackedAlpha(float alpha, int layers) => 1f - MathF.Pow(1f - alpha, layers);
 
     // A few blades leaning out from one spot.
     private void Tuft(Vector3 at, int i)
