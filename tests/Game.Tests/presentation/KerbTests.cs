@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Game;
 using Roadsmith.Game;
+using Roadsmith.Game.Endless;
 using Roadsmith.Game.Tests.Paving;
 
 namespace Roadsmith.Game.Tests.Presentation;
@@ -9,7 +10,7 @@ namespace Roadsmith.Game.Tests.Presentation;
 /// <summary>
 /// Kerbs along finished roads: a kerb runs the length of both long edges, stops where another road
 /// meets the edge (a side road's mouth, a junction square, a crossing), never runs across a road's
-/// ends or onto another road, closes the outside of a corner, follows a turned road, and shows only
+/// ends or onto another road, closes the outside of a corner or a bend, follows a turned road, and shows only
 /// once its road is finished.
 /// </summary>
 public sealed class KerbTests : IDisposable
@@ -50,9 +51,11 @@ public sealed class KerbTests : IDisposable
         // A crossing on a junction square: the arms' kerbs end at its sides, the square has none.
         { Road("x", 0, 38, 0, 4, "road-junction") + ", " + Road("s", 0, 28, 0, 16) + ", " + Road("w", -13.5f, 38, 90, 23) + ", " + Road("e", 13.5f, 38, 90, 23) + ", " + Road("n", 0, 48, 0, 16), "sDone", [(-8, 8)], [(-8, 8)] },
         { Road("x", 0, 38, 0, 4, "road-junction") + ", " + Road("s", 0, 28, 0, 16) + ", " + Road("w", -13.5f, 38, 90, 23) + ", " + Road("e", 13.5f, 38, 90, 23) + ", " + Road("n", 0, 48, 0, 16), "eDone", [(-11.5f, 11.5f)], [(-11.5f, 11.5f)] },
-        // Two segments of a ring, the second turned 36 degrees: the inner kerbs stop where they would
-        // run onto the other segment.
-        { Road("k0", 0, 0, 90, 19.1f) + ", " + Road("k1", 17.33f, 5.631f, 54, 19.1f), "k1Done", [(-9.1f, 9.55f)], [(-9.55f, 9.55f)] },
+        // Two segments of a ring, the second turned 36 degrees: the inner kerbs (the first's left, the
+        // second's left) stop where they would run onto the other segment, the outer ones run on past
+        // the joint until they meet.
+        { Road("k0", 0, 0, 90, 19.1f) + ", " + Road("k1", 17.33f, 5.631f, 54, 19.1f), "k0Done", [(-9.55f, 9.1f)], [(-9.55f, 10.3f)] },
+        { Road("k0", 0, 0, 90, 19.1f) + ", " + Road("k1", 17.33f, 5.631f, 54, 19.1f), "k1Done", [(-9.1f, 9.55f)], [(-10.3f, 9.55f)] },
     };
 
     [Theory]
@@ -103,14 +106,25 @@ public sealed class KerbTests : IDisposable
         AssertStretches([(-10, 10)], rights, "right");
     }
 
-    [Fact]
-    public void NoKerbOfAShippedLevelRunsOntoAnotherRoadAndEveryRoadButAJunctionHasBothEdges()
+    /// <summary>The designed levels, and generated ones with spurs, a crossing and a ring.</summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    [InlineData(10)]
+    [InlineData(20)]
+    public void NoKerbOfAShippedOrGeneratedLevelRunsOntoAnotherRoadAndEveryRoadButAJunctionHasBothEdges(int endless)
     {
         var store = PreferencesStore.InMemory();
         using var game = new GameContext(new GameContextOptions { Scenes = SceneFileSource.Open, Seed = 1, Store = store, ComponentAssemblies = [GameAssembly.Instance] });
+        if (endless > 0)
+        {
+            game.GetSystem<EndlessRoads>().ServeForProof(EndlessGenerator.Generate(EndlessProgress.Seed(store, game.Random), endless));
+            EndlessProgress.Play(store, endless, 0);
+        }
         game.LoadScene("level");
         game.Frame(1f / 60f);
         var scene = game.ActiveScene!;
+        if (endless > 0) Assert.True(scene.FindByFileId("endless")!.GetComponentsInChildren<Kerbs>(includeInactive: true).Sum(k => k.Pieces.Count) > 0, "the generated level has no kerbs");
         AssertNoKerbOnAnotherRoad(scene);
         var finished = scene.FindAll<Road>(includeInactive: true).Select(r => r.CompletedRoad!).ToList();
         Assert.True(finished.Count > 60, $"{finished.Count} finished roads");

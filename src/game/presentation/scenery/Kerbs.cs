@@ -58,24 +58,41 @@ public sealed class Kerbs : Component
             Vector3 At(float x, int i) => Vector3.Transform(new Vector3(side * x, 0f, Z(i)), world);
             for (int i = 0; i < free.Length; i++) free[i] = false;
             for (int i = reach; i < reach + samples; i++) free[i] = !OnAnother(At(offset, i), inverses, null);
-            Extend(reach - 1, -1);
-            Extend(reach + samples, 1);
+            float spacing = along / samples;
+            Extend(reach - 1, -1, Mitre(-1f));
+            Extend(reach + samples, 1, Mitre(1f));
 
             // On from the end while the crossing road lies beside the line, then a kerb's width more
-            // to meet that road's own kerb at the corner.
-            void Extend(int first, int step)
+            // to meet that road's own kerb at the corner; where the end meets a road turned part way
+            // (a bend of a ring), on as far as the outside of the bend needs to meet that road's kerb.
+            void Extend(int first, int step, float mitre)
             {
-                int corner = -1;
+                bool alongside = false;
+                int corner = (int)MathF.Ceiling(_width / spacing);
                 for (int i = first; i >= 0 && i < free.Length && free[i - step]; i += step)
                 {
                     if (OnAnother(At(offset, i), inverses, null)) return;
-                    if (!OnAnother(At(inside, i), inverses, ownAxis))
-                    {
-                        if (corner < 0) corner = (int)MathF.Ceiling(_width * samples / along);
-                        if (corner-- == 0 || i == first) return;
-                    }
+                    if (OnAnother(At(inside, i), inverses, ownAxis)) alongside = true;
+                    else if (alongside ? corner-- <= 0 : (Math.Abs(i - first) + 0.5f) * spacing > mitre) return;
                     free[i] = true;
                 }
+            }
+
+            // How far past an end the outer kerb runs to meet the kerb of a road that goes on from
+            // that end turned by less than a right angle; nothing where no such road goes on.
+            float Mitre(float end)
+            {
+                var beyond = Vector3.Transform(new Vector3(0f, 0f, end * (0.5f + 0.05f / along)), world);
+                foreach (var (inverse, margin, axis) in inverses)
+                {
+                    float cos = MathF.Abs(Vector3.Dot(axis, ownAxis));
+                    if (cos is < 0.17f or > 0.996f) continue;
+                    var local = Vector3.Transform(beyond, inverse);
+                    if (MathF.Abs(local.X) > 0.5f + margin.X || MathF.Abs(local.Z) > 0.5f + margin.Y) continue;
+                    float half = MathF.Acos(cos) / 2f;
+                    return (across / 2f + _width) * MathF.Tan(half);
+                }
+                return 0f;
             }
 
             int start = -1;
