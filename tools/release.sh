@@ -41,7 +41,7 @@ trap 'rm -rf "$stage"' EXIT
 pkg=$stage/$name
 
 echo "release: building $name for $rid ($flavour)"
-publish=(dotnet publish src/desktop/Roadsmith.Desktop.csproj -c Release -r "$rid" -o "$pkg/bin" --nologo -v quiet
+publish=(dotnet publish src/desktop/Roadsmith.Desktop.csproj -c Release -r "$rid" -o "$pkg/bin" --nologo -v quiet ${RELEASE_EXTRA:-}
   -p:SelfContained=true -p:DebugType=portable)
 # The trimming analysis warns at every reflective call (it cannot see which types the scene files
 # name); the project roots the game's assemblies instead, so those warnings stay warnings here.
