@@ -27,7 +27,7 @@ public sealed class ReleaseBenchmark : IBenchmark
         var tarballs = args.Where(a => !a.StartsWith("--", StringComparison.Ordinal)).ToList();
         if (tarballs.Count == 0)
         {
-            Console.Error.WriteLine("release: name the tarballs to measure (bash tools/release.sh, and with --aot)");
+            Console.Error.WriteLine("release: name the tarballs to measure (bash tools/release.sh, and with --ready-to-run)");
             return;
         }
         string root = Path.Combine(Path.GetTempPath(), "roadsmith-release-bench-" + Environment.ProcessId);
@@ -72,7 +72,8 @@ public sealed class ReleaseBenchmark : IBenchmark
             + $" (the folder it runs from); first frame {first.ToString("0", inv)} ms (median of {Starts}, {firsts[0].ToString("0", inv)} to {firsts[^1].ToString("0", inv)});"
             + $" at most {peak.ToString("0", inv)} MiB resident and {frameMs.ToString("0.00", inv)} ms a frame over {PlayFrames / 60} s of autoplay in the level;"
             + $" {headless.ToString("0.0", inv)} us a frame playing level {HeadlessLevel} headless to its win");
-        string label = name.Contains("-aot", StringComparison.Ordinal) ? "aot" : name.StartsWith("roadsmith-", StringComparison.Ordinal) ? "self-contained" : "dll";
+        // Told apart by what they hold, so packages named as earlier builds named them read right too.
+        string label = tarball is null ? "dll" : File.Exists(Path.Combine(folder, "bin", "libcoreclr.so")) ? "self-contained" : "aot";
         return $"{label} {first.ToString("0", inv)} ms first frame {peak.ToString("0", inv)} MiB peak {unpacked.ToString("0", inv)} MiB {frameMs.ToString("0.00", inv)} ms/frame {headless.ToString("0.0", inv)} us/headless frame";
     }
 
