@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Roadsmith.Desktop.Audio;
 using Roadsmith.Desktop.Rendering;
 using Roadsmith.Desktop.Tools;
@@ -28,7 +29,9 @@ public static class WindowHost
         var store = Task.Run(() => StartupTimes.OnWorker("store", () => PreferencesStore.Open(folder, log)));
         var fonts = Task.Run(() => StartupTimes.OnWorker("fonts", TextRenderer.Rasterize));
         var sounds = Task.Run(() => StartupTimes.OnWorker("sounds", AudioOutput.Synthesize));
-        Task.Run(() => StartupTimes.OnWorker("warm-up", () => Warmup.Compile(typeof(WindowHost).Assembly, typeof(GameContext).Assembly, GameAssembly.Instance)));
+        // A program compiled ahead of time has nothing left to compile; the warm-up would only walk its types.
+        if (RuntimeFeature.IsDynamicCodeCompiled)
+            Task.Run(() => StartupTimes.OnWorker("warm-up", () => Warmup.Compile(typeof(WindowHost).Assembly, typeof(GameContext).Assembly, GameAssembly.Instance)));
         StartupTimes.Mark("workers started");
 
         using var cancel = new CancelSignal();
