@@ -232,7 +232,7 @@ public sealed partial class GameWindow : IDisposable
     // The first-frame stamp is taken first, so writing the steps out costs the start-up nothing.
     private void ReportStartup(bool stamp)
     {
-        string now = (DateTime.UtcNow - DateTime.UnixEpoch).TotalMilliseconds.ToString("0.###", CultureInfo.InvariantCulture);
+        string now = StartupTimes.UnixMsNow().ToString("0.###", CultureInfo.InvariantCulture);
         var (stamps, summary) = StartupTimes.Close();
         if (stamp)
         {

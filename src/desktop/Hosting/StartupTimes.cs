@@ -15,8 +15,9 @@ public static class StartupTimes
 {
     private readonly record struct Step(string Name, long Start, long End, bool Worker);
 
-    private static readonly long Origin = Stopwatch.GetTimestamp();
-    private static readonly double OriginUnixMs = (DateTime.UtcNow - DateTime.UnixEpoch).TotalMilliseconds;
+    private static readonly (long Timestamp, double UnixMs) Start = Calibrate();
+    private static readonly long Origin = Start.Timestamp;
+    private static readonly double OriginUnixMs = Start.UnixMs;
     private static readonly Lock Gate = new();
     private static readonly List<Step> Steps = new(32);
     private static long _lastMain = Origin;
@@ -24,6 +25,18 @@ public static class StartupTimes
 
     /// <summary>Starts the clock (the program's entry calls it first thing, so the steps count from there).</summary>
     public static void Begin() => _ = Origin;
+
+    /// <summary>Now in Unix milliseconds on the steps' clock: the first-frame stamp, so it is never before the last step's end.</summary>
+    public static double UnixMsNow() => UnixMs(Stopwatch.GetTimestamp());
+
+    // The wall clock's first reading is slow (it sets itself up), so it is read once before the two
+    // readings that pair the steps' clock with Unix time.
+    private static (long, double) Calibrate()
+    {
+        _ = DateTime.UtcNow;
+        long timestamp = Stopwatch.GetTimestamp();
+        return (timestamp, (DateTime.UtcNow - DateTime.UnixEpoch).TotalMilliseconds);
+    }
 
     /// <summary>A step of the main thread ended now; it began where the main thread's last step ended.</summary>
     public static void Mark(string name)
