@@ -75,6 +75,7 @@ public static class Launcher
             var reset = ProgressReset.Run(options, Console.In, Console.Out, Console.Error);
             if (reset != ProgressReset.Outcome.Cleared) return reset == ProgressReset.Outcome.Kept ? 0 : 1;
         }
+        StartupTimes.Mark("options");
         return options.Headless ? HeadlessHost.Run(options) : WindowHost.Run(options);
     }
 
