@@ -146,6 +146,7 @@ public sealed unsafe class MeshBatcher : IDisposable
             Rlgl.ActiveTextureSlot(0);
             Rlgl.EnableTexture(b.Texture);
             (plainCube ? _plainCube : _meshes[(int)b.Shape]).DrawInstanced(_buffer, b.Start, b.Count);
+            PassTimer.Mark(transparent ? RenderPass.SeeThrough : b.Paint ? RenderPass.Paint : RenderPass.Shapes);
         }
         Rlgl.DisableTexture();
     }

@@ -130,6 +130,7 @@ public sealed class SceneRenderer : IDisposable
         if (world != null) CollectMeshes(world.Meshes, frustum, ShadowLight(lightDir), sunDirection, mapped: shadowMap is not null);
         _batcher.Upload();
         SubmitMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(submitStart).TotalMilliseconds;
+        PassTimer.Mark(RenderPass.Submit);
 
         if (shadowMap is not null)
         {
@@ -140,6 +141,7 @@ public sealed class SceneRenderer : IDisposable
             _batcher.DrawDepth();
             Rlgl.DisableShader();
             ShadowMap.End(target, screenWidth, screenHeight);
+            PassTimer.Mark(RenderPass.Shadows);
         }
 
         if (SmoothEdges) _edges?.Begin(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
@@ -147,6 +149,7 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.SetClipPlanes(near, far);
         Raylib.BeginMode3D(cam3);
         Rlgl.DrawRenderBatchActive();
+        PassTimer.Mark(RenderPass.Sky);
         var viewProjection = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
 
         _shader.BeginLit(viewProjection, lightDir, lightColor, ambient, bounce, shadowMap);
@@ -162,6 +165,7 @@ public sealed class SceneRenderer : IDisposable
             DrawCasterShadows();
             DrawGroundSprites(world.GroundSprites);
             _marks.Draw(viewProjection);
+            PassTimer.Mark(RenderPass.Marks);
         }
         Rlgl.EnableDepthMask();
 
@@ -174,12 +178,15 @@ public sealed class SceneRenderer : IDisposable
         var right = Vector3.Normalize(Vector3.Cross(cam3.Target - cam3.Position, cam3.Up));
         var up = Vector3.Normalize(Vector3.Cross(right, cam3.Target - cam3.Position));
         DrawParticles(right, up);
+        PassTimer.Mark(RenderPass.Particles);
         if (world != null) DrawLabels(world.Labels, right, up, onTop: false);
+        PassTimer.Mark(RenderPass.Text);
         _ui.DrawWorld(ui);
         Rlgl.DrawRenderBatchActive();
         // What floats over the worker (pop-ups, its counter, the road's share left) is never hidden by shapes.
         Rlgl.DisableDepthTest();
         if (world != null) DrawLabels(world.Labels, right, up, onTop: true);
+        PassTimer.Mark(RenderPass.Text);
         _ui.DrawWorld(ui, onTop: true);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthTest();
@@ -187,6 +194,7 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
         _edges?.End();
+        PassTimer.Mark(RenderPass.Smoothing);
     }
 
     /// <summary>Shapes culled this frame, out of the view and casting no shadow into it.</summary>
@@ -252,7 +260,9 @@ public sealed class SceneRenderer : IDisposable
             bool topOnly = false;
             if (paint is { IsDestroyed: false })
             {
+                PassTimer.Mark(RenderPass.Submit);
                 texture = Textures.Paint(paint, out texCoords);
+                PassTimer.Mark(RenderPass.Paint);
                 topOnly = r.mesh == PrimitiveMesh.Cube;
             }
             else if (r.material is { } material && Textures.Material(material) is { } drawn) texture = drawn;

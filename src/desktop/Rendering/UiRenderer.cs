@@ -52,6 +52,7 @@ public sealed class UiRenderer
                 case UIDrawKind.JoystickKnob: if (!world) DrawStick(item); break;
                 case UIDrawKind.FocusRing: if (!world) DrawFocusRing(item); break;
             }
+            PassTimer.Mark(item.Kind == UIDrawKind.Text ? RenderPass.Text : RenderPass.Ui);
         }
     }
 

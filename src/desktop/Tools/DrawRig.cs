@@ -28,17 +28,22 @@ internal sealed class DrawRig : IDisposable
     /// <summary>A game frame of 1/60 s, then the UI layout, the scene and the UI drawn at <paramref name="size"/>.</summary>
     public void Frame(GameContext context, Vector2 size)
     {
+        PassTimer.Restart();
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         long before = GC.GetAllocatedBytesForCurrentThread();
         context.GetSystem<UIPointer>().ScreenSize = size;
         context.Frame(1f / 60f);
+        PassTimer.Mark(RenderPass.Game);
         long played = GC.GetAllocatedBytesForCurrentThread();
         Raylib.BeginDrawing();
         UILayout.Collect(context.ActiveScene!, size, Items);
+        PassTimer.Mark(RenderPass.Layout);
         Renderer.Draw(context.ActiveScene, Items);
         Ui.DrawScreen(Items);
+        PassTimer.Mark(RenderPass.Ui);
         Governors?.AfterDrawing(start, Renderer);
         Raylib.EndDrawing();
+        PassTimer.Mark(RenderPass.Swap);
         long drawn = GC.GetAllocatedBytesForCurrentThread();
         GameBytes = played - before;
         DrawBytes = drawn - played;

@@ -1,0 +1,67 @@
+using System.Diagnostics;
+using System.Runtime.CompilerServices;
+
+namespace Roadsmith.Desktop.Rendering;
+
+/// <summary>
+/// Where a window frame's time goes, for the render benchmarks. The renderer calls <see cref="Mark"/>
+/// at the end of each stretch of a frame; while timing is off (always, in the game) that is a test of
+/// one flag. While on, each mark first waits until the driver has drawn everything asked of it
+/// (glFinish, after handing over raylib's pending batch): a software renderer queues its drawing and
+/// does it later, so without the wait a pass's time would land wherever the queue happened to be
+/// drained. The waits and the extra hand-overs cost a little themselves and keep the driver from
+/// drawing while the main thread works, so a timed frame is longer than a plain one; the benchmark
+/// measures an empty mark and says both. Main thread only.
+/// </summary>
+public static class PassTimer
+{
+    private static readonly int Count = Enum.GetValues<RenderPass>().Length;
+    private static readonly long[] Ticks = new long[Count];
+    private static readonly int[] Marks = new int[Count];
+    private static long _last;
+
+    /// <summary>Whether marks are timed.</summary>
+    public static bool On { get; private set; }
+
+    /// <summary>Ends the stretch since the last mark, adding its time to <paramref name="pass"/>; nothing while timing is off.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static void Mark(RenderPass pass)
+    {
+        if (On) Take(pass);
+    }
+
+    /// <summary>Starts timing from now, the totals cleared; the driver is drained first.</summary>
+    public static void Start()
+    {
+        Array.Clear(Ticks);
+        Array.Clear(Marks);
+        On = true;
+        EdgeSmoothing.Finish();
+        _last = Stopwatch.GetTimestamp();
+    }
+
+    /// <summary>Starts a frame's first stretch now, without counting the time since the last mark (the benchmark's own work between frames).</summary>
+    public static void Restart()
+    {
+        if (!On) return;
+        EdgeSmoothing.Finish();
+        _last = Stopwatch.GetTimestamp();
+    }
+
+    public static void Stop() => On = false;
+
+    /// <summary>Milliseconds counted to <paramref name="pass"/> since <see cref="Start"/>.</summary>
+    public static double Milliseconds(RenderPass pass) => Ticks[(int)pass] * 1000.0 / Stopwatch.Frequency;
+
+    /// <summary>How many marks ended a stretch of <paramref name="pass"/> since <see cref="Start"/>.</summary>
+    public static int MarkCount(RenderPass pass) => Marks[(int)pass];
+
+    private static void Take(RenderPass pass)
+    {
+        EdgeSmoothing.Finish();
+        long now = Stopwatch.GetTimestamp();
+        Ticks[(int)pass] += now - _last;
+        Marks[(int)pass]++;
+        _last = now;
+    }
+}
