@@ -19,6 +19,7 @@ public static class PassTimer
     private static readonly long[] Ticks = new long[Count];
     private static readonly int[] Marks = new int[Count];
     private static long _last;
+    private static RenderPass _running;
 
     /// <summary>Whether marks are timed.</summary>
     public static bool On { get; private set; }
@@ -28,6 +29,23 @@ public static class PassTimer
     public static void Mark(RenderPass pass)
     {
         if (On) Take(pass);
+    }
+
+    /// <summary>
+    /// Counts what follows to <paramref name="pass"/>, ending the running stretch first when it was another's:
+    /// a run of like items (text after text) makes one stretch, and the driver is drained once for it.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static void Enter(RenderPass pass)
+    {
+        if (On && pass != _running) Take(_running, pass);
+    }
+
+    /// <summary>Ends the stretch <see cref="Enter"/> began; nothing while timing is off.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static void Leave()
+    {
+        if (On) Take(_running);
     }
 
     /// <summary>Starts timing from now, the totals cleared; the driver is drained first.</summary>
@@ -56,8 +74,12 @@ public static class PassTimer
     /// <summary>How many marks ended a stretch of <paramref name="pass"/> since <see cref="Start"/>.</summary>
     public static int MarkCount(RenderPass pass) => Marks[(int)pass];
 
-    private static void Take(RenderPass pass)
+    private static void Take(RenderPass pass) => Take(pass, pass);
+
+    // Ends a stretch of pass; what follows runs as next's until a mark says otherwise.
+    private static void Take(RenderPass pass, RenderPass next)
     {
+        _running = next;
         EdgeSmoothing.Finish();
         long now = Stopwatch.GetTimestamp();
         Ticks[(int)pass] += now - _last;

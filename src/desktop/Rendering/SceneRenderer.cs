@@ -195,7 +195,23 @@ public sealed class SceneRenderer : IDisposable
         Raylib.EndMode3D();
         _edges?.End();
         PassTimer.Mark(RenderPass.Smoothing);
+        if (CaptureNext is { } capture)
+        {
+            CaptureNext = null;
+            capture.View = cam3;
+            (capture.Near, capture.Far) = (near, far);
+            capture.ViewProjection = viewProjection;
+            (capture.LightDirection, capture.LightColor, capture.Ambient, capture.Ground) = (lightDir, lightColor, ambient, bounce);
+            capture.Background = camera?.background ?? new Color(0.53f, 0.74f, 0.88f);
+            capture.LightViewProjection = shadowMap?.LightViewProjection;
+            capture.Smoothed = SmoothEdges && _edges is not null;
+            _batcher.CaptureTo(capture.Batches);
+            if (world != null) _marks.CaptureTo(capture);
+        }
     }
+
+    /// <summary>When set, the next <see cref="Draw"/> copies what it handed the driver into it, then clears this.</summary>
+    public SceneCapture? CaptureNext { get; set; }
 
     /// <summary>Shapes culled this frame, out of the view and casting no shadow into it.</summary>
     public int CulledCount { get; private set; }
@@ -260,9 +276,9 @@ public sealed class SceneRenderer : IDisposable
             bool topOnly = false;
             if (paint is { IsDestroyed: false })
             {
-                PassTimer.Mark(RenderPass.Submit);
+                PassTimer.Enter(RenderPass.Paint);
                 texture = Textures.Paint(paint, out texCoords);
-                PassTimer.Mark(RenderPass.Paint);
+                PassTimer.Enter(RenderPass.Submit);
                 topOnly = r.mesh == PrimitiveMesh.Cube;
             }
             else if (r.material is { } material && Textures.Material(material) is { } drawn) texture = drawn;
@@ -463,7 +479,7 @@ public sealed class SceneRenderer : IDisposable
 
     // The camera's background at the top of the screen, paling to a haze at the horizon and below it
     // (past the ground's far edge); a view that looks down past the horizon sees only the haze.
-    private static void DrawSky(in Camera3D view, Color background, int width, int height)
+    internal static void DrawSky(in Camera3D view, Color background, int width, int height)
     {
         var top = RlDraw.ToRaylib(background);
         var haze = RlDraw.ToRaylib(Color.Lerp(background, new Color(1f, 1f, 1f, background.A), HorizonHaze));
