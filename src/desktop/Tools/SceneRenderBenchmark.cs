@@ -12,7 +12,9 @@ namespace Roadsmith.Desktop.Tools;
 /// frame in one scene, in a window like the game's, after 40 s of unrendered play so that traffic has
 /// filled the roads, taking turns with the cars' shadows off and their parts hidden, and the bytes the
 /// main thread allocates a frame as the scene plays. Its last line is "render NAME: F fps, M ms a
-/// frame, B bytes a frame (largest L)". Main thread; needs a display.
+/// frame, B bytes a frame (largest L), R x its bare loop". Then the game's frame against a bare loop drawing
+/// one captured frame of the same picture (<see cref="FloorComparison"/>), and where a frame's time
+/// goes pass by pass (<see cref="PassBreakdown"/>). Main thread; needs a display.
 /// </summary>
 public static class SceneRenderBenchmark
 {
@@ -94,8 +96,11 @@ public static class SceneRenderBenchmark
             Console.WriteLine($"without the cars' shadows: {noShadows:0.00} ms a frame; without the cars: {noCars:0.00} ms a frame");
             if (smooth) Console.WriteLine(SmoothingCost(context, rig, size));
             if (shadows) Console.WriteLine(ShadowsCost(context, rig, size));
+            var floor = FloorComparison.Run(context, rig, size, options.Screenshot);
+            Console.WriteLine(FloorLine(name, floor));
+            Console.WriteLine(PassBreakdown.Describe(PassBreakdown.Run(context, rig, size), size));
             Console.WriteLine($"main thread: {bytes.PerFrame:0.0} bytes a frame over {bytes.Frames} frames (game frame {bytes.Game / (double)Math.Max(1, bytes.Frames):0.0}, layout and drawing {bytes.Draw / (double)Math.Max(1, bytes.Frames):0.0}), {bytes.Allocating} frames allocating, the largest {bytes.Largest} bytes");
-            Console.WriteLine($"render {name}: {1000.0 / all:0} fps, {all.ToString("0.00", inv)} ms a frame, {bytes.PerFrame.ToString("0.0", inv)} bytes a frame (largest {bytes.Largest.ToString(inv)})");
+            Console.WriteLine($"render {name}: {1000.0 / all:0} fps, {all.ToString("0.00", inv)} ms a frame, {bytes.PerFrame.ToString("0.0", inv)} bytes a frame (largest {bytes.Largest.ToString(inv)}), {floor.Ratio.ToString("0.00", inv)} x its bare loop");
             return 0;
         }
         finally
@@ -103,6 +108,11 @@ public static class SceneRenderBenchmark
             Raylib.CloseWindow();
         }
     }
+
+    /// <summary>The game's frame against the bare loop of the same picture, one line.</summary>
+    internal static string FloorLine(string name, FloorComparison.Result f) =>
+        $"floor {name}: game {f.Scene:0.00} ms a frame without its UI ({f.Game:0.00} ms with it), bare loop of the same picture {f.Bare:0.00} ms: "
+        + $"{f.Ratio:0.00} x ({f.WholeRatio:0.00} x with the UI); {f.Batches} batches, {f.Instances} shapes, {f.MarkVertices} mark vertices";
 
     // Edge smoothing on and off in turns: what the filter adds to a frame.
     private static string SmoothingCost(GameContext context, DrawRig rig, Vector2 size)
