@@ -11,7 +11,7 @@ namespace Roadsmith.Desktop.Rendering;
 /// does it later, so without the wait a pass's time would land wherever the queue happened to be
 /// drained. The waits and the extra hand-overs cost a little themselves and keep the driver from
 /// drawing while the main thread works, so a timed frame is longer than a plain one; the benchmark
-/// measures an empty mark and says both. Main thread only.
+/// measures what a wait costs itself (<see cref="DrainCost"/>), takes it out, and says both. Main thread only.
 /// </summary>
 public static class PassTimer
 {
@@ -68,6 +68,18 @@ public static class PassTimer
 
     public static void Stop() => On = false;
 
+    /// <summary>
+    /// What one wait costs itself, in milliseconds, taken off every stretch that waited at least as
+    /// long (a stretch that queued nothing waits for almost nothing, and keeps its time); 0 by default.
+    /// </summary>
+    public static double DrainCost
+    {
+        get => _allowance * 1000.0 / Stopwatch.Frequency;
+        set => _allowance = (long)(Math.Max(0.0, value) * Stopwatch.Frequency / 1000.0);
+    }
+
+    private static long _allowance;
+
     /// <summary>Milliseconds counted to <paramref name="pass"/> since <see cref="Start"/>.</summary>
     public static double Milliseconds(RenderPass pass) => Ticks[(int)pass] * 1000.0 / Stopwatch.Frequency;
 
@@ -80,9 +92,11 @@ public static class PassTimer
     private static void Take(RenderPass pass, RenderPass next)
     {
         _running = next;
+        long drained = Stopwatch.GetTimestamp();
         EdgeSmoothing.Finish();
         long now = Stopwatch.GetTimestamp();
-        Ticks[(int)pass] += now - _last;
+        // The wait's own cost comes off, up to what the wait took: a stretch that queued no drawing waits for nothing.
+        Ticks[(int)pass] += now - _last - Math.Min(now - drained, _allowance);
         Marks[(int)pass]++;
         _last = now;
     }

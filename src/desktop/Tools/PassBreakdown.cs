@@ -10,7 +10,7 @@ namespace Roadsmith.Desktop.Tools;
 /// <summary>
 /// Where the window frame's time goes, pass by pass (<see cref="PassTimer"/>): rounds of frames timed
 /// with the driver drained at every pass's end, each pass's median ms a frame over the rounds, less
-/// what its marks cost themselves (a mark after a one-pixel drawing, taken beforehand).
+/// what each wait costs itself (a wait after a one-pixel drawing, taken before each round), off every stretch that waited as long.
 /// Main thread, with the window open.
 /// </summary>
 internal static class PassBreakdown
@@ -33,14 +33,15 @@ internal static class PassBreakdown
         {
             Frames(context, rig, size, 10);
             plain[r] = Frames(context, rig, size, framesPerRound);
-            double markCost = costs[r] = MarkCost();
+            PassTimer.DrainCost = costs[r] = MarkCost();
             PassTimer.Start();
             Frames(context, rig, size, 10);
             PassTimer.Start();
             timed[r] = Frames(context, rig, size, framesPerRound);
             for (int p = 0; p < passes.Length; p++)
-                perPass[p][r] = Math.Max(0.0, PassTimer.Milliseconds(passes[p]) - PassTimer.MarkCount(passes[p]) * markCost) / framesPerRound;
+                perPass[p][r] = PassTimer.Milliseconds(passes[p]) / framesPerRound;
             PassTimer.Stop();
+            PassTimer.DrainCost = 0;
         }
         var medians = new double[passes.Length];
         for (int p = 0; p < passes.Length; p++) medians[p] = Median(perPass[p]);
@@ -55,6 +56,7 @@ internal static class PassBreakdown
         const int marks = 101;
         var each = new double[marks];
         Raylib.BeginDrawing();
+        PassTimer.DrainCost = 0;
         PassTimer.Start();
         double before = 0;
         for (int i = 0; i < marks; i++)
@@ -79,7 +81,7 @@ internal static class PassBreakdown
         double sum = result.Sum;
         for (int p = 0; p < passes.Length; p++)
             text.AppendLine(CultureInfo.InvariantCulture, $"  {Name(passes[p]),-12} {result.Passes[p],6:0.000} ms  {100 * result.Passes[p] / Math.Max(sum, 1e-9),4:0}%");
-        text.Append(CultureInfo.InvariantCulture, $"passes: {sum:0.00} ms a frame in all; the frame so timed {result.Timed:0.00} ms, plain {result.Plain:0.00} ms; each mark's own {result.MarkCost * 1000:0.0} us taken out");
+        text.Append(CultureInfo.InvariantCulture, $"passes: {sum:0.00} ms a frame in all; the frame so timed {result.Timed:0.00} ms, plain {result.Plain:0.00} ms; each wait's own {result.MarkCost * 1000:0.0} us taken out");
         return text.ToString();
     }
 
