@@ -19,7 +19,7 @@ public sealed class EndlessEntry : Component
     [Scene] private string _text = "menu.endless";
     [Scene] private string _preparing = "endless.preparing";
     [Scene] private string _trackFormat = "menu.endlessTrack";
-    // Where Play and this button stand, side by side, once the track is open.
+    // How far each of Play and this button stands from the middle, and how wide, once the track is open.
     [Scene] private float _apart = 130f;
     [Scene] private float _width = 240f;
 
@@ -46,8 +46,12 @@ public sealed class EndlessEntry : Component
         {
             _play.anchoredPosition = new Vector2(-_apart, _play.anchoredPosition.Y);
             _play.sizeDelta = new Vector2(_width, _play.sizeDelta.Y);
-            own.anchoredPosition = new Vector2(_apart, own.anchoredPosition.Y);
-            own.sizeDelta = new Vector2(_width, own.sizeDelta.Y);
+            // Level with Play and as tall, wherever the scene puts Play: the settings rows stand just below it.
+            own.anchorMin = _play.anchorMin;
+            own.anchorMax = _play.anchorMax;
+            own.pivot = _play.pivot;
+            own.anchoredPosition = new Vector2(_apart, _play.anchoredPosition.Y);
+            own.sizeDelta = new Vector2(_width, _play.sizeDelta.Y);
         }
         _roads = Context.GetSystem<EndlessRoads>();
         _seed = EndlessProgress.Seed(store, Context.Random);

@@ -53,6 +53,30 @@ public sealed class EndlessTrackTests : IDisposable
     }
 
     [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(720, 1280)]
+    public void EndlessStandsLevelWithPlayAndClearOfTheSettingsButtons(int width, int height)
+    {
+        using var game = new TestGame(componentAssemblies: GameAssembly.Instance);
+        game.Store.SetInt("Level", 9);
+        game.Store.SetInt(EndlessProgress.RollKey, 0);
+        game.Store.SetInt(EndlessProgress.LevelKey, 3);
+        game.Load("menu");
+        game.Frames(2);
+
+        var screen = new System.Numerics.Vector2(width, height);
+        Rect Of(string id) => UILayout.ScreenRectOf(game.Object(id), screen);
+        Rect endless = Of("endless"), play = Of("play");
+        Assert.Equal(play.Y, endless.Y, 1f);
+        Assert.Equal(play.Height, endless.Height, 1f);
+        foreach (string id in new[] { "play", "sound", "haptics", "motion", "language", "uiScale", "map" })
+        {
+            Rect other = Of(id), both = endless.Intersect(other);
+            Assert.True(both.Width <= 0f || both.Height <= 0f, $"Endless {endless} overlaps {id} {other} at {width} x {height}");
+        }
+    }
+
+    [Theory]
     [InlineData(false, true)]
     [InlineData(true, false)]
     public void APlayedLevelProvesTheNextBesideItButAProofsOwnGameStartsNoOtherProof(bool asProof, bool preparesNext)
