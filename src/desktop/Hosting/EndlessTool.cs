@@ -57,8 +57,8 @@ public static class EndlessTool
         string prices = g.Prices.Count == 0 ? "nothing" : string.Join(", ", g.Prices.Select(p => $"{p.Name} {p.Cost}"));
         string band = proof.Passed ? "" : " (outside its band)";
         return string.Create(CultureInfo.InvariantCulture,
-            $"level {g.Level}: {g.Roads} roads, {g.RoadUnits} units; {string.Join(", ", g.Systems)}; sells {prices} ({g.Sales}); roads pay {g.RoadPay}; "
-            + $"autoplay {proof.Seconds:0.0} s{band}; spare {g.Spare * 100f:0} %; rejections {result.Rejections}; roll {g.Roll}");
+            $"level {g.Level}: {g.Roads} roads, {g.RoadUnits} units; {string.Join(", ", g.Systems)}; sells {prices} ({g.Sales}); roads pay {g.RoadPay}, the level {g.Income} with crews and toll; "
+            + $"expects a wallet of {g.ExpectedWallet}, takes {g.CarriedIn} of it; autoplay {proof.Seconds:0.0} s{band}; spare {g.Spare * 100f:0} %; rejections {result.Rejections}; roll {g.Roll}");
     }
 
     /// <summary>

@@ -6,7 +6,7 @@ namespace Roadsmith.Desktop.Rendering;
 /// <summary>
 /// Sorts the frame's mesh renderers into batches of one shape and one material (texture, lit or
 /// not, see-through or not), uploads every instance in one buffer and draws each batch with one
-/// instanced call. Reuses its arrays, so a
+/// instanced call. Reuses its arrays, which have room for every shape in the scene, so a
 /// frame allocates nothing once they have grown. Main thread, between BeginMode3D and EndMode3D.
 /// </summary>
 public sealed unsafe class MeshBatcher : IDisposable
@@ -19,24 +19,26 @@ public sealed unsafe class MeshBatcher : IDisposable
         public uint Texture;
         public bool Lit, TopOnly, Transparent, Paint, CastShadow, ShadowOnly;
         public Vector4 PaintBase;
-        public InstanceData[] Items = new InstanceData[64];
         public int Count;
         public int Start;
-
-        public void Add(in Matrix4x4 transform, Vector4 color, Vector4 texCoords)
-        {
-            if (Count == Items.Length) Array.Resize(ref Items, Count * 2);
-            ref var d = ref Items[Count++];
-            d.Transform = transform;
-            d.Color = color;
-            d.TexCoords = texCoords;
-        }
+        // Where the next of its instances goes in the upload, while they are put in order.
+        public int Next;
     }
 
     private readonly GpuMesh[] _meshes = new GpuMesh[ShapeCount];
     private readonly GpuMesh _plainCube = new(PrimitiveMesh.Cube, Geometry.PlainCube());
-    private readonly List<Batch> _batches = new();
-    private readonly Dictionary<long, Batch> _byKey = new();
+    // Batches made ahead, and those of a scene left behind: a shape or material that first shows in play
+    // (a zone bought, a shape fading in) takes one from here, so that frame allocates nothing.
+    private const int SpareBatches = 32;
+    private readonly Stack<Batch> _spare = new(SpareBatches);
+    private readonly List<Batch> _batches = new(SpareBatches * 2);
+    private readonly Dictionary<long, Batch> _byKey = new(SpareBatches * 2);
+    // The frame's instances in the order they came, with the batch of each, then put in batch order
+    // for the upload. A shape adds at most one instance, so both have room for every shape in the
+    // scene: they grow only when the scene gains shapes, which takes a clone.
+    private InstanceData[] _staged = new InstanceData[1024];
+    private Batch[] _stagedBatch = new Batch[1024];
+    private int _stagedCount;
     private InstanceData[] _upload = new InstanceData[1024];
     private int _uploadCount;
     private readonly uint _white;
@@ -48,13 +50,23 @@ public sealed unsafe class MeshBatcher : IDisposable
     {
         _white = white;
         for (int i = 0; i < ShapeCount; i++) _meshes[i] = new GpuMesh((PrimitiveMesh)i);
+        for (int i = 0; i < SpareBatches; i++) _spare.Push(new Batch());
     }
 
-    /// <summary>Empties every batch for a new frame.</summary>
-    public void Begin()
+    /// <summary>Empties every batch for a new frame of at most <paramref name="shapes"/> shapes.</summary>
+    public void Begin(int shapes)
     {
         for (int i = 0; i < _batches.Count; i++) _batches[i].Count = 0;
         _uploadCount = 0;
+        _stagedCount = 0;
+        if (shapes > _staged.Length)
+        {
+            // Half as much again: the clones of the first minutes of play then grow nothing.
+            int room = Math.Max(shapes + shapes / 2, _staged.Length * 2);
+            _staged = new InstanceData[room];
+            _stagedBatch = new Batch[room];
+            _upload = new InstanceData[room];
+        }
     }
 
     /// <summary>
@@ -79,23 +91,36 @@ public sealed unsafe class MeshBatcher : IDisposable
         if (paint is not null) key |= 8L | (long)(paint.baseColor.ToRgba32() & 0xFFFFFF) << 40;
         if (!_byKey.TryGetValue(key, out var batch))
         {
-            batch = new Batch
-            {
-                Shape = shape, Texture = texture, Lit = lit, TopOnly = topOnly, Transparent = transparent, Paint = paint is not null,
-                CastShadow = castShadow, ShadowOnly = shadowOnly,
-            };
-            if (paint is not null) batch.PaintBase = new Vector4(paint.baseColor.R, paint.baseColor.G, paint.baseColor.B, paint.baseColor.A);
+            batch = _spare.Count > 0 ? _spare.Pop() : new Batch();
+            (batch.Shape, batch.Texture, batch.Lit, batch.TopOnly, batch.Transparent, batch.Paint) = (shape, texture, lit, topOnly, transparent, paint is not null);
+            (batch.CastShadow, batch.ShadowOnly, batch.Count, batch.Start) = (castShadow, shadowOnly, 0, 0);
+            batch.PaintBase = paint is null ? default : new Vector4(paint.baseColor.R, paint.baseColor.G, paint.baseColor.B, paint.baseColor.A);
             _byKey.Add(key, batch);
             _batches.Add(batch);
         }
-        batch.Add(m, new Vector4(color.R, color.G, color.B, color.A), texCoords);
+        // More than Begin was told of (a caller's mistake) grows the arrays rather than failing.
+        if (_stagedCount == _staged.Length)
+        {
+            Array.Resize(ref _staged, _staged.Length * 2);
+            Array.Resize(ref _stagedBatch, _staged.Length);
+        }
+        ref var d = ref _staged[_stagedCount];
+        d.Transform = m;
+        d.Color = new Vector4(color.R, color.G, color.B, color.A);
+        d.TexCoords = texCoords;
+        _stagedBatch[_stagedCount++] = batch;
+        batch.Count++;
     }
 
     /// <summary>Forgets batches of textures that are gone (a new scene), so the key table does not grow for ever.</summary>
     public void ForgetTextures()
     {
+        foreach (var batch in _batches) _spare.Push(batch);
         _byKey.Clear();
         _batches.Clear();
+        // The staged instances name batches: none may outlive the scene's.
+        Array.Clear(_stagedBatch);
+        _stagedCount = 0;
     }
 
     /// <summary>Uploads the frame's instances: opaque batches first, then see-through batches.</summary>
@@ -103,7 +128,9 @@ public sealed unsafe class MeshBatcher : IDisposable
     {
         for (int pass = 0; pass < 2; pass++)
             for (int i = 0; i < _batches.Count; i++)
-                if (_batches[i].Transparent == (pass == 1) && _batches[i].Count > 0) Append(_batches[i]);
+                if (_batches[i].Transparent == (pass == 1)) Place(_batches[i]);
+        if (_upload.Length < _uploadCount) _upload = new InstanceData[Math.Max(_uploadCount, _upload.Length * 2)];
+        for (int i = 0; i < _stagedCount; i++) _upload[_stagedBatch[i].Next++] = _staged[i];
         if (_uploadCount == 0) return;
         int bytes = _uploadCount * sizeof(InstanceData);
         if (bytes > _bufferCapacity)
@@ -178,19 +205,16 @@ public sealed unsafe class MeshBatcher : IDisposable
                 Shape = b.Shape, PlainCube = b.Shape == PrimitiveMesh.Cube && b.Texture == _white, Colour = !b.ShadowOnly,
                 CastShadow = b.CastShadow, Transparent = b.Transparent, Texture = b.Texture, Lit = b.Lit, Textured = b.Texture != _white,
                 TopOnly = b.TopOnly, FlatShade = b.Shape == PrimitiveMesh.Cube && b.Texture == _white, Paint = b.Paint,
-                EvenFace = b.Shape == PrimitiveMesh.Plane, PaintBase = b.PaintBase, Instances = b.Items.AsSpan(0, b.Count).ToArray(),
+                EvenFace = b.Shape == PrimitiveMesh.Plane, PaintBase = b.PaintBase, Instances = _upload.AsSpan(b.Start, b.Count).ToArray(),
             });
         }
     }
 
-    private void Append(Batch b)
+    // Gives the batch its stretch of the upload, after those placed before it.
+    private void Place(Batch b)
     {
-        b.Start = _uploadCount;
-        if (b.Count == 0) return;
-        int need = _uploadCount + b.Count;
-        if (need > _upload.Length) Array.Resize(ref _upload, Math.Max(need, _upload.Length * 2));
-        Array.Copy(b.Items, 0, _upload, _uploadCount, b.Count);
-        _uploadCount = need;
+        b.Start = b.Next = _uploadCount;
+        _uploadCount += b.Count;
     }
 
     public void Dispose()

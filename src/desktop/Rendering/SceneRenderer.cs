@@ -31,6 +31,8 @@ public sealed class SceneRenderer : IDisposable
     private readonly LitShader _shader = new();
     private readonly MarkBatch _marks = new();
     private readonly MeshBatcher _batcher;
+    // Every shape of the scene drawn last, on hidden objects too: what the arrays have room for.
+    private ComponentRegistry<MeshRenderer>? _allShapes;
     private readonly SceneScan _scan = new();
     private readonly UiRenderer _ui;
     private Scene? _lastScene;
@@ -81,6 +83,7 @@ public sealed class SceneRenderer : IDisposable
             Textures.DropPaintOutside(scene);
             _batcher.ForgetTextures();
             _lastScene = scene;
+            _allShapes = scene?.Registry<MeshRenderer>();
         }
         if (SmoothEdges && _edges is null && SmoothingRefused is null)
         {
@@ -123,11 +126,14 @@ public sealed class SceneRenderer : IDisposable
 
         // Shapes are gathered before anything is drawn: the shadow map's pass, from the sun, comes first.
         long submitStart = System.Diagnostics.Stopwatch.GetTimestamp();
-        _batcher.Begin();
+        // Room for every shape of the scene, hidden ones too: one that shows again in play (a zone's
+        // road revealed) grows no array then; the count grows only when the scene gains shapes.
+        int room = Math.Max(world?.Meshes.Length ?? 0, _allShapes?.Count ?? 0);
+        _batcher.Begin(room);
         _casterCount = 0;
         float near = camera?.nearClip ?? 0.1f, far = camera?.farClip ?? 500f;
         var frustum = new ViewFrustum(cam3, aspect, near, far);
-        if (world != null) CollectMeshes(world.Meshes, frustum, ShadowLight(lightDir), sunDirection, mapped: shadowMap is not null);
+        if (world != null) CollectMeshes(world.Meshes, room, frustum, ShadowLight(lightDir), sunDirection, mapped: shadowMap is not null);
         _batcher.Upload();
         SubmitMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(submitStart).TotalMilliseconds;
         PassTimer.Mark(RenderPass.Submit);
@@ -238,11 +244,15 @@ public sealed class SceneRenderer : IDisposable
 
     // Only what can show is handed to the batcher: a shape outside the view is skipped, unless its
     // shadow may still fall into it, when its shadow alone is drawn.
-    private void CollectMeshes(ReadOnlySpan<MeshRenderer> meshes, in ViewFrustum frustum, Vector3 light, Vector3 sun, bool mapped)
+    private void CollectMeshes(ReadOnlySpan<MeshRenderer> meshes, int room, in ViewFrustum frustum, Vector3 light, Vector3 sun, bool mapped)
     {
         uint white = Textures.White;
         int culled = 0, recomputed = 0;
-        if (_placements.Length < meshes.Length) Array.Resize(ref _placements, Math.Max(meshes.Length, _placements.Length * 2));
+        room = Math.Max(room, meshes.Length);
+        // Half as much again when they grow, as the batcher's do.
+        if (_placements.Length < room) Array.Resize(ref _placements, Math.Max(room + room / 2, _placements.Length * 2));
+        // A soft shadow under every shape at the most.
+        if (_casters.Length < room) Array.Resize(ref _casters, Math.Max(room + room / 2, _casters.Length * 2));
         // Slots past the end would keep renderers that are gone alive.
         if (_placementCount > meshes.Length) Array.Clear(_placements, meshes.Length, _placementCount - meshes.Length);
         _placementCount = meshes.Length;

@@ -8,7 +8,8 @@ namespace Roadsmith.Desktop.Rendering;
 /// </summary>
 public sealed class SceneScan
 {
-    private readonly List<ParticleSystem> _particles = new();
+    // Room for many effects at once, so one more smoke puff showing grows no list in play.
+    private readonly List<ParticleSystem> _particles = new(64);
 
     public List<ParticleSystem> Particles => _particles;
 

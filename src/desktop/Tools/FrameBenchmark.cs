@@ -14,7 +14,10 @@ namespace Roadsmith.Desktop.Tools;
 /// is, with the governors of the shadow map and edge smoothing the game runs; after a warm-up that
 /// lasts until the JIT has compiled nothing for a second, it times <see cref="MeasuredSeconds"/> s of frames, each from its start to the end of
 /// its swap, and prints the frame time at p50, p99 and max and how many frames missed the display's
-/// budget (1/60 s) or went past twice it. Its last line is "frames: p50 P ms, p99 Q ms, max M ms,
+/// budget (1/60 s) or went past twice it, and the bytes the main thread allocated a frame, the input
+/// polls and the wait included (the game's part and the drawing's apart), with the frames that cloned
+/// or destroyed objects counted apart. The game keeps its progress in a store of its own on disk, saving
+/// as in play. Its last line is "frames: p50 P ms, p99 Q ms, max M ms,
 /// N of F frames over the budget, K over twice it". Main thread; needs a display.
 /// </summary>
 public static class FrameBenchmark
@@ -27,12 +30,8 @@ public static class FrameBenchmark
     public static int Run(HostOptions options)
     {
         if (!Display.CheckOrSay(Console.Error)) return 1;
-        var log = new GameLog();
-        using var context = new GameContext(new GameContextOptions
-        {
-            Scenes = SceneFileSource.Open,
-            Seed = options.Seed ?? 7, Log = log, ContentRoot = options.ContentDir, ComponentAssemblies = [Game.GameAssembly.Instance],
-        });
+        using var game = new BenchGame(options);
+        var context = game.Context;
         try
         {
             GameSession.LoadFirstScene(context, options with { Level = options.Level ?? 1 });
@@ -56,7 +55,7 @@ public static class FrameBenchmark
         Raylib.SetTargetFPS(0);
         try
         {
-            using var rig = new DrawRig(log, context.Content.Root);
+            using var rig = new DrawRig(game.Log, context.Content.Root);
             rig.Renderer.SmoothEdges = smooth;
             rig.Renderer.Shadows = shadows;
             rig.Governors = governors;
@@ -87,22 +86,22 @@ public static class FrameBenchmark
             var measured = Stopwatch.StartNew();
             long previousStart = 0;
             int wins = 0;
-            long bytes = 0, largest = 0;
-            int allocating = 0;
+            var bytes = new WindowFrameBytes();
             while (measured.Elapsed.TotalSeconds < MeasuredSeconds)
             {
                 long start = Stopwatch.GetTimestamp();
                 if (previousStart != 0) gaps.Add(Stopwatch.GetElapsedTime(previousStart, start).TotalMilliseconds);
                 previousStart = start;
                 bool before = context.GetSystem<Autoplayer>().Win is not null;
-                work.Add(PacedFrame(context, rig, size, latch));
-                long frameBytes = rig.GameBytes + rig.DrawBytes;
-                bytes += frameBytes;
-                largest = Math.Max(largest, frameBytes);
-                if (frameBytes > 0) allocating++;
+                var objects = context.Objects;
+                long allocated = GC.GetAllocatedBytesForCurrentThread();
+                double ms = PacedFrame(context, rig, size, latch);
+                long frameBytes = GC.GetAllocatedBytesForCurrentThread() - allocated;
+                work.Add(ms);
+                bytes.Add(work.Count - 1, frameBytes - rig.DrawBytes, rig.DrawBytes, objects != context.Objects);
                 if (!before && context.GetSystem<Autoplayer>().Win is not null) wins++;
             }
-            Console.WriteLine($"main thread: {bytes / (double)Math.Max(1, work.Count):0.0} bytes a frame, {allocating} frames allocating, the largest {largest} bytes");
+            Console.WriteLine(bytes.Summary());
             Report(work, gaps, wins, rig.Renderer);
             return 0;
         }

@@ -11,8 +11,10 @@ namespace Roadsmith.Desktop.Tools;
 /// --bench-render --scene NAME (--level and --content as for the game): the full game loop's median
 /// frame in one scene, in a window like the game's, after 40 s of unrendered play so that traffic has
 /// filled the roads, taking turns with the cars' shadows off and their parts hidden, and the bytes the
-/// main thread allocates a frame as the scene plays. Its last line is "render NAME: F fps, M ms a
-/// frame, B bytes a frame (largest L), R x its bare loop". Then the game's frame against a bare loop drawing
+/// main thread allocates a frame as the scene plays, the frames that cloned or destroyed objects counted
+/// apart. The game keeps its progress in a store of its own on disk, saving as in play. Its last line is
+/// "render NAME: F fps, M ms a frame, B bytes a frame (largest L), R x its bare loop", the bytes over the
+/// frames that neither cloned nor destroyed. Before it, the game's frame against a bare loop drawing
 /// one captured frame of the same picture (<see cref="FloorComparison"/>), and where a frame's time
 /// goes pass by pass (<see cref="PassBreakdown"/>). Main thread; needs a display.
 /// </summary>
@@ -25,12 +27,8 @@ public static class SceneRenderBenchmark
     {
         if (!Display.CheckOrSay(Console.Error)) return 1;
         string name = options.Scene!;
-        var log = new GameLog();
-        using var context = new GameContext(new GameContextOptions
-        {
-            Scenes = SceneFileSource.Open,
-            Seed = options.Seed ?? 7, Log = log, ContentRoot = options.ContentDir, ComponentAssemblies = [Game.GameAssembly.Instance],
-        });
+        using var game = new BenchGame(options);
+        var context = game.Context;
         try
         {
             // --level stores the level the level scene plays, as it does for the game.
@@ -53,7 +51,7 @@ public static class SceneRenderBenchmark
         Raylib.SetTargetFPS(0);
         try
         {
-            using var rig = new DrawRig(log, context.Content.Root);
+            using var rig = new DrawRig(game.Log, context.Content.Root);
             rig.Renderer.SmoothEdges = smooth;
             rig.Renderer.Shadows = shadows;
             var size = new Vector2(options.Width, options.Height);
@@ -78,7 +76,7 @@ public static class SceneRenderBenchmark
             var times = new double[setups.Length][];
             for (int k = 0; k < setups.Length; k++) times[k] = new double[Rounds];
             // Counted in the scene as it plays, the first setup: hiding cars is the benchmark's doing.
-            var bytes = new Allocations();
+            var bytes = new WindowFrameBytes();
             Frames(context, rig, size, 60);
             for (int r = 0; r < Rounds; r++)
             {
@@ -99,8 +97,8 @@ public static class SceneRenderBenchmark
             var floor = FloorComparison.Run(context, rig, size, options.Screenshot);
             Console.WriteLine(FloorLine(name, floor));
             Console.WriteLine(PassBreakdown.Describe(PassBreakdown.Run(context, rig, size), size));
-            Console.WriteLine($"main thread: {bytes.PerFrame:0.0} bytes a frame over {bytes.Frames} frames (game frame {bytes.Game / (double)Math.Max(1, bytes.Frames):0.0}, layout and drawing {bytes.Draw / (double)Math.Max(1, bytes.Frames):0.0}), {bytes.Allocating} frames allocating, the largest {bytes.Largest} bytes");
-            Console.WriteLine($"render {name}: {1000.0 / all:0} fps, {all.ToString("0.00", inv)} ms a frame, {bytes.PerFrame.ToString("0.0", inv)} bytes a frame (largest {bytes.Largest.ToString(inv)}), {floor.Ratio.ToString("0.00", inv)} x its bare loop");
+            Console.WriteLine(bytes.Summary());
+            Console.WriteLine($"render {name}: {1000.0 / all:0} fps, {all.ToString("0.00", inv)} ms a frame, {bytes.PerQuietFrame.ToString("0.0", inv)} bytes a frame (largest {bytes.Largest.ToString(inv)}), {floor.Ratio.ToString("0.00", inv)} x its bare loop");
             return 0;
         }
         finally
@@ -166,31 +164,15 @@ public static class SceneRenderBenchmark
     /// Milliseconds per frame over <paramref name="frames"/> frames of the full loop: a game frame, UI
     /// layout, scene, UI; each frame's main-thread bytes go to <paramref name="bytes"/> when given.
     /// </summary>
-    private static double Frames(GameContext context, DrawRig rig, Vector2 size, int frames, Allocations? bytes = null)
+    private static double Frames(GameContext context, DrawRig rig, Vector2 size, int frames, WindowFrameBytes? bytes = null)
     {
         long t0 = Stopwatch.GetTimestamp();
         for (int f = 0; f < frames; f++)
         {
+            var objects = context.Objects;
             rig.Frame(context, size);
-            bytes?.Add(rig.GameBytes, rig.DrawBytes);
+            bytes?.Add(bytes.Frames, rig.GameBytes, rig.DrawBytes, objects != context.Objects);
         }
         return Stopwatch.GetElapsedTime(t0).TotalMilliseconds / frames;
-    }
-
-    /// <summary>What the timed frames allocated on the main thread: in all, in the game frame and in drawing, and the most in one frame.</summary>
-    private sealed class Allocations
-    {
-        public long Frames, Game, Draw, Largest, Allocating;
-
-        public void Add(long game, long draw)
-        {
-            Frames++;
-            Game += game;
-            Draw += draw;
-            Largest = Math.Max(Largest, game + draw);
-            if (game + draw > 0) Allocating++;
-        }
-
-        public double PerFrame => Frames == 0 ? 0 : (Game + Draw) / (double)Frames;
     }
 }

@@ -34,8 +34,9 @@ public sealed partial class Autoplayer
     // again starts a new run of payments.
     private Vector3? _stepOut;
     private Action<BuyObject>? _onBought;
-    private string? _buyingWhat;
-    private string? _buyingActivity;
+    // "buying X" for every zone of the scene and every upgrade it has a rule for, made when the scene
+    // starts, so that setting out to buy something makes no text in that frame.
+    private readonly Dictionary<string, string> _buyingActivities = new(StringComparer.Ordinal);
 
     /// <summary>True while it is on its way to buy something, standing there, or stepping out of a zone to walk in again.</summary>
     private bool IsBuying => _zoneToBuy != null || _rowToBuy != null || _stepOut != null;
@@ -57,6 +58,9 @@ public sealed partial class Autoplayer
         _onBought ??= OnZoneBought;
         scene.FindAll(_zones, includeInactive: true);
         foreach (var zone in _zones) zone.OnBuy += _onBought;
+        _buyingActivities.Clear();
+        foreach (var zone in _zones) BuyingActivity(zone.Name);
+        foreach (var (name, _) in UpgradeRules) BuyingActivity(name);
     }
 
     private void OnZoneBought(BuyObject zone)
@@ -248,11 +252,10 @@ public sealed partial class Autoplayer
         return _buyingFor > TravelGiveUpSeconds + PanelGiveUpSeconds ? GiveUp(row.UpgradeName) : true;
     }
 
-    // Built once per thing bought, not every frame of the walk there.
     private string BuyingActivity(string what)
     {
-        if (!ReferenceEquals(_buyingWhat, what)) (_buyingWhat, _buyingActivity) = (what, "buying " + what);
-        return _buyingActivity!;
+        if (!_buyingActivities.TryGetValue(what, out var activity)) _buyingActivities.Add(what, activity = "buying " + what);
+        return activity;
     }
 
     private bool GiveUp(string what)

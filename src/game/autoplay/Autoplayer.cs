@@ -142,6 +142,11 @@ public sealed partial class Autoplayer : EngineSystem
         _sceneRows = scene?.Registry<PlayerUpgradeDisplay>();
         _scenePads = scene?.Registry<UpgradeDisplayTrigger>();
         _sceneFactories = scene?.Registry<Factory>();
+        // Room for every row and pad of the scene, hidden ones too: a purchase that reveals more then grows no list.
+        _rows.EnsureCapacity(_sceneRows?.Count ?? 0);
+        _pads.EnsureCapacity(_scenePads?.Count ?? 0);
+        // Packs are thrown in play, so their list takes more room than the scene starts with.
+        _packs.EnsureCapacity(Math.Max(PackRoom, _scenePacks?.Count ?? 0));
         _winPanel = scene?.FindFirst<WinPanel>(includeInactive: true);
         _away = scene?.FindFirst<AwayEarnings>(includeInactive: true);
         Win = null;
@@ -203,6 +208,7 @@ public sealed partial class Autoplayer : EngineSystem
     }
 
     private const float PackReach = 25f;
+    private const int PackRoom = 256;
 
     /// <summary>The nearest money pack that can be collected now, within reach of the worker.</summary>
     private Vector3? NearestPack(Vector3 worker)

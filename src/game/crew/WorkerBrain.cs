@@ -131,9 +131,36 @@ public sealed partial class WorkerBrain
         _sinceRefresh = float.MaxValue;
         Detour = null;
         _waypoints.Clear();
+        ReserveRoom();
         RefreshRoads();
         PrepareCleanupScan(scene);
         _lastProgressPosition = worker?.Transform.Position ?? Vector3.Zero;
+    }
+
+    // Lanes of a sweep the widest road could need, two waypoints each; loose blocks on the ground at once.
+    private const int WaypointRoom = 64, LooseRoom = 256;
+
+    // Room for every source, road and worker of the scene, hidden ones too, and for a route through
+    // every road: the looks and plans while the level plays then grow no list, however much a
+    // purchase reveals. Made when the scene starts.
+    private void ReserveRoom()
+    {
+        // Loose blocks are made in play, so their list takes more room than the scene starts with.
+        _stacks.EnsureCapacity(Math.Max(LooseRoom, _sceneStacks?.Count ?? 0));
+        _suppliers.EnsureCapacity(_sceneSuppliers?.Count ?? 0);
+        _holders.EnsureCapacity(_sceneHolders?.Count ?? 0);
+        _players.EnsureCapacity(_scenePlayers?.Count ?? 0);
+        _others.EnsureCapacity(_scenePlayers?.Count ?? 0);
+        _roads.EnsureCapacity(_sceneRoads?.Count ?? 0);
+        _bins.EnsureCapacity(_sceneBins?.Count ?? 0);
+        _handZones.EnsureCapacity(_sceneHandZones?.Count ?? 0);
+        _keepOut.EnsureCapacity((_sceneBins?.Count ?? 0) + (_sceneHandZones?.Count ?? 0));
+        _waypoints.EnsureCapacity(WaypointRoom);
+        int nodes = 3 * (_sceneRoads?.Count ?? 0) + 2;
+        _nodes.EnsureCapacity(nodes);
+        _cameFrom.EnsureCapacity(nodes);
+        _route.EnsureCapacity(nodes);
+        _open.EnsureCapacity(nodes);
     }
 
     /// <summary>Takes a fresh list of the enabled roads, after a zone revealed some; the road being paved is chosen again.</summary>

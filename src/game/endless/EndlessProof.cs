@@ -64,6 +64,14 @@ public static class EndlessProof
         var autoplayer = context.GetSystem<Autoplayer>();
         var wallet = scene.FindFirst<Wallet>();
         int startMoney = wallet?.MoneyValue ?? 0;
+        int earned = 0, spent = 0;
+        if (wallet != null)
+        {
+            wallet.OnMoneyAdd += added => earned += Math.Max(0, added);
+            wallet.OnMoneySpend += price => spent += price;
+        }
+        var plaza = scene.FindByFileId(TollPlaza);
+        float tollOpened = -1f;
         float limit = tier.MaxSeconds + 1f;
         float t = 0f, idle = 0f, longestIdle = 0f;
         while (autoplayer.Win is null && t < limit)
@@ -73,16 +81,31 @@ public static class EndlessProof
             bool waiting = autoplayer.Activity is WorkerBrain.NoRoadLeft or WorkerBrain.NothingToFetch or "waiting";
             idle = waiting ? idle + FrameTime : 0f;
             longestIdle = Math.Max(longestIdle, idle);
+            if (tollOpened < 0f && plaza is { ActiveInHierarchy: true }) tollOpened = t;
         }
         int endMoney = wallet?.MoneyValue ?? 0;
+        var kept = new Dictionary<string, int>();
+        foreach (var key in KeptKeys)
+            if (store.HasKey(key)) kept[key] = store.GetInt(key, 0);
+        var money = (Earned: earned, Spent: spent, Toll: tollOpened >= 0f ? t - tollOpened : 0f, Kept: kept);
         if (context.FailureSummary is { } failures)
-            return new ProofResult(level, false, autoplayer.Win is not null, autoplayer.Win?.Seconds ?? t, longestIdle, startMoney, endMoney, [failures], "a component failed in play");
+            return WithMoney(new ProofResult(level, false, autoplayer.Win is not null, autoplayer.Win?.Seconds ?? t, longestIdle, startMoney, endMoney, [failures], "a component failed in play"), money);
         if (autoplayer.Win is not { } win)
-            return new ProofResult(level, false, false, t, longestIdle, startMoney, endMoney, [], $"autoplay did not win it within {tier.MaxSeconds:0} s ({autoplayer.Activity})");
+            return WithMoney(new ProofResult(level, false, false, t, longestIdle, startMoney, endMoney, [], $"autoplay did not win it within {tier.MaxSeconds:0} s ({autoplayer.Activity})"), money);
         bool inBand = tier.InBand(win.Seconds);
-        return new ProofResult(level, inBand, true, win.Seconds, longestIdle, startMoney, endMoney, [],
-            inBand ? null : $"autoplay won it in {win.Seconds:0} s, outside the band of {tier.MinSeconds:0} to {tier.MaxSeconds:0} s");
+        return WithMoney(new ProofResult(level, inBand, true, win.Seconds, longestIdle, startMoney, endMoney, [],
+            inBand ? null : $"autoplay won it in {win.Seconds:0} s, outside the band of {tier.MinSeconds:0} to {tier.MaxSeconds:0} s"), money);
     }
+
+    private static ProofResult WithMoney(ProofResult result, (int Earned, int Spent, float Toll, Dictionary<string, int> Kept) money) =>
+        result with { Earned = money.Earned, Spent = money.Spent, TollSeconds = money.Toll, Kept = money.Kept };
+
+    // The toll plaza's object in a generated level, revealed when the toll road opens.
+    private const string TollPlaza = "enTollPlaza";
+
+    // What a player keeps from level to level besides the wallet: the upgrade levels (the level scene's
+    // upgrade container saves them under "upgrade." and the name) and the paver's width.
+    private static readonly string[] KeptKeys = ["upgrade.Speed", "upgrade.Width", "upgrade.Capacity", "upgrade.Factory", "paver.width"];
 
     // The wallet's save slot, as the worker's template names it.
     private const string MoneyKey = "money";

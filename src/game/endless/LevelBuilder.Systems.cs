@@ -6,20 +6,26 @@ namespace Roadsmith.Game.Endless;
 
 internal sealed partial class LevelBuilder
 {
-    // Where the campaign leaves the wallet: level 5 ends at about this with nothing left to buy.
-    private const int CampaignWallet = 5200;
-
     private bool HasFactory => _level >= 3;
     private int _factoryCost;
     private readonly List<JsonArray> _stages = new();
 
-    /// <summary>The share of the expected carried-in wallet the level's prices were set to take.</summary>
+    /// <summary>The part of the expected carried-in wallet the level's prices were set to take.</summary>
     private int CarriedIn { get; set; }
+
+    /// <summary>What the level pays a player who wins it: its roads as the worker and crews are paid for them, and the toll.</summary>
+    private int Income => EndlessEconomy.Income(_pieces.Sum(p => p.Pay), Hires, _hasToll);
+
+    /// <summary>The wallet a player is expected to bring in.</summary>
+    private int Expected => EndlessEconomy.ExpectedWallet(_level, Income);
 
     // Stage 0 is the level's own list; stage g (from 1) is the container the gate before it opens.
     private JsonArray StageList(int stage) => stage <= 0 ? _objects : _stages[stage - 1];
     private bool HasShops => _level >= 4;
-    private int Hires => _level switch { < 2 => 0, < 16 => 1, _ => 2 };
+    private int Hires => EndlessEconomy.Hires(_level);
+
+    // The roads are laid to about this length; the money model's spend-down of the campaign wallet uses it too.
+    private static int NominalUnits(int level) => EndlessEconomy.NominalUnits(level);
 
     private void PlaceSupply()
     {
@@ -76,7 +82,7 @@ internal sealed partial class LevelBuilder
         }
 
         int pay = _pieces.Sum(p => p.Pay);
-        _factoryCost = HasFactory ? Math.Max(100, Round10(pay * 0.08 + ExpectedWallet(_level) * 0.1)) : 0;
+        _factoryCost = HasFactory ? Math.Max(100, Round10(pay * 0.08 + Expected * 0.1)) : 0;
         int spent = 0;
         bool factoryPaid = !HasFactory;
         for (int g = 0; g < cuts.Count; g++)
@@ -117,19 +123,18 @@ internal sealed partial class LevelBuilder
     }
 
     /// <summary>
-    /// What the level sells besides its gates: the plant, the crew, priced from what is left of the road's
-    /// pay (with 20 to 40 % to spare) and from about half of what a player carries in from the levels before.
+    /// What the level sells besides its gates: the plant, the crew, priced so that all the level sells comes
+    /// to what it pays with the part of the expected wallet it takes, less 20 to 40 % to spare.
     /// </summary>
     private void PlaceShops()
     {
-        int pay = _pieces.Sum(p => p.Pay);
         double spare = _rng.Range(0.22, 0.38);
-        // Only a level with something to buy beyond its gates can take a share of what a player brings.
-        CarriedIn = HasFactory || Hires > 0 ? ExpectedWallet(_level) / 2 : 0;
+        int income = Income;
+        CarriedIn = EndlessEconomy.Taken(_level, Expected, income);
         int gates = _prices.Sum(p => p.Cost);
         if (HasFactory) PlaceFactory(_factoryCost);
         // The crew takes what is left: autoplay and a careful player hire only with money the gates do not need.
-        int budget = (int)(pay / (1 + spare)) + CarriedIn - gates - _factoryCost;
+        int budget = EndlessEconomy.Sales(income, CarriedIn, spare) - gates - _factoryCost;
         for (int h = 0; h < Hires; h++)
         {
             double share = Hires == 1 ? 1.0 : h == 0 ? 0.45 : 0.55;
@@ -137,25 +142,6 @@ internal sealed partial class LevelBuilder
         }
         if (HasShops) PlaceUpgradeShops();
     }
-
-    /// <summary>The wallet a player is expected to bring to endless level <paramref name="level"/>: the campaign's, spent down by half a level at a time towards what the roads leave to spare.</summary>
-    internal static int ExpectedWallet(int level)
-    {
-        double wallet = CampaignWallet;
-        for (int k = 1; k < level; k++)
-        {
-            double pay = 11.5 * NominalUnits(k);
-            wallet = wallet * 0.5 + pay * 0.3 / 1.3;
-        }
-        return (int)wallet;
-    }
-
-    private static int NominalUnits(int level) => EndlessTier.For(level).Number switch
-    {
-        1 => 56 + 8 * (level - 1),
-        2 => 120 + 5 * (level - 6),
-        _ => Math.Min(180 + 3 * (level - 16), 240),
-    };
 
     private void PlaceFactory(int cost)
     {

@@ -58,7 +58,7 @@ internal sealed partial class LevelBuilder
             $"{string.Join(", ", _systems)}. Part of the level scene, present at level {EndlessGenerator.ContentLevel}, the one after the designed levels:",
             "copy it into content/scenes/level/, list it in level.json and tune it with --watch like any designed level.");
         string json = PartWriter.Write(header, List(root));
-        return new GeneratedLevel(_seed, _level, _roll, json, _pieces.Count, Units, _systems.ToList(), _prices.ToList(), _pieces.Sum(p => p.Pay), CarriedIn, LayoutKey());
+        return new GeneratedLevel(_seed, _level, _roll, json, _pieces.Count, Units, _systems.ToList(), _prices.ToList(), _pieces.Sum(p => p.Pay), Income, Expected, CarriedIn, LayoutKey());
     }
 
     private int Units => _pieces.Sum(p => p.Length);

@@ -24,6 +24,9 @@ public sealed class SegmentMarks : Component
     private string[] _leftTexts = [];
     private int _textsVersion = -1;
 
+    // The texts are made with the scene, so the frame that first shows the label allocates nothing.
+    protected override void OnStart() => PrepareTexts();
+
     protected override void OnFrame()
     {
         if (Scene is null || _worker is null) return;
@@ -77,13 +80,7 @@ public sealed class SegmentMarks : Component
             _label.color = _label.color with { A = 0f };
             return;
         }
-        var lookup = Context.GetSystem<TextLookup>();
-        if (lookup.Version != _textsVersion)
-        {
-            _leftTexts = BuildTexts(lookup.Get("hud.percentLeft"));
-            _textsVersion = lookup.Version;
-            _shownPercent = -1;
-        }
+        PrepareTexts();
         if (percent != _shownPercent)
         {
             _shownPercent = percent;
@@ -98,6 +95,16 @@ public sealed class SegmentMarks : Component
         var outward = Flat(t.TransformDirection(new Vector3(side, 0f, 0f)));
         if (outward.LengthSquared() > 1e-6f) outward = Vector3.Normalize(outward);
         _label.Transform.Position = edge + outward * 1.2f + new Vector3(0f, _labelHeight, 0f);
+    }
+
+    // Again only when the language changed.
+    private void PrepareTexts()
+    {
+        var lookup = Context.GetSystem<TextLookup>();
+        if (lookup.Version == _textsVersion) return;
+        _leftTexts = BuildTexts(lookup.Get("hud.percentLeft"));
+        _textsVersion = lookup.Version;
+        _shownPercent = -1;
     }
 
     private bool Growing(Road road)

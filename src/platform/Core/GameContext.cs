@@ -267,6 +267,14 @@ public sealed partial class GameContext : IDisposable
     /// <summary>The next instance id to hand out; benchmarks watch it to tell the frames that cloned.</summary>
     internal int NextInstanceId => _nextInstanceId;
 
+    /// <summary>
+    /// Where the game stands in making and destroying objects: two marks differ exactly when something
+    /// between them changed the scene, cloned or destroyed an object, or created components (an object
+    /// come alive for the first time). The window's benchmarks compare the marks either side of a frame
+    /// to count apart the frames that do, which may allocate.
+    /// </summary>
+    public ObjectsMark Objects => new(ActiveScene, ActiveScene?.RegisteredCount ?? 0, _nextInstanceId, Lifecycle.CreatedCount);
+
     /// <summary>A fresh instance id for objects and components made at run time.</summary>
     public int NewInstanceId()
     {

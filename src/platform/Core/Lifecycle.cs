@@ -28,10 +28,14 @@ internal sealed class Lifecycle
     /// <summary>How many hook failures have been caught in all, printed or not.</summary>
     public int FailureCount { get; private set; }
 
+    /// <summary>Components created so far, in every scene: an object that comes alive for the first time makes its components' state.</summary>
+    public int CreatedCount { get; private set; }
+
     public void Create(Component c)
     {
         if ((c.Flags & (ComponentFlags.Created | ComponentFlags.Destroyed)) != 0) return;
         c.Flags |= ComponentFlags.Created;
+        CreatedCount++;
         _context.Watch.In(c, nameof(Component.OnCreate));
         try { c.OnCreate(); }
         catch (Exception e) { Report(c, nameof(Component.OnCreate), e); }

@@ -4,22 +4,33 @@ namespace Roadsmith.Platform.Physics;
 /// A uniform grid of cubic cells over the registered colliders. Each collider sits in every cell its
 /// bounding box touches; one that would cover very many cells, or reaches beyond the cells the grid
 /// keeps (far out, infinite or not a number after a bad move), sits in a short list that every query
-/// checks instead, so no placement of any collider makes the grid's loops long. Only occupied cells exist; emptied cell lists are pooled, so a body walking into
-/// new ground allocates nothing once the pool has grown.
+/// checks instead, so no placement of any collider makes the grid's loops long. Only occupied cells exist; emptied cell lists are pooled, and the pool
+/// starts with room, so a body walking into new ground allocates nothing.
 /// </summary>
 internal sealed class SpatialGrid
 {
     /// <summary>Colliders whose box would cover more cells than this go to the large list.</summary>
     public const int LargeCellCount = 64;
 
-    private readonly Dictionary<CellKey, List<Collider>> _cells = new();
+    // Room made with the grid (that is, with the scene) for more cells than the designed levels fill,
+    // about 430 at the most, the level's standing colliders taking the first few hundred as it loads:
+    // bodies and thrown packs moving into new ground while the level plays then take a pooled list and
+    // an existing table slot, and allocate nothing in that frame. A list holds a pile of money packs
+    // in one cell without growing. About 160 KB a scene.
+    private const int CellRoom = 1024, SpareCells = 512, ListRoom = 32;
+
+    private readonly Dictionary<CellKey, List<Collider>> _cells = new(CellRoom);
     private readonly List<Collider> _large = new();
-    private readonly Stack<List<Collider>> _spare = new();
+    private readonly Stack<List<Collider>> _spare = new(CellRoom);
     private float _cellSize, _inverse;
     private bool _hasCells;
     private CellKey _min, _max;
 
-    public SpatialGrid(float cellSize) => SetCellSize(cellSize);
+    public SpatialGrid(float cellSize)
+    {
+        SetCellSize(cellSize);
+        for (int i = 0; i < SpareCells; i++) _spare.Push(new List<Collider>(ListRoom));
+    }
 
     public float CellSize => _cellSize;
     public float Inverse => _inverse;
@@ -58,7 +69,7 @@ internal sealed class SpatialGrid
                     var key = new CellKey(x, y, z);
                     if (!_cells.TryGetValue(key, out var list))
                     {
-                        list = _spare.Count > 0 ? _spare.Pop() : new List<Collider>(4);
+                        list = _spare.Count > 0 ? _spare.Pop() : new List<Collider>(ListRoom);
                         _cells.Add(key, list);
                     }
                     list.Add(c);

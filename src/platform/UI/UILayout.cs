@@ -12,6 +12,9 @@ public static class UILayout
     /// <summary>The reference resolution that rects outside any canvas are laid out against.</summary>
     public static readonly Vector2 DefaultReference = new(1080f, 1920f);
 
+    // Items the list is given room for at once; the level screens with a shop panel open hold a few hundred.
+    private const int ItemRoom = 1024;
+
     /// <summary>
     /// Refills <paramref name="into"/> with what the canvases show, in drawing order: root canvases by
     /// sort order (ties in hierarchy order), each tree depth first, an object's components in order.
@@ -20,6 +23,8 @@ public static class UILayout
     public static void Collect(Scene scene, Vector2 screenSize, List<UIDrawItem> into)
     {
         into.Clear();
+        // Room for the busiest screens from the first frame on: a panel opening in play must not grow the list then.
+        if (into.Capacity < ItemRoom) into.Capacity = ItemRoom;
         var registry = scene.GetSystem<UIRegistry>();
         registry.Walker.Collect(registry, screenSize, into);
     }
