@@ -253,14 +253,19 @@ internal sealed partial class LevelBuilder
         return 0;
     }
 
-    // Splits every leg into segments of 8 to 24 units, in order from the plaza; a host leg is split where its spurs leave.
+    // Splits every leg into segments of 8 to 24 units, in order from the plaza, with the rotated segments of
+    // its curves where they lie; a host leg is split where its spurs leave.
     private void CutPieces()
     {
+        // A bend is shorter than the corner it rounds, but its short segments are slower to pave a unit of: the
+        // road is left as long as the bends make it (grown back to the old length, too many levels ran past their band).
+        PlanCurves();
         int order = 0;
         foreach (var leg in _branches[0])
         {
-            var cuts = _spurJoints.Where(j => leg.Dir == North && j.X == leg.From.X && j.Y > leg.Span.MinZ + 4 && j.Y < leg.Span.MaxZ - 4)
-                .Select(j => j.Y).OrderBy(z => z).ToList();
+            var (lo, hi) = AlongSpan(leg);
+            var cuts = _spurJoints.Where(j => leg.Dir == North && j.X == leg.From.X).Select(j => Vector2.Dot(j, leg.Dir))
+                .Where(a => a > lo + 4 && a < hi - 4).Order().ToList();
             leg.FirstOrder = order;
             order = Cut(leg, cuts, order);
         }
@@ -277,35 +282,43 @@ internal sealed partial class LevelBuilder
         }
     }
 
+    // The leg's pieces as the road is driven: the bend into it, its straight cut at the given distances along
+    // its way, and a swerve in the straight's middle, if it has one.
     private int Cut(Leg leg, List<float> at, int order)
     {
-        bool alongX = leg.Dir.X != 0;
-        float lo = alongX ? leg.Span.MinX : leg.Span.MinZ, hi = alongX ? leg.Span.MaxX : leg.Span.MaxZ;
-        var bounds = new List<float> { lo };
-        bounds.AddRange(at);
-        bounds.Add(hi);
-        var pieces = new List<(float A, float B)>();
-        for (int i = 0; i + 1 < bounds.Count; i++)
+        if (_bendInto.TryGetValue(leg, out var bend)) order = CutCurve(leg, bend, order);
+        var (lo, hi) = AlongSpan(leg);
+        _swerveOn.TryGetValue(leg, out var swerve);
+        List<(float From, float To)> stretches = swerve is null ? [(lo, hi)] : [(lo, swerve.Start), (swerve.End, hi)];
+        float f = Vector2.Dot(leg.From, leg.Dir);
+        for (int s = 0; s < stretches.Count; s++)
         {
-            float a = bounds[i], b = bounds[i + 1];
-            int n = (int)MathF.Ceiling((b - a) / 24f);
-            int total = (int)MathF.Round(b - a);
-            for (int p = 0; p < n; p++)
+            var (from, to) = stretches[s];
+            var bounds = new List<float> { from };
+            bounds.AddRange(at.Where(a => a > from && a < to));
+            bounds.Add(to);
+            for (int i = 0; i + 1 < bounds.Count; i++)
             {
-                int len = total / n + (p < total % n ? 1 : 0);
-                pieces.Add((a, a + len));
-                a += len;
+                float a = bounds[i], b = bounds[i + 1];
+                int n = (int)MathF.Ceiling((b - a) / 24f - 0.001f);
+                // Whole units where the stretch allows; what a curve leaves over goes to the last piece.
+                int whole = (int)MathF.Floor(b - a + 0.001f);
+                for (int p = 0; p < n; p++)
+                {
+                    float len = whole / n + (p < whole % n ? 1 : 0);
+                    if (p == n - 1) len = b - a;
+                    var piece = new RoadPiece
+                    {
+                        Id = $"enR{_pieces.Count + 1}", Centre = leg.From + leg.Dir * (a + len / 2f - f), Dir = leg.Dir,
+                        Length = len, Order = order++, Branch = leg.Branch,
+                    };
+                    leg.Pieces.Add(piece);
+                    _pieces.Add(piece);
+                    _legOf[piece] = leg;
+                    a += len;
+                }
             }
-        }
-        // Westward and southward legs run from high to low; keep their pieces in the order the road is driven.
-        if (leg.Dir == West || leg.Dir == South) pieces.Reverse();
-        foreach (var (a, b) in pieces)
-        {
-            var centre = alongX ? new Vector2((a + b) / 2f, leg.From.Y) : new Vector2(leg.From.X, (a + b) / 2f);
-            var piece = new RoadPiece { Id = $"enR{_pieces.Count + 1}", Centre = centre, AlongX = alongX, Length = (int)MathF.Round(b - a), Order = order++, Branch = leg.Branch };
-            leg.Pieces.Add(piece);
-            _pieces.Add(piece);
-            _legOf[piece] = leg;
+            if (s == 0 && swerve is not null) order = CutCurve(leg, swerve, order);
         }
         return order;
     }
@@ -321,9 +334,5 @@ internal sealed partial class LevelBuilder
     }
 
     /// <summary>The point where a segment starts, as the road is driven.</summary>
-    private Vector2 StartOf(RoadPiece p)
-    {
-        var dir = _legOf[p].Dir;
-        return p.Centre - dir * (p.Length / 2f);
-    }
+    private static Vector2 StartOf(RoadPiece p) => p.Centre - p.Dir * (p.Length / 2f);
 }

@@ -63,27 +63,29 @@ internal sealed partial class LevelBuilder
         int spurs = _branches.Count - 1 - _rings.Count;
         if (spurs > 0) _systems.Add(spurs == 1 ? "a spur" : $"{spurs} spurs");
         if (_rings.Count > 0) _systems.Add("a ring road round a town");
+        if (_bendInto.Count > 0) _systems.Add(_bendInto.Count == 1 ? "a bend" : $"{_bendInto.Count} bends");
+        if (_swerveOn.Count > 0) _systems.Add(_swerveOn.Count == 1 ? "a swerve" : $"{_swerveOn.Count} swerves");
         if (_hasToll) _systems.Add("a toll plaza with its money spill");
         _systems.Add(_branches.Count > 1 ? "towns that grow in" : "a hamlet that grows in");
     }
 
-    // The centre line a car follows from the plaza to the end of a branch: its turns and joints.
+    // The centre line a car follows from the plaza to the end of a branch: its turns, round its bends, and joints.
     private List<Vector2> RouteTo(int branch)
     {
         var points = new List<Vector2> { new(0, 4) };
+        var main = _branches[0];
         if (branch == 0)
         {
-            points.AddRange(_branches[0].Select(l => l.To));
+            for (int i = 0; i < main.Count; i++) AddRoute(points, main, i);
             return points;
         }
         var (host, mid) = _spurHosts[branch];
-        foreach (var leg in _branches[0])
-        {
-            if (leg == host) break;
-            points.Add(leg.To);
-        }
+        for (int i = 0; i < main.Count && main[i] != host; i++) AddRoute(points, main, i);
+        // A swerve on the host before the junction is driven on the way.
+        if (_swerveOn.TryGetValue(host, out var swerve) && swerve.End <= Vector2.Dot(mid, host.Dir)) points.AddRange(swerve.Points);
         points.Add(mid);
-        points.AddRange(_branches[branch].Select(l => l.To));
+        var legs = _branches[branch];
+        for (int i = 0; i < legs.Count; i++) AddRoute(points, legs, i);
         return points;
     }
 
@@ -95,7 +97,7 @@ internal sealed partial class LevelBuilder
             .Concat(_pieces.Where(p => p.Branch == branch).OrderBy(p => p.Order)).Select(p => p.Id).ToList();
     }
 
-    // The right-hand lane along a route, a unit off the centre line, rounding each turn inside its corner.
+    // The right-hand lane along a route, a unit off the centre line, turning at each corner inside it.
     private static List<Vector2> Lane(List<Vector2> route)
     {
         var lane = new List<Vector2>();
@@ -105,24 +107,54 @@ internal sealed partial class LevelBuilder
         {
             var din = Vector2.Normalize(route[i] - route[i - 1]);
             var dout = Vector2.Normalize(route[i + 1] - route[i]);
-            if (Vector2.Dot(din, dout) > 0.99f) continue;
-            lane.Add(route[i] + RightOf(din) + RightOf(dout));
+            if (Vector2.Dot(din, dout) > 0.9999f) continue;
+            // A unit from both sides' centre lines: out along the bisector, further the sharper the turn.
+            var across = Vector2.Normalize(RightOf(din) + RightOf(dout));
+            lane.Add(route[i] + across / Vector2.Dot(across, RightOf(din)));
         }
         var dl = Vector2.Normalize(route[^1] - route[^2]);
         lane.Add(route[^1] + RightOf(dl) - dl);
         return lane;
     }
 
+    // A corner sharper than this is rounded off close in; gentler ones (a bend's joints) are passed through smoothly.
+    private const float SharpTurn = 0.5f;
+    // How far a control point reaches from its knot, at most: long straights stay straight up to a bend.
+    private const float MaxHandle = 2.5f;
+
+    /// <summary>
+    /// A car path along the lane: a smooth curve through it that runs straight on the straights, sweeps
+    /// through a bend's joints without a kink, and rounds a sharp corner (a junction, a square turn) in a short arc.
+    /// </summary>
     private static void AddPath(JsonArray children, JsonArray paths, string id, List<Vector2> lane)
     {
-        var points = new JsonArray();
-        for (int i = 0; i < lane.Count; i++)
+        var knots = new List<(Vector2 At, Vector2 Heading)> { (lane[0], Vector2.Normalize(lane[1] - lane[0])) };
+        for (int i = 1; i + 1 < lane.Count; i++)
         {
-            points.Add(V(lane[i].X, 0.1, lane[i].Y));
-            if (i + 1 == lane.Count) break;
-            var step = (lane[i + 1] - lane[i]) / 3f;
-            points.Add(V(lane[i].X + step.X, 0.1, lane[i].Y + step.Y));
-            points.Add(V(lane[i].X + 2 * step.X, 0.1, lane[i].Y + 2 * step.Y));
+            var din = Vector2.Normalize(lane[i] - lane[i - 1]);
+            var dout = Vector2.Normalize(lane[i + 1] - lane[i]);
+            if (Vector2.Dot(din, dout) < SharpTurn)
+            {
+                float r = MathF.Min(1.6f, MathF.Min(Vector2.Distance(lane[i], lane[i - 1]), Vector2.Distance(lane[i + 1], lane[i])) / 2f);
+                knots.Add((lane[i] - din * r, din));
+                knots.Add((lane[i] + dout * r, dout));
+            }
+            else knots.Add((lane[i], Vector2.Normalize(din + dout)));
+        }
+        knots.Add((lane[^1], Vector2.Normalize(lane[^1] - lane[^2])));
+
+        var points = new JsonArray();
+        for (int k = 0; k < knots.Count; k++)
+        {
+            var (at, heading) = knots[k];
+            points.Add(V(at.X, 0.1, at.Y));
+            if (k + 1 == knots.Count) break;
+            var (next, nextHeading) = knots[k + 1];
+            float handle = MathF.Min(Vector2.Distance(at, next) / 3f, MaxHandle);
+            var c0 = at + heading * handle;
+            var c1 = next - nextHeading * handle;
+            points.Add(V(c0.X, 0.1, c0.Y));
+            points.Add(V(c1.X, 0.1, c1.Y));
         }
         children.Add(Obj(("id", id + "Start"), ("position", V(lane[0].X, 0.1, lane[0].Y))));
         children.Add(Obj(("id", id + "End"), ("position", V(lane[^1].X, 0.1, lane[^1].Y))));
@@ -164,9 +196,16 @@ internal sealed partial class LevelBuilder
         for (int i = 0; i < wanted; i++)
         {
             float angle = i * MathF.Tau / wanted + (float)_rng.Range(-0.2, 0.2);
-            var at = centre + new Vector2(MathF.Cos(angle) * (halfX - 2.5f), MathF.Sin(angle) * (halfZ - 2.5f));
+            // Where a bend rounds the ring's corner it takes some of the middle: a house there stands further in.
+            var at = Vector2.Zero;
+            bool clear = false;
+            foreach (float inset in (ReadOnlySpan<float>)[2.5f, 3.5f, 4.5f])
+            {
+                at = centre + new Vector2(MathF.Cos(angle) * (halfX - inset), MathF.Sin(angle) * (halfZ - inset));
+                if (clear = IsClear(Area.Around(at, 2.3f, 2.3f))) break;
+            }
+            if (!clear) continue;
             var area = Area.Around(at, 1.8f, 1.8f);
-            if (!IsClear(area.Grow(0.5f))) continue;
             string id = $"enHouse{branch + 1}_{ids.Count + 1}";
             float yaw = Yaw(Vector2.Normalize(at - centre));
             _objects.Add(Obj(("id", id), ("template", "house"), ("position", V(at.X, 0, at.Y)), ("rotation", V(0, Math.Round(yaw), 0))));
@@ -210,7 +249,7 @@ internal sealed partial class LevelBuilder
             var at = new Vector2((float)_rng.Range(land.MinX, land.MaxX), (float)_rng.Range(land.MinZ, land.MaxZ));
             var foot = Area.Around(at, 1.1f, 1.1f);
             // Further from the roads than from the rest: from the camera's height a crown leans over what lies north of it.
-            if (!IsClear(foot.Grow(1.6f)) || foot.Overlaps(Base.Grow(3f)) || _pieces.Any(p => p.Area.Grow(3.4f).Overlaps(foot))) continue;
+            if (!IsClear(foot.Grow(1.6f)) || foot.Overlaps(Base.Grow(3f)) || _pieces.Any(p => p.Overlaps(foot, 3.4f))) continue;
             _objects.Add(Obj(("id", $"enTree{placed + 1}"), ("template", "tree"), ("position", V(at.X, 0, at.Y)), ("scale", Math.Round(_rng.Range(0.8, 1.3), 2))));
             _taken.Add(foot);
             placed++;

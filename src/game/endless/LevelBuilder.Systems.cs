@@ -56,6 +56,8 @@ internal sealed partial class LevelBuilder
             {
                 if (main.Take(i).Sum(p => p.Pay) < at[g] * total && i < main.Count - 1) continue;
                 if (_spurJoints.Any(j => Vector2.Distance(j, StartOf(main[i])) < 1f)) continue;
+                // A gate stands where a straight begins, never part way round a bend.
+                if (main[i].InBend) continue;
                 cuts.Add(i);
                 break;
             }
@@ -106,7 +108,7 @@ internal sealed partial class LevelBuilder
             var corner = _legOf[before] != leg && beforeDir != leg.Dir ? leg.From : StartOf(first);
             var centre = corner + beforeDir * 1.5f;
             string id = $"enGate{g + 1}";
-            var sold = _pieces.Where(p => p.SoldBy == g).Select(p => p.Id).ToList();
+            var sold = _pieces.Where(p => p.SoldBy == g).Select(p => p.Id).Concat(JointsSoldBy(g)).ToList();
             if (g + 1 < cuts.Count) sold.Add($"enStage{g + 2}");
             StageList(g).Add(Obj(
                 ("id", id), ("name", gradual ? "Gradual gate" : "Gate"), ("template", gradual ? "buy-zone-progress" : "buy-zone"),

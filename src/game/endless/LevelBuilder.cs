@@ -32,7 +32,8 @@ internal sealed partial class LevelBuilder
     public GeneratedLevel Build()
     {
         LayRoads();
-        _taken.AddRange(_pieces.Select(p => p.Area));
+        // The pieces themselves are tested on their own axes (see IsClear); their joints take the ground round each turn.
+        _taken.AddRange(JointAreas());
         _taken.Add(Base);
         PlaceToll();
         PlaceSupply();
@@ -61,17 +62,17 @@ internal sealed partial class LevelBuilder
         return new GeneratedLevel(_seed, _level, _roll, json, _pieces.Count, Units, _systems.ToList(), _prices.ToList(), _pieces.Sum(p => p.Pay), Income, Expected, CarriedIn, LayoutKey());
     }
 
-    private int Units => _pieces.Sum(p => p.Length);
+    private int Units => (int)MathF.Round(_pieces.Sum(p => p.Length));
 
     // What tells two layouts apart: where each segment lies and how long it is.
-    private string LayoutKey() => string.Join(";", _pieces.Select(p => FormattableString.Invariant($"{p.Centre.X:0},{p.Centre.Y:0},{(p.AlongX ? 'x' : 'z')}{p.Length}")));
+    private string LayoutKey() => string.Join(";", _pieces.Select(p => FormattableString.Invariant($"{p.Centre.X:0},{p.Centre.Y:0},{Turn(p):0},{p.Length:0.#}")));
 
     private void EmitRoads()
     {
         foreach (var p in _pieces)
         {
             var position = V(p.Centre.X, 0.05, p.Centre.Y);
-            var rotation = V(0, p.AlongX ? 90 : 0, 0);
+            var rotation = V(0, Turn(p), 0);
             var scale = V(RoadPiece.Width, 0.1, p.Length);
             var road = Obj(("id", p.Id), ("template", "road-segment"));
             if (p.SoldBy >= 0) road["active"] = false;
@@ -79,13 +80,21 @@ internal sealed partial class LevelBuilder
             road["rotation"] = rotation;
             road["scale"] = scale;
             road["components"] = List(
-                Comp("PaintableTexture", ("width", 32), ("height", p.Length * 8)),
+                Comp("PaintableTexture", ("width", 32), ("height", p.TexelRows)),
                 Comp("Road", ("_completedRoad", Ref(p.Id + "Done"))));
             var into = StageList(p.SoldBy);
             into.Add(road);
             into.Add(Obj(("id", p.Id + "Done"), ("template", "road-finished"), ("position", V(p.Centre.X, 0.05, p.Centre.Y)),
-                ("rotation", V(0, p.AlongX ? 90 : 0, 0)), ("scale", V(RoadPiece.Width, 0.1, p.Length))));
+                ("rotation", rotation.DeepClone()), ("scale", V(RoadPiece.Width, 0.1, p.Length))));
         }
+        EmitJoints();
+    }
+
+    // A segment's turn as written: a slab looks the same either way round, so straights keep 0 and 90.
+    private static double Turn(RoadPiece p)
+    {
+        double yaw = Math.Round(p.Yaw, 2);
+        return yaw > 90 ? yaw - 180 : yaw <= -90 ? yaw + 180 : yaw;
     }
 
     private static Vector2 RightOf(Vector2 d) => new(d.Y, -d.X);
@@ -94,5 +103,5 @@ internal sealed partial class LevelBuilder
 
     private static int Round10(double v) => (int)Math.Round(v / 10.0, MidpointRounding.AwayFromZero) * 10;
 
-    private bool IsClear(Area a) => !_taken.Any(t => t.Overlaps(a));
+    private bool IsClear(Area a) => !_taken.Any(t => t.Overlaps(a)) && !_pieces.Any(p => p.Overlaps(a));
 }

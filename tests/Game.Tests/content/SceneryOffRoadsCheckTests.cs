@@ -41,6 +41,9 @@ public sealed class SceneryOffRoadsCheckTests
         // Beside the road its trunk is clear, though the crown reaches over the edge.
         { $"{Validator}, {Road()}, {Tree("2.4, 0, 4")}", null },
         { $"{Validator}, {Road("90")}, {Tree("6, 0, 2.4")}", null },
+        // A road at an angle, as in a bend: what stands in the corner of the box round it is beside it.
+        { $"{Validator}, {Road("45")}, {Tree("4, 0, 4")}", "object 'tree', field position: expected scenery clear of road 'road'" },
+        { $"{Validator}, {Road("45")}, {Tree("5, 0, -5")}", null },
         // Markings lie flat on the road; the standing look of something that works (a pile) is in the way like scenery.
         { $$"""{{Validator}}, {{Road()}}, { "id": "line", "position": [0, 0.12, 0], "scale": [0.15, 0.02, 20], "components": [ { "type": "MeshRenderer", "mesh": "Cube" } ] }""", null },
         { $$"""{{Validator}}, {{Road()}}, { "id": "pile", "components": [ { "type": "Supplier" } ], "children": [ { "id": "heap", "position": [0, 0.5, 0], "components": [ { "type": "MeshRenderer", "mesh": "Cube" } ] } ] }""", "object 'heap', field position: expected scenery clear of road 'road'" },
