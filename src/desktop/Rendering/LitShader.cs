@@ -214,6 +214,8 @@ public sealed unsafe class LitShader : IDisposable
     private readonly Program _depth;
     private Program _bound;
     private int _shadowed;
+    // Counts the passes begun: a program whose stamp is behind has not had this pass's camera and light yet.
+    private int _pass;
     private Matrix4x4 _viewProjection, _lightViewProjection;
     private Vector3 _lightDirection, _lightColor, _ambient, _groundAmbient;
     private uint _shadowTexture;
@@ -223,6 +225,11 @@ public sealed unsafe class LitShader : IDisposable
         public readonly Shader Shader;
         public readonly int ViewProjection, Light, LightColor, Ambient, Ground, Lit, Textured, TopOnly, Flat, PaintBase, Texture;
         public readonly int LightViewProjection, ShadowMap;
+
+        // What was last uploaded to this program: uniforms keep their values between draws, so a
+        // batch of the same material as the one before sends nothing.
+        public int Pass = -1, Material = -1;
+        public Vector4 PaintBaseSent = new(-1f);
 
         public Program(string fragment, string vertex = LitVertex)
         {
@@ -275,6 +282,7 @@ public sealed unsafe class LitShader : IDisposable
         _ambient = ambient;
         _groundAmbient = ground;
         _shadowed = shadows is null ? 0 : 1;
+        _pass++;
         if (shadows is not null)
         {
             _lightViewProjection = shadows.LightViewProjection;
@@ -298,6 +306,9 @@ public sealed unsafe class LitShader : IDisposable
     {
         _bound = p;
         Rlgl.EnableShader(p.Shader.Id);
+        if (p.Pass == _pass) return;
+        p.Pass = _pass;
+        p.Material = -1;
         Rlgl.SetUniformMatrix(p.ViewProjection, _viewProjection);
         Vec3(p.Light, _lightDirection);
         Vec3(p.LightColor, _lightColor);
@@ -323,7 +334,14 @@ public sealed unsafe class LitShader : IDisposable
     {
         var p = (paint ? _paint : textured ? _textured : evenFace ? _faceLit : _plain)[lit ? _shadowed : 0];
         if (p != _bound) Bind(p);
-        if (paint) Rlgl.SetUniform(p.PaintBase, &paintBase, (int)ShaderUniformDataType.Vec4, 1);
+        if (paint && paintBase != p.PaintBaseSent)
+        {
+            Rlgl.SetUniform(p.PaintBase, &paintBase, (int)ShaderUniformDataType.Vec4, 1);
+            p.PaintBaseSent = paintBase;
+        }
+        int material = (lit ? 1 : 0) | (textured ? 2 : 0) | (topOnly ? 4 : 0) | (flatShade ? 8 : 0);
+        if (material == p.Material) return;
+        p.Material = material;
         float l = lit ? 1f : 0f, x = textured ? 1f : 0f, t = topOnly ? 1f : 0f, f = flatShade ? 1f : 0f;
         Rlgl.SetUniform(p.Lit, &l, (int)ShaderUniformDataType.Float, 1);
         Rlgl.SetUniform(p.Textured, &x, (int)ShaderUniformDataType.Float, 1);

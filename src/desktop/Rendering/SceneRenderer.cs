@@ -169,7 +169,7 @@ public sealed class SceneRenderer : IDisposable
             _marks.Begin();
             DrawBlobShadows(world.BlobShadows);
             DrawCasterShadows();
-            DrawGroundSprites(world.GroundSprites);
+            DrawGroundSprites(world.GroundSprites, frustum);
             _marks.Draw(viewProjection);
             PassTimer.Mark(RenderPass.Marks);
         }
@@ -358,17 +358,21 @@ public sealed class SceneRenderer : IDisposable
         }
     }
 
-    private void DrawGroundSprites(ReadOnlySpan<GroundSprite> sprites)
+    // Marks off the screen are skipped: the ground patches alone are hundreds of triangles each,
+    // spread over the whole level, and most of them lie outside the view at any time.
+    private void DrawGroundSprites(ReadOnlySpan<GroundSprite> sprites, in ViewFrustum frustum)
     {
         for (int i = 0; i < sprites.Length; i++)
         {
             var s = sprites[i];
             var t = s.Transform;
             var scale = t.LossyScale;
-            var right = Flat(t.Right, Vector3.UnitX);
-            var forward = Flat(t.Forward, Vector3.UnitZ);
             float hx = s.size.X * MathF.Abs(scale.X) * 0.5f, hz = s.size.Y * MathF.Abs(scale.Z) * 0.5f;
             var centre = t.Position + new Vector3(0f, SpriteLift, 0f);
+            // A round mark's feather reaches a little past its size; icons stay inside theirs.
+            if (!frustum.Sees(Space.ToDraw(centre), MathF.Sqrt(hx * hx + hz * hz) + FeatherWidth)) continue;
+            var right = Flat(t.Right, Vector3.UnitX);
+            var forward = Flat(t.Forward, Vector3.UnitZ);
             var tex = Textures.File(s.texture);
             _marks.SetTexture(tex?.Id ?? Textures.White);
             _marks.Colour(RlDraw.ToRaylib(s.color));

@@ -77,6 +77,7 @@ public static class SceneRenderBenchmark
             for (int k = 0; k < setups.Length; k++) times[k] = new double[Rounds];
             // Counted in the scene as it plays, the first setup: hiding cars is the benchmark's doing.
             var bytes = new WindowFrameBytes();
+            var processor = new ProcessorUse();
             Frames(context, rig, size, 60);
             for (int r = 0; r < Rounds; r++)
             {
@@ -84,7 +85,7 @@ public static class SceneRenderBenchmark
                 {
                     setups[k]();
                     Frames(context, rig, size, 10);
-                    times[k][r] = Frames(context, rig, size, FramesPerRound, k == 0 ? bytes : null);
+                    times[k][r] = Frames(context, rig, size, FramesPerRound, k == 0 ? bytes : null, k == 0 ? processor : null);
                 }
             }
             setups[0]();
@@ -94,6 +95,8 @@ public static class SceneRenderBenchmark
             Console.WriteLine($"without the cars' shadows: {noShadows:0.00} ms a frame; without the cars: {noCars:0.00} ms a frame");
             if (smooth) Console.WriteLine(SmoothingCost(context, rig, size));
             if (shadows) Console.WriteLine(ShadowsCost(context, rig, size));
+            // Less moved by other work on a shared machine than the wall time a frame.
+            Console.WriteLine($"processor time: {processor.All / Math.Max(1, processor.Frames):0.00} ms a frame on all threads, {processor.Main / Math.Max(1, processor.Frames):0.00} ms on the main thread");
             var floor = FloorComparison.Run(context, rig, size, options.Screenshot);
             Console.WriteLine(FloorLine(name, floor));
             Console.WriteLine(PassBreakdown.Describe(PassBreakdown.Run(context, rig, size), size));
@@ -162,10 +165,12 @@ public static class SceneRenderBenchmark
 
     /// <summary>
     /// Milliseconds per frame over <paramref name="frames"/> frames of the full loop: a game frame, UI
-    /// layout, scene, UI; each frame's main-thread bytes go to <paramref name="bytes"/> when given.
+    /// layout, scene, UI; each frame's main-thread bytes go to <paramref name="bytes"/> and the frames'
+    /// processor time to <paramref name="processor"/> when given.
     /// </summary>
-    private static double Frames(GameContext context, DrawRig rig, Vector2 size, int frames, WindowFrameBytes? bytes = null)
+    private static double Frames(GameContext context, DrawRig rig, Vector2 size, int frames, WindowFrameBytes? bytes = null, ProcessorUse? processor = null)
     {
+        double all = ProcessorTime.Process(), main = ProcessorTime.Thread();
         long t0 = Stopwatch.GetTimestamp();
         for (int f = 0; f < frames; f++)
         {
@@ -173,6 +178,17 @@ public static class SceneRenderBenchmark
             rig.Frame(context, size);
             bytes?.Add(bytes.Frames, rig.GameBytes, rig.DrawBytes, objects != context.Objects);
         }
-        return Stopwatch.GetElapsedTime(t0).TotalMilliseconds / frames;
+        double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        processor?.Add(frames, ProcessorTime.Process() - all, ProcessorTime.Thread() - main);
+        return ms / frames;
+    }
+
+    /// <summary>Processor milliseconds of the timed frames: every thread of the process, and the main thread.</summary>
+    private sealed class ProcessorUse
+    {
+        public double All, Main;
+        public int Frames;
+
+        public void Add(int frames, double all, double main) => (Frames, All, Main) = (Frames + frames, All + all, Main + main);
     }
 }
