@@ -10,7 +10,8 @@ namespace Roadsmith.Bench;
 /// unpacked, the time from starting the program to its first frame in a window (median of several
 /// starts, the game's first-frame stamp less the spawn time, as --bench-render takes it), the most
 /// memory it held and its wall time per frame over 10 s of autoplay in the level (drawing included),
-/// and its wall time per game frame playing level 3 by autoplay headless to its win. Takes the tarballs tools/release.sh makes;
+/// and its wall time per game frame playing level 3 by autoplay headless to its win; and where the
+/// start-up's time goes, step by step, from the steps the game notes before its first frame. Takes the tarballs tools/release.sh makes;
 /// the built roadsmith.dll under dotnet (dotnet build -c Release src/desktop) is measured beside them.
 /// Needs a display, or Xvfb to start one.
 /// </summary>
@@ -26,7 +27,7 @@ public sealed class ReleaseBenchmark : IBenchmark
         var tarballs = args.Where(a => !a.StartsWith("--", StringComparison.Ordinal)).ToList();
         if (tarballs.Count == 0)
         {
-            Console.Error.WriteLine("release: name the tarballs to measure (bash tools/release.sh, and with --aot)");
+            Console.Error.WriteLine("release: name the tarballs to measure (bash tools/release.sh, and with --ready-to-run)");
             return;
         }
         string root = Path.Combine(Path.GetTempPath(), "roadsmith-release-bench-" + Environment.ProcessId);
@@ -59,8 +60,10 @@ public sealed class ReleaseBenchmark : IBenchmark
         double unpacked = FolderBytes(folder) / 1048576.0;
         // The first start of a program fills the disk cache; the figures are those of later starts.
         FirstFrame(command, root);
-        var firsts = Enumerable.Range(0, Starts).Select(_ => FirstFrame(command, root)).Order().ToArray();
+        var runs = Enumerable.Range(0, Starts).Select(_ => FirstFrame(command, root)).ToList();
+        var firsts = runs.Select(r => r.First).Order().ToArray();
         double first = firsts[Starts / 2];
+        PrintSteps(name, runs.Select(r => r.Steps).ToList());
         var (peakBytes, frameMs) = Play(command, root);
         double peak = peakBytes / 1048576.0;
         double headless = Headless(command, root);
@@ -69,11 +72,14 @@ public sealed class ReleaseBenchmark : IBenchmark
             + $" (the folder it runs from); first frame {first.ToString("0", inv)} ms (median of {Starts}, {firsts[0].ToString("0", inv)} to {firsts[^1].ToString("0", inv)});"
             + $" at most {peak.ToString("0", inv)} MiB resident and {frameMs.ToString("0.00", inv)} ms a frame over {PlayFrames / 60} s of autoplay in the level;"
             + $" {headless.ToString("0.0", inv)} us a frame playing level {HeadlessLevel} headless to its win");
-        string label = name.Contains("-aot", StringComparison.Ordinal) ? "aot" : name.StartsWith("roadsmith-", StringComparison.Ordinal) ? "self-contained" : "dll";
+        // Told apart by what they hold, so packages named as earlier builds named them read right too.
+        string label = tarball is null ? "dll" : File.Exists(Path.Combine(folder, "bin", "libcoreclr.so")) ? "self-contained" : "aot";
         return $"{label} {first.ToString("0", inv)} ms first frame {peak.ToString("0", inv)} MiB peak {unpacked.ToString("0", inv)} MiB {frameMs.ToString("0.00", inv)} ms/frame {headless.ToString("0.0", inv)} us/headless frame";
     }
 
-    private static double FirstFrame(string[] command, string root)
+    // One start to the first frame: the stamp less the spawn time, and each start-up step the game
+    // noted ("startup: STEP START END THREAD"), in ms from the spawn.
+    private static (double First, List<StartupStep> Steps) FirstFrame(string[] command, string root)
     {
         string data = Path.Combine(root, "first-frame-data");
         var psi = Start(command, ["--frames", "1", "--mute", "--data-dir", data]);
@@ -81,12 +87,43 @@ public sealed class ReleaseBenchmark : IBenchmark
         double spawned = (DateTime.UtcNow - DateTime.UnixEpoch).TotalMilliseconds;
         using var p = Process.Start(psi)!;
         double stamp = double.NaN;
+        var steps = new List<StartupStep>();
+        var inv = CultureInfo.InvariantCulture;
         while (p.StandardOutput.ReadLine() is { } line)
+        {
             if (line.StartsWith("first-frame: ", StringComparison.Ordinal))
-                stamp = double.Parse(line.AsSpan("first-frame: ".Length), CultureInfo.InvariantCulture);
+                stamp = double.Parse(line.AsSpan("first-frame: ".Length), inv);
+            else if (line.StartsWith("startup: ", StringComparison.Ordinal) && line.Split(' ') is [_, var step, var start, var end, var thread])
+                steps.Add(new StartupStep(step, double.Parse(start, inv) - spawned, double.Parse(end, inv) - spawned, thread == "worker"));
+        }
         p.WaitForExit();
         if (double.IsNaN(stamp)) throw new InvalidOperationException($"{command[^1]} printed no first-frame stamp (exit {p.ExitCode}): {p.StandardError.ReadToEnd().Trim()}");
-        return stamp - spawned;
+        // Before the program's entry: the host, the runtime's start and loading the entry's assembly.
+        if (steps.Count > 0) steps.Insert(0, new StartupStep("runtime", 0, steps.Where(s => !s.Worker).Select(s => s.Start).DefaultIfEmpty(0).Min(), false));
+        return (stamp - spawned, steps);
+    }
+
+    private sealed record StartupStep(string Name, double Start, double End, bool Worker);
+
+    // Each step's median over the starts: main-thread steps by how long they took, workers' by when
+    // they began and ended (they overlap the main thread's).
+    private static void PrintSteps(string name, List<List<StartupStep>> starts)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        static double Median(IEnumerable<double> values)
+        {
+            var sorted = values.Order().ToArray();
+            return sorted.Length == 0 ? double.NaN : sorted[sorted.Length / 2];
+        }
+        var order = starts.SelectMany(s => s).Select(s => (s.Name, s.Worker)).Distinct().ToList();
+        var main = order.Where(o => !o.Worker).Select(o =>
+            $"{o.Name} {Median(starts.SelectMany(s => s).Where(s => s.Name == o.Name && !s.Worker).Select(s => s.End - s.Start)).ToString("0.0", inv)}");
+        var workers = order.Where(o => o.Worker).Select(o =>
+        {
+            var all = starts.SelectMany(s => s).Where(s => s.Name == o.Name && s.Worker).ToList();
+            return $"{o.Name} {Median(all.Select(s => s.Start)).ToString("0", inv)}-{Median(all.Select(s => s.End)).ToString("0", inv)}";
+        });
+        Console.WriteLine($"{name}: start-up steps, median ms: main thread {string.Join(", ", main)}; workers (from the spawn) {string.Join(", ", workers)}");
     }
 
     // The kernel's high-water mark of the process's resident memory, read until it exits, and the

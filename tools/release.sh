@@ -1,24 +1,27 @@
 #!/usr/bin/env bash
 # Builds the release a player downloads and runs without .NET: roadsmith-VERSION-linux-x64.tar.gz, one
-# folder holding the game built self-contained (the .NET runtime inside, from the NuGet runtime packs)
-# with its content, a launcher, a .desktop entry and its installer, the icon the game draws, and the
-# players' README. Runs from any folder; needs the .NET SDK where it builds, nothing where it plays.
+# folder holding the game compiled ahead of time to one native program (NativeAOT) with its content, a
+# launcher, a .desktop entry and its installer, the icon the game draws, and the players' README. Runs
+# from any folder; needs the .NET SDK where it builds, nothing where it plays.
 #
-#   bash tools/release.sh [--out DIR] [--aot]
+#   bash tools/release.sh [--out DIR] [--ready-to-run]
 #
-# --out DIR   where the tarball goes (default: dist/ in the repository)
-# --aot       compile the game ahead of time to one native program (NativeAOT) instead of shipping the
-#             runtime with the precompiled assemblies; the tarball is named ...-linux-x64-aot.tar.gz
+# --out DIR        where the tarball goes (default: dist/ in the repository)
+# --ready-to-run   ship the .NET runtime (from the NuGet runtime packs) with the game's assemblies
+#                  precompiled instead (ReadyToRun): it starts later and is larger, but keeps the JIT, so
+#                  code the ahead-of-time build lacks still runs; the tarball is ...-linux-x64-readytorun.tar.gz
+# --aot            the default; accepted, as scripts from when the ReadyToRun build was the default pass it
 # The last line printed is the tarball's path.
 set -euo pipefail
 repo=$(cd "$(dirname "$0")/.." && pwd)
 out=$repo/dist
-aot=false
+aot=true
 while [ $# -gt 0 ]; do
   case "$1" in
     --out) [ $# -ge 2 ] || { echo "release: --out needs a folder" >&2; exit 2; }; out=$2; shift 2 ;;
     --aot) aot=true; shift ;;
-    *) echo "release: unknown option '$1' (use --out DIR, --aot)" >&2; exit 2 ;;
+    --ready-to-run) aot=false; shift ;;
+    *) echo "release: unknown option '$1' (use --out DIR, --ready-to-run)" >&2; exit 2 ;;
   esac
 done
 mkdir -p "$out"
@@ -33,9 +36,9 @@ if git -C "$repo" rev-parse --git-dir >/dev/null 2>&1 && [ -n "$(git -C "$repo" 
 fi
 
 name=roadsmith-$version
-flavour="self-contained, ReadyToRun"
+flavour=NativeAOT
 tarball=$out/$name-$rid.tar.gz
-if [ "$aot" = true ]; then flavour=NativeAOT; tarball=$out/$name-$rid-aot.tar.gz; fi
+if [ "$aot" = false ]; then flavour="self-contained, ReadyToRun"; tarball=$out/$name-$rid-readytorun.tar.gz; fi
 stage=$(mktemp -d)
 trap 'rm -rf "$stage"' EXIT
 pkg=$stage/$name
@@ -45,7 +48,11 @@ publish=(dotnet publish src/desktop/Roadsmith.Desktop.csproj -c Release -r "$rid
   -p:SelfContained=true -p:DebugType=portable)
 # The trimming analysis warns at every reflective call (it cannot see which types the scene files
 # name); the project roots the game's assemblies instead, so those warnings stay warnings here.
-if [ "$aot" = true ]; then publish+=(-p:PublishAot=true -p:TreatWarningsAsErrors=false); fi
+if [ "$aot" = true ]; then publish+=(-p:PublishAot=true -p:TreatWarningsAsErrors=false)
+# The runtime's build starts sooner trimmed to what the game uses, with the runtime and the game
+# precompiled as one (composite): generic code the game makes of the runtime's types is then
+# precompiled too, rather than compiled as the game starts. Trimmed, the package is about half the size.
+else publish+=(-p:PublishTrimmed=true -p:PublishReadyToRunComposite=true -p:TreatWarningsAsErrors=false); fi
 "${publish[@]}" >"$stage/publish.log" 2>&1 || { cat "$stage/publish.log" >&2; echo "release: the build failed" >&2; exit 1; }
 if [ "$aot" = true ]; then
   # The native program carries its method names (a crash report's stack names them, without lines);

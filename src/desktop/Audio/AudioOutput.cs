@@ -6,8 +6,8 @@ namespace Roadsmith.Desktop.Audio;
 
 /// <summary>
 /// Plays the game's sound events on the audio device: synthesizes every sound at start-up, loads the
-/// one-shots with as many voices as each may play at once, and streams the loops. Made after the
-/// window opens; <see cref="Update"/> once per window frame. Main thread.
+/// one-shots with as many voices as each may play at once, and streams the loops. Made on the main
+/// thread after the window's first frame (the sounds are synthesized on a worker before that); <see cref="Update"/> once per window frame. Main thread.
 /// </summary>
 public sealed unsafe class AudioOutput : ISoundOutput, IDisposable
 {

@@ -37,6 +37,8 @@ public sealed partial class GameWindow : IDisposable
     private Vector2 _lastMouse = new(-1f, -1f);
     private bool _focused;
     private AudioOutput? _audio;
+    private Func<AudioOutput?>? _openAudio;
+    private readonly HeldSounds _heldSounds = new();
     private PlayerSettings _settings = null!;
 
     /// <summary>Whether the window draws with 4× multisampling.</summary>
@@ -61,9 +63,11 @@ public sealed partial class GameWindow : IDisposable
         _end = new RunEnd(options);
         var flags = ConfigFlags.ResizableWindow;
         if (options.Frames is null) flags |= ConfigFlags.VSyncHint;
-        // The stored choice decides how the window opens, so it waits for the store here.
-        var choice = AntialiasingSetting.Resolve(options.Antialiasing, store(), log);
-        Multisampled = WindowOpener.Open(options.Width, options.Height, "Roadsmith", flags, choice, out string? renderer);
+        // The stored choice decides how the window opens; the opener asks for it only once the window
+        // exists, so opening the window does not wait for the store.
+        Multisampled = WindowOpener.Open(options.Width, options.Height, "Roadsmith", flags, options.Antialiasing,
+            () => AntialiasingSetting.Resolve(options.Antialiasing, JoinStore(store), log), out string? renderer, out var choice);
+        StartupTimes.Mark("window shown");
         _smoothEdges = !Multisampled && AntialiasingSetting.SmoothEdges(choice, renderer);
         var smoothingGovernor = _smoothEdges && options.Frames is null && AntialiasingSetting.Adapts(choice, renderer) ? new SmoothingGovernor(1.0 / PlayRate) : null;
         var shadows = ShadowSetting.Resolve(options.Shadows, store(), log);
@@ -83,13 +87,24 @@ public sealed partial class GameWindow : IDisposable
         _textures = new TextureCache(log);
     }
 
-    /// <summary>The game to play and the faces to write with; before <see cref="Run"/>.</summary>
-    public void Attach(GameContext context, TextRenderer.RasterFonts fonts, AudioOutput? audio)
+    private static IPreferencesStore JoinStore(Func<IPreferencesStore> store)
+    {
+        StartupTimes.Mark("window opened");
+        var opened = store();
+        StartupTimes.Mark("store joined");
+        return opened;
+    }
+
+    /// <summary>
+    /// The game to play, the faces to write with, and how to open the audio device (null when there is
+    /// none), which the window does after its first frame and closes with itself; before <see cref="Run"/>.
+    /// </summary>
+    public void Attach(GameContext context, TextRenderer.RasterFonts fonts, Func<AudioOutput?> openAudio)
     {
         _context = context;
-        _audio = audio;
+        _openAudio = openAudio;
         _settings = context.GetSystem<PlayerSettings>();
-        context.GetSystem<SoundEvents>().Output = audio;
+        context.GetSystem<SoundEvents>().Output = _heldSounds;
         if (_options.Watch) _watcher = new ContentWatcher(context.Content.Root);
         _textures.SetContentRoot(context.Content.Root);
         _text = new TextRenderer(fonts);
@@ -156,6 +171,7 @@ public sealed partial class GameWindow : IDisposable
                 ended = _end.After(_context);
             }
             frame++;
+            if (frame == 1) StartupTimes.Mark("first game frame");
             _audio?.SetPaused(_pause.IsOpen);
             _audio?.Update();
             if (frame == 1 && _options.StartPaused) TogglePause(pointer);
@@ -181,20 +197,49 @@ public sealed partial class GameWindow : IDisposable
             if (last && _options.Screenshot is { } file && !SaveScreenshot(file)) exit = 1;
             if (snapshot) SaveScreenshot(UserScreenshotPath());
             _governors.AfterDrawing(frameStart, _scene);
+            if (frame == 1) StartupTimes.Mark("first drawing");
             // EndDrawing polls too, and the next poll forgets what this one queued: latch it now.
             Raylib.EndDrawing();
             _latch.Read();
+            if (frame == 1) StartupTimes.Mark("first swap");
 
             if (frame == 1 && _scene.SmoothingRefused is { } refused) _log.Warning(refused + " The scene is drawn without edge smoothing.");
             if (frame == 1 && _scene.ShadowsRefused is { } noMap) _log.Warning(noMap + " Shadows are drawn as soft discs.");
-            if (frame == 1 && stamp)
-                Console.WriteLine("first-frame: " + (DateTime.UtcNow - DateTime.UnixEpoch).TotalMilliseconds.ToString("0.###", CultureInfo.InvariantCulture));
+            if (frame == 1)
+            {
+                ReportStartup(stamp);
+                OpenAudio();
+            }
             if (RemembersPlacement) TrackPlacement();
             if (last) return exit;
             if (_options.Frames is null) _latch.WaitPolling(frameStart, 1.0 / PlayRate);
             frameStart = System.Diagnostics.Stopwatch.GetTimestamp();
         }
         return 0;
+    }
+
+    // After the first frame, so it need not wait for the device; what the game raised meanwhile plays now.
+    private void OpenAudio()
+    {
+        _audio = _openAudio?.Invoke();
+        _openAudio = null;
+        var sounds = _context.GetSystem<SoundEvents>();
+        sounds.Output = _audio;
+        _heldSounds.HandTo(_audio);
+        _audio?.SetPaused(_pause.IsOpen);
+    }
+
+    // The first-frame stamp is taken first, so writing the steps out costs the start-up nothing.
+    private void ReportStartup(bool stamp)
+    {
+        string now = StartupTimes.UnixMsNow().ToString("0.###", CultureInfo.InvariantCulture);
+        var (stamps, summary) = StartupTimes.Close();
+        if (stamp)
+        {
+            foreach (var line in stamps) Console.WriteLine(line);
+            Console.WriteLine("first-frame: " + now);
+        }
+        _log.Info(summary);
     }
 
     private void TogglePause(UIPointer pointer)
@@ -266,6 +311,7 @@ public sealed partial class GameWindow : IDisposable
 
     public void Dispose()
     {
+        _audio?.Dispose();
         _watcher?.Dispose();
         _scene?.Dispose();
         _text?.Dispose();

@@ -32,7 +32,7 @@ public static class Launcher
         if (o.Frames is < 1) return "--frames needs a count of 1 or more";
         if (o.CrashAtFrame is < 1) return "--crash-at-frame needs a frame number of 1 or more";
         if (o.Level is < 1) return "--level needs a whole number of 1 or more";
-        if (o.Screenshot is not null && o.Frames is null) return "--screenshot needs --frames";
+        if (o.Screenshot is not null && o.Frames is null && !(o.BenchRender && o.Scene is not null)) return "--screenshot needs --frames (or --bench-render --scene)";
         if (o.Screenshot is not null && o.Headless) return "--screenshot needs a window; drop --headless";
         if (o.Screenshot is { } file && !file.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) return "--screenshot writes PNG files; name one ending in .png";
         if (o.UntilWin && !o.Autoplay) return "--until-win needs --autoplay (it stops when autoplay wins)";
@@ -75,6 +75,7 @@ public static class Launcher
             var reset = ProgressReset.Run(options, Console.In, Console.Out, Console.Error);
             if (reset != ProgressReset.Outcome.Cleared) return reset == ProgressReset.Outcome.Kept ? 0 : 1;
         }
+        StartupTimes.Mark("options");
         return options.Headless ? HeadlessHost.Run(options) : WindowHost.Run(options);
     }
 

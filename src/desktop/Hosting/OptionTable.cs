@@ -41,7 +41,7 @@ public sealed class OptionTable
         Flag("--reset", "Clear the saved progress first (asks y/N unless --yes).", (o, v) => o with { Reset = v });
         Flag("--yes", "Answer yes to --reset's question.", (o, v) => o with { Yes = v });
         Number<int>("--frames", "N", "a count of 1 or more", "Run this many frames (1/60 s of game time each), then exit. The scene shows from the first frame, dimmed by its fade-in for the first 0.3 s (18 frames); a level's camera intro may add its flight.", (o, v) => o with { Frames = v });
-        Value<string>("--screenshot", "FILE", "With --frames: save the last frame to this PNG file.", (o, v) => o with { Screenshot = v });
+        Value<string>("--screenshot", "FILE", "With --frames: save the last frame to this PNG file; with --bench-render --scene, the game's picture and its bare loop's, to FILE-game.png and FILE-bare.png.", (o, v) => o with { Screenshot = v });
         Number<int>("--seed", "N", "a whole number", "Seed of the game's random source.", (o, v) => o with { Seed = v });
         Flag("--headless", $"Run without a window, at 60 frames a second of game time: {HostOptions.DefaultHeadlessFrames} frames ({HostOptions.DefaultHeadlessFrames / 60} s), unless --frames, --max-seconds or --until-win say when to stop.",
             (o, v) => o with { Headless = v });

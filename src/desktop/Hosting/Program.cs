@@ -1,3 +1,4 @@
 using Roadsmith.Desktop.Hosting;
 
+StartupTimes.Begin();
 return Launcher.Run(args);

@@ -14,10 +14,9 @@ internal static partial class X11Probe
     /// <summary>Why the display cannot carry the window, or null when it can.</summary>
     public static string? Check(string display)
     {
-        if (!NativeLibrary.TryLoad(X11, out var x11)) return $"{X11} is not installed";
-        NativeLibrary.Free(x11);
-        if (!NativeLibrary.TryLoad(Gl, out var gl)) return $"{Gl} is not installed (OpenGL)";
-        NativeLibrary.Free(gl);
+        // Both stay loaded: the window loads them next, and loading them a second time would cost the start-up.
+        if (!NativeLibrary.TryLoad(X11, out _)) return $"{X11} is not installed";
+        if (!NativeLibrary.TryLoad(Gl, out _)) return $"{Gl} is not installed (OpenGL)";
 
         nint connection = XOpenDisplay(display);
         if (connection == 0) return $"the X display {Quote(display)} cannot be reached";

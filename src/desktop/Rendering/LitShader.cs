@@ -349,6 +349,13 @@ public sealed unsafe class LitShader : IDisposable
         Rlgl.SetUniform(p.Flat, &f, (int)ShaderUniformDataType.Float, 1);
     }
 
+    /// <summary>The program <see cref="SetMaterial"/> binds for these flags, with or without the shadow map's lookups.</summary>
+    public Shader ProgramFor(bool lit, bool textured, bool paint, bool evenFace, bool shadowed) =>
+        (paint ? _paint : textured ? _textured : evenFace ? _faceLit : _plain)[lit && shadowed ? 1 : 0].Shader;
+
+    /// <summary>The program of the shadow map's depth pass.</summary>
+    public Shader DepthProgram => _depth.Shader;
+
     /// <summary>Ends a pass; the shadow map is taken off its texture unit.</summary>
     public void End()
     {

@@ -167,6 +167,15 @@ public sealed unsafe class MarkBatch : IDisposable
         Rlgl.DisableVertexArray();
     }
 
+    /// <summary>Copies the marks added this frame into <paramref name="into"/>.</summary>
+    public void CaptureTo(SceneCapture into)
+    {
+        into.MarkStride = sizeof(Vertex);
+        into.MarkVertices = MemoryMarshal.AsBytes(_vertices.AsSpan(0, _count)).ToArray();
+        for (int i = 0; i < _rangeCount; i++)
+            if (_ranges[i].Count > 0) into.MarkRanges.Add(new SceneCapture.MarkRange(_ranges[i].Texture, _ranges[i].First, _ranges[i].Count));
+    }
+
     public void Dispose()
     {
         if (_vbo != 0) Rlgl.UnloadVertexBuffer(_vbo);

@@ -169,12 +169,14 @@ public sealed unsafe class MeshBatcher : IDisposable
             if (planes is { } p && (b.Shape == PrimitiveMesh.Plane) != p) continue;
             // Plain boxes, the bulk of most scenes, take the 8-corner cube: a third of the vertex work.
             bool plainCube = b.Shape == PrimitiveMesh.Cube && b.Texture == _white;
+            PassTimer.Enter(transparent ? RenderPass.SeeThrough : b.Paint ? RenderPass.Paint : RenderPass.Shapes);
             shader.SetMaterial(b.Lit, b.Texture != _white, b.TopOnly, plainCube, b.Paint, b.PaintBase, b.Shape == PrimitiveMesh.Plane);
             Rlgl.ActiveTextureSlot(0);
             Rlgl.EnableTexture(b.Texture);
             (plainCube ? _plainCube : _meshes[(int)b.Shape]).DrawInstanced(_buffer, b.Start, b.Count);
         }
         Rlgl.DisableTexture();
+        PassTimer.Leave();
     }
 
     /// <summary>
@@ -188,6 +190,23 @@ public sealed unsafe class MeshBatcher : IDisposable
             var b = _batches[i];
             if (b.Count == 0 || !b.CastShadow) continue;
             (b.Shape == PrimitiveMesh.Cube ? _plainCube : _meshes[(int)b.Shape]).DrawInstanced(_buffer, b.Start, b.Count);
+        }
+    }
+
+    /// <summary>Copies the frame's batches, after <see cref="Upload"/>, into <paramref name="into"/> as the passes draw them.</summary>
+    public void CaptureTo(List<SceneCapture.Batch> into)
+    {
+        for (int i = 0; i < _batches.Count; i++)
+        {
+            var b = _batches[i];
+            if (b.Count == 0) continue;
+            into.Add(new SceneCapture.Batch
+            {
+                Shape = b.Shape, PlainCube = b.Shape == PrimitiveMesh.Cube && b.Texture == _white, Colour = !b.ShadowOnly,
+                CastShadow = b.CastShadow, Transparent = b.Transparent, Texture = b.Texture, Lit = b.Lit, Textured = b.Texture != _white,
+                TopOnly = b.TopOnly, FlatShade = b.Shape == PrimitiveMesh.Cube && b.Texture == _white, Paint = b.Paint,
+                EvenFace = b.Shape == PrimitiveMesh.Plane, PaintBase = b.PaintBase, Instances = _upload.AsSpan(b.Start, b.Count).ToArray(),
+            });
         }
     }
 

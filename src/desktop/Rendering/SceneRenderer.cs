@@ -136,6 +136,7 @@ public sealed class SceneRenderer : IDisposable
         if (world != null) CollectMeshes(world.Meshes, room, frustum, ShadowLight(lightDir), sunDirection, mapped: shadowMap is not null);
         _batcher.Upload();
         SubmitMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(submitStart).TotalMilliseconds;
+        PassTimer.Mark(RenderPass.Submit);
 
         if (shadowMap is not null)
         {
@@ -146,6 +147,7 @@ public sealed class SceneRenderer : IDisposable
             _batcher.DrawDepth();
             Rlgl.DisableShader();
             ShadowMap.End(target, screenWidth, screenHeight);
+            PassTimer.Mark(RenderPass.Shadows);
         }
 
         if (SmoothEdges) _edges?.Begin(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
@@ -153,6 +155,7 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.SetClipPlanes(near, far);
         Raylib.BeginMode3D(cam3);
         Rlgl.DrawRenderBatchActive();
+        PassTimer.Mark(RenderPass.Sky);
         var viewProjection = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
 
         _shader.BeginLit(viewProjection, lightDir, lightColor, ambient, bounce, shadowMap);
@@ -168,6 +171,7 @@ public sealed class SceneRenderer : IDisposable
             DrawCasterShadows();
             DrawGroundSprites(world.GroundSprites, frustum);
             _marks.Draw(viewProjection);
+            PassTimer.Mark(RenderPass.Marks);
         }
         Rlgl.EnableDepthMask();
 
@@ -180,12 +184,15 @@ public sealed class SceneRenderer : IDisposable
         var right = Vector3.Normalize(Vector3.Cross(cam3.Target - cam3.Position, cam3.Up));
         var up = Vector3.Normalize(Vector3.Cross(right, cam3.Target - cam3.Position));
         DrawParticles(right, up);
+        PassTimer.Mark(RenderPass.Particles);
         if (world != null) DrawLabels(world.Labels, right, up, onTop: false);
+        PassTimer.Mark(RenderPass.Text);
         _ui.DrawWorld(ui);
         Rlgl.DrawRenderBatchActive();
         // What floats over the worker (pop-ups, its counter, the road's share left) is never hidden by shapes.
         Rlgl.DisableDepthTest();
         if (world != null) DrawLabels(world.Labels, right, up, onTop: true);
+        PassTimer.Mark(RenderPass.Text);
         _ui.DrawWorld(ui, onTop: true);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthTest();
@@ -193,7 +200,24 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
         _edges?.End();
+        PassTimer.Mark(RenderPass.Smoothing);
+        if (CaptureNext is { } capture)
+        {
+            CaptureNext = null;
+            capture.View = cam3;
+            (capture.Near, capture.Far) = (near, far);
+            capture.ViewProjection = viewProjection;
+            (capture.LightDirection, capture.LightColor, capture.Ambient, capture.Ground) = (lightDir, lightColor, ambient, bounce);
+            capture.Background = camera?.background ?? new Color(0.53f, 0.74f, 0.88f);
+            capture.LightViewProjection = shadowMap?.LightViewProjection;
+            capture.Smoothed = SmoothEdges && _edges is not null;
+            _batcher.CaptureTo(capture.Batches);
+            if (world != null) _marks.CaptureTo(capture);
+        }
     }
+
+    /// <summary>When set, the next <see cref="Draw"/> copies what it handed the driver into it, then clears this.</summary>
+    public SceneCapture? CaptureNext { get; set; }
 
     /// <summary>Shapes culled this frame, out of the view and casting no shadow into it.</summary>
     public int CulledCount { get; private set; }
@@ -262,7 +286,9 @@ public sealed class SceneRenderer : IDisposable
             bool topOnly = false;
             if (paint is { IsDestroyed: false })
             {
+                PassTimer.Enter(RenderPass.Paint);
                 texture = Textures.Paint(paint, out texCoords);
+                PassTimer.Enter(RenderPass.Submit);
                 topOnly = r.mesh == PrimitiveMesh.Cube;
             }
             else if (r.material is { } material && Textures.Material(material) is { } drawn) texture = drawn;
@@ -467,7 +493,7 @@ public sealed class SceneRenderer : IDisposable
 
     // The camera's background at the top of the screen, paling to a haze at the horizon and below it
     // (past the ground's far edge); a view that looks down past the horizon sees only the haze.
-    private static void DrawSky(in Camera3D view, Color background, int width, int height)
+    internal static void DrawSky(in Camera3D view, Color background, int width, int height)
     {
         var top = RlDraw.ToRaylib(background);
         var haze = RlDraw.ToRaylib(Color.Lerp(background, new Color(1f, 1f, 1f, background.A), HorizonHaze));

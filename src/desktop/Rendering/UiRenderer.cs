@@ -44,6 +44,7 @@ public sealed class UiRenderer
         {
             ref readonly var item = ref span[i];
             if (item.IsWorld != world || (world && item.OnTop != onTop)) continue;
+            PassTimer.Enter(item.Kind == UIDrawKind.Text ? RenderPass.Text : RenderPass.Ui);
             switch (item.Kind)
             {
                 case UIDrawKind.Image: DrawImage(item, world); break;
@@ -53,6 +54,7 @@ public sealed class UiRenderer
                 case UIDrawKind.FocusRing: if (!world) DrawFocusRing(item); break;
             }
         }
+        PassTimer.Leave();
     }
 
     private void DrawImage(in UIDrawItem item, bool world)

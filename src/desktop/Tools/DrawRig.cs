@@ -28,21 +28,52 @@ internal sealed class DrawRig : IDisposable
     /// <summary>A game frame of 1/60 s, then the UI layout, the scene and the UI drawn at <paramref name="size"/>.</summary>
     public void Frame(GameContext context, Vector2 size)
     {
+        PassTimer.Restart();
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         long before = GC.GetAllocatedBytesForCurrentThread();
         context.GetSystem<UIPointer>().ScreenSize = size;
         context.Frame(1f / 60f);
+        PassTimer.Mark(RenderPass.Game);
         long played = GC.GetAllocatedBytesForCurrentThread();
         Raylib.BeginDrawing();
         UILayout.Collect(context.ActiveScene!, size, Items);
-        Renderer.Draw(context.ActiveScene, Items);
-        Ui.DrawScreen(Items);
+        PassTimer.Mark(RenderPass.Layout);
+        if (DrawsUi)
+        {
+            Renderer.Draw(context.ActiveScene, Items);
+            Ui.DrawScreen(Items);
+            PassTimer.Mark(RenderPass.Ui);
+        }
+        else Renderer.Draw(context.ActiveScene, NoItems);
         Governors?.AfterDrawing(start, Renderer);
+        if (ScreenshotNext is { } file)
+        {
+            ScreenshotNext = null;
+            Save(file);
+        }
         Raylib.EndDrawing();
+        PassTimer.Mark(RenderPass.Swap);
         long drawn = GC.GetAllocatedBytesForCurrentThread();
         GameBytes = played - before;
         DrawBytes = drawn - played;
     }
+
+    /// <summary>When set, the next frame's picture is written to this PNG file, then this is cleared.</summary>
+    public string? ScreenshotNext { get; set; }
+
+    /// <summary>The picture drawn so far this frame, to a PNG file; inside BeginDrawing.</summary>
+    public static void Save(string file)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        Raylib.ExportImage(image, file);
+        Raylib.UnloadImage(image);
+    }
+
+    /// <summary>Whether frames draw the UI, on the screen and on world canvases (laid out either way); off, the picture is the scene alone.</summary>
+    public bool DrawsUi { get; set; } = true;
+
+    private static readonly List<UIDrawItem> NoItems = new();
 
     /// <summary>When set, decides each frame whether the shadow map and edge smoothing stay on, as the game window's do.</summary>
     public FrameGovernors? Governors { get; set; }

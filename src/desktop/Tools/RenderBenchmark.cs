@@ -14,7 +14,9 @@ namespace Roadsmith.Desktop.Tools;
 /// taking turns with the game drawing the cubes alone (the demo's ground, shapes, marks and UI
 /// switched off), the shapes the bare loop draws; then the time from process start to the first
 /// frame of the built game, spawned afresh. Then the level scene's median frame, autoplay paving
-/// level 1, at 1280 × 720 and at 1920 × 1080. Every window is multisampled as the game's would be.
+/// level 1, at 1280 × 720 and at 1920 × 1080; then each designed level's frame against a bare loop
+/// drawing one captured frame of the same picture (<see cref="FloorComparison"/>), a line each and a
+/// line "floor: level 1 R1 x, …". Every window is multisampled as the game's would be.
 /// Its last line is "render: R x bare (S x with the cubes alone), M ms first frame, L ms level at
 /// 1280 x 720, H ms at 1920 x 1080": R with the whole demo, as the figure has always been taken.
 /// Main thread; needs a display (at least 1920 × 1080 for the second size).
@@ -66,7 +68,10 @@ public static unsafe class RenderBenchmark
         bool shadows = ShadowSetting.Mapped(options.Shadows ?? Shadows.Auto);
         var (small, large, drawnAt) = MeasureLevel(options.Antialiasing ?? Antialiasing.Auto, shadows, out bool levelMsaa, out bool levelSmooth);
         Console.WriteLine($"level scene, autoplay paving level 1, multisampling {(levelMsaa ? "on" : "off")}, edge smoothing {(levelSmooth ? "on" : "off")}, shadows {(shadows ? "soft" : "off")}: {small:0.00} ms a frame at {Width} x {Height}, {large:0.00} ms at {drawnAt}");
+        var floors = MeasureFloors(options, shadows);
         var inv = CultureInfo.InvariantCulture;
+        Console.WriteLine("floor: " + string.Join(", ", floors.Select(f => $"level {f.Level} {f.Result.Ratio.ToString("0.00", inv)} x"))
+            + $" (the game's frame over the bare loop of the same picture at {Width} x {Height}; with the UI {string.Join(", ", floors.Select(f => f.Result.WholeRatio.ToString("0.00", inv)))})");
         Console.WriteLine($"render: {(at2000.Game / at2000.Bare).ToString("0.00", inv)} x bare ({(at2000.Alone / at2000.Bare).ToString("0.00", inv)} x with the cubes alone), {first.ToString("0", inv)} ms first frame, {small.ToString("0.00", inv)} ms level at {Width} x {Height}, {large.ToString("0.00", inv)} ms at {drawnAt}");
         return 0;
     }
@@ -195,6 +200,48 @@ public static unsafe class RenderBenchmark
             Raylib.CloseWindow();
         }
     }
+
+    /// <summary>
+    /// Each designed level played by autoplay from a fresh store for <see cref="FloorSeconds"/> without
+    /// drawing, then its frame at 1280 × 720 against the bare loop of the same picture; a line each.
+    /// </summary>
+    private static List<(int Level, FloorComparison.Result Result)> MeasureFloors(HostOptions options, bool shadows)
+    {
+        var choice = options.Antialiasing ?? Antialiasing.Auto;
+        bool msaa = WindowOpener.Open(Width, Height, "Roadsmith render benchmark", 0, choice, out string? glRenderer);
+        bool smooth = !msaa && AntialiasingSetting.SmoothEdges(choice, glRenderer);
+        Raylib.SetTargetFPS(0);
+        var results = new List<(int, FloorComparison.Result)>();
+        DrawRig? rig = null;
+        try
+        {
+            for (int level = 1; level <= DesignedLevels; level++)
+            {
+                var log = new GameLog();
+                using var context = new GameContext(new GameContextOptions { Scenes = SceneFileSource.Open, Seed = 7, Log = log, ComponentAssemblies = [Game.GameAssembly.Instance] });
+                GameSession.LoadFirstScene(context, options with { Level = level, Scene = null, Endless = null });
+                context.GetSystem<Autoplayer>();
+                for (int f = 0; f < FloorSeconds * 60; f++) context.Frame(1f / 60f);
+                rig ??= new DrawRig(log, context.Content.Root);
+                rig.Renderer.SmoothEdges = smooth;
+                rig.Renderer.Shadows = shadows;
+                var result = FloorComparison.Run(context, rig, new Vector2(Width, Height));
+                Console.WriteLine(SceneRenderBenchmark.FloorLine($"level {level}", result));
+                results.Add((level, result));
+            }
+            return results;
+        }
+        finally
+        {
+            rig?.Dispose();
+            Raylib.CloseWindow();
+        }
+    }
+
+    private const int DesignedLevels = 5;
+
+    // Far enough into a level for roads to be part paved and cars on the finished ones.
+    private const int FloorSeconds = 90;
 
     private static double LevelRounds(GameContext context, DrawRig rig, Vector2 size)
     {

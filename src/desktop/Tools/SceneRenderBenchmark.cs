@@ -13,8 +13,10 @@ namespace Roadsmith.Desktop.Tools;
 /// filled the roads, taking turns with the cars' shadows off and their parts hidden, and the bytes the
 /// main thread allocates a frame as the scene plays, the frames that cloned or destroyed objects counted
 /// apart. The game keeps its progress in a store of its own on disk, saving as in play. Its last line is
-/// "render NAME: F fps, M ms a frame, B bytes a frame (largest L)", the bytes over the frames that
-/// neither cloned nor destroyed. Main thread; needs a display.
+/// "render NAME: F fps, M ms a frame, B bytes a frame (largest L), R x its bare loop", the bytes over the
+/// frames that neither cloned nor destroyed. Before it, the game's frame against a bare loop drawing
+/// one captured frame of the same picture (<see cref="FloorComparison"/>), and where a frame's time
+/// goes pass by pass (<see cref="PassBreakdown"/>). Main thread; needs a display.
 /// </summary>
 public static class SceneRenderBenchmark
 {
@@ -95,8 +97,11 @@ public static class SceneRenderBenchmark
             if (shadows) Console.WriteLine(ShadowsCost(context, rig, size));
             // Less moved by other work on a shared machine than the wall time a frame.
             Console.WriteLine($"processor time: {processor.All / Math.Max(1, processor.Frames):0.00} ms a frame on all threads, {processor.Main / Math.Max(1, processor.Frames):0.00} ms on the main thread");
+            var floor = FloorComparison.Run(context, rig, size, options.Screenshot);
+            Console.WriteLine(FloorLine(name, floor));
+            Console.WriteLine(PassBreakdown.Describe(PassBreakdown.Run(context, rig, size), size));
             Console.WriteLine(bytes.Summary());
-            Console.WriteLine($"render {name}: {1000.0 / all:0} fps, {all.ToString("0.00", inv)} ms a frame, {bytes.PerQuietFrame.ToString("0.0", inv)} bytes a frame (largest {bytes.Largest.ToString(inv)})");
+            Console.WriteLine($"render {name}: {1000.0 / all:0} fps, {all.ToString("0.00", inv)} ms a frame, {bytes.PerQuietFrame.ToString("0.0", inv)} bytes a frame (largest {bytes.Largest.ToString(inv)}), {floor.Ratio.ToString("0.00", inv)} x its bare loop");
             return 0;
         }
         finally
@@ -104,6 +109,11 @@ public static class SceneRenderBenchmark
             Raylib.CloseWindow();
         }
     }
+
+    /// <summary>The game's frame against the bare loop of the same picture, one line.</summary>
+    internal static string FloorLine(string name, FloorComparison.Result f) =>
+        $"floor {name}: game {f.Scene:0.00} ms a frame without its UI ({f.Game:0.00} ms with it), bare loop of the same picture {f.Bare:0.00} ms: "
+        + $"{f.Ratio:0.00} x ({f.WholeRatio:0.00} x with the UI); {f.Batches} batches, {f.Instances} shapes, {f.MarkVertices} mark vertices";
 
     // Edge smoothing on and off in turns: what the filter adds to a frame.
     private static string SmoothingCost(GameContext context, DrawRig rig, Vector2 size)

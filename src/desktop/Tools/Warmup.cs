@@ -10,7 +10,8 @@ namespace Roadsmith.Desktop.Tools;
 /// </summary>
 public static class Warmup
 {
-    public static Task Start(params Assembly[] assemblies) => Task.Run(() =>
+    /// <summary>Compiles every method of <paramref name="assemblies"/>; on the worker it is called on.</summary>
+    public static void Compile(params Assembly[] assemblies)
     {
         foreach (var assembly in assemblies)
         {
@@ -25,7 +26,7 @@ public static class Warmup
                 foreach (var ctor in type.GetConstructors(all)) Prepare(ctor);
             }
         }
-    });
+    }
 
     private static void Prepare(MethodBase method)
     {

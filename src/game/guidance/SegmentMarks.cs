@@ -87,10 +87,11 @@ public sealed class SegmentMarks : Component
             _label.text = _leftTexts[Math.Clamp(percent, 0, 100)];
         }
         _label.color = _label.color with { A = 1f };
-        // Beside the road's edge on the worker's level, so it never covers the worker or the paint.
+        // Beside the road's far edge from the worker, on the worker's level, so it never covers the worker,
+        // the paint, or the pop-ups and counter that rise over the worker.
         var t = road.Transform;
         var local = t.InverseTransformPoint(point);
-        float side = local.X >= 0f ? 0.5f : -0.5f;
+        float side = local.X >= 0f ? -0.5f : 0.5f;
         var edge = t.TransformPoint(new Vector3(side, 0.5f, local.Z));
         var outward = Flat(t.TransformDirection(new Vector3(side, 0f, 0f)));
         if (outward.LengthSquared() > 1e-6f) outward = Vector3.Normalize(outward);

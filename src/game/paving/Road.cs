@@ -15,6 +15,9 @@ public sealed class Road : Component
     [Inject] private SaveFilter _filter = null!;
     [Inject] private VictoryValidator _validator = null!;
     [Scene] private SceneObject? _completedRoad;
+
+    /// <summary>The finished look this road grows in when done, if it has one.</summary>
+    public SceneObject? CompletedRoad => _completedRoad;
     private PaintableTexture? _texture;
 
     /// <summary>The companion change counter: <c>count</c> texels still unpainted out of <c>total</c>. Set at the first start.</summary>

@@ -37,13 +37,20 @@ public sealed class GuidanceTests
         Assert.True(game.Object("hintPanel").GetComponent<CanvasGroup>()!.alpha > 0.9f);
 
         // Paint on the first segment, before it is finished: only the share bar and the label move.
+        var worker = game.Object("worker");
+        float nearestLabel = float.MaxValue;
         bool sawPartial = false, sawLabel = false, sawCoins = false, sawZoneFill = false, pointerClearedTheTutorialArrow = true;
         var discs = new List<Image>();
         Assert.True(game.RunUntil(() =>
         {
             if (tutorialArrow.Transform.LocalScale.X > 0.05f && pointer.Goal is not null) pointerClearedTheTutorialArrow = false;
             if (validator.CompletedRoads == 0 && share.fillAmount > 0.02f && done.fillAmount < 0.001f) sawPartial = true;
-            if (label.color.A > 0f && label.text.EndsWith("% left", StringComparison.Ordinal)) sawLabel = true;
+            if (label.color.A > 0f && label.text.EndsWith("% left", StringComparison.Ordinal))
+            {
+                sawLabel = true;
+                var apart = label.Transform.Position - worker.Transform.Position;
+                nearestLabel = MathF.Min(nearestLabel, MathF.Sqrt(apart.X * apart.X + apart.Z * apart.Z));
+            }
             if (coins.Flying > 0) sawCoins = true;
             if (!sawZoneFill)
             {
@@ -56,6 +63,8 @@ public sealed class GuidanceTests
         }, 200), "autoplay finished no road in 200 s");
         Assert.True(sawPartial, "the share bar did not move before the first road was finished");
         Assert.True(sawLabel, "no share-left label beside the segment being paved");
+        // On the road's far edge (a road is 4 wide), clear of the pop-ups that rise over the worker.
+        Assert.True(nearestLabel >= 3f, $"the share-left label came within {nearestLabel:0.0} of the worker");
         Assert.True(sawCoins, "no coin flew to the balance while paving paid");
         Assert.True(sawZoneFill, "no zone's fill swept round while the worker loaded asphalt in it");
         Assert.True(pointerClearedTheTutorialArrow, "the goal arrow showed while the tutorial's arrow did");
