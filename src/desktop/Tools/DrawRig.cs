@@ -25,6 +25,14 @@ internal sealed class DrawRig : IDisposable
     public SceneRenderer Renderer { get; }
     public List<UIDrawItem> Items { get; } = new();
 
+    /// <summary>Milliseconds a frame over <paramref name="frames"/> frames of <see cref="Frame"/>.</summary>
+    public double TimeFrames(GameContext context, Vector2 size, int frames)
+    {
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        for (int f = 0; f < frames; f++) Frame(context, size);
+        return System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds / frames;
+    }
+
     /// <summary>A game frame of 1/60 s, then the UI layout, the scene and the UI drawn at <paramref name="size"/>.</summary>
     public void Frame(GameContext context, Vector2 size)
     {

@@ -36,7 +36,7 @@ internal static class FloorComparison
         using var bare = new BareScene(capture);
         bare.Frame(screenshot is null ? null : Named(screenshot, "bare"));
         for (int i = 0; i < 30; i++) bare.Frame();
-        Game(context, rig, size, 30);
+        rig.TimeFrames(context, size, 30);
 
         var game = new double[rounds];
         var scene = new double[rounds];
@@ -44,11 +44,11 @@ internal static class FloorComparison
         for (int r = 0; r < rounds; r++)
         {
             rig.DrawsUi = true;
-            Game(context, rig, size, 10);
-            game[r] = Game(context, rig, size, framesPerRound);
+            rig.TimeFrames(context, size, 10);
+            game[r] = rig.TimeFrames(context, size, framesPerRound);
             rig.DrawsUi = false;
-            Game(context, rig, size, 10);
-            scene[r] = Game(context, rig, size, framesPerRound);
+            rig.TimeFrames(context, size, 10);
+            scene[r] = rig.TimeFrames(context, size, framesPerRound);
             for (int i = 0; i < 10; i++) bare.Frame();
             long t0 = Stopwatch.GetTimestamp();
             for (int i = 0; i < framesPerRound; i++) bare.Frame();
@@ -56,23 +56,9 @@ internal static class FloorComparison
         }
         rig.DrawsUi = true;
         var (batches, instances, marks) = bare.Size;
-        return new Result(Median(game), Median(scene), Median(floor), batches, instances, marks);
+        return new Result(BenchMath.Median(game), BenchMath.Median(scene), BenchMath.Median(floor), batches, instances, marks);
     }
 
     private static string Named(string file, string which) =>
         Path.Combine(Path.GetDirectoryName(file) ?? "", Path.GetFileNameWithoutExtension(file) + "-" + which + ".png");
-
-    private static double Game(GameContext context, DrawRig rig, Vector2 size, int frames)
-    {
-        long t0 = Stopwatch.GetTimestamp();
-        for (int f = 0; f < frames; f++) rig.Frame(context, size);
-        return Stopwatch.GetElapsedTime(t0).TotalMilliseconds / frames;
-    }
-
-    private static double Median(double[] values)
-    {
-        var copy = (double[])values.Clone();
-        Array.Sort(copy);
-        return copy[copy.Length / 2];
-    }
 }

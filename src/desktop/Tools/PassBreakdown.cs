@@ -31,21 +31,21 @@ internal static class PassBreakdown
         var plain = new double[rounds];
         for (int r = 0; r < rounds; r++)
         {
-            Frames(context, rig, size, 10);
-            plain[r] = Frames(context, rig, size, framesPerRound);
+            rig.TimeFrames(context, size, 10);
+            plain[r] = rig.TimeFrames(context, size, framesPerRound);
             PassTimer.DrainCost = costs[r] = MarkCost();
             PassTimer.Start();
-            Frames(context, rig, size, 10);
+            rig.TimeFrames(context, size, 10);
             PassTimer.Start();
-            timed[r] = Frames(context, rig, size, framesPerRound);
+            timed[r] = rig.TimeFrames(context, size, framesPerRound);
             for (int p = 0; p < passes.Length; p++)
                 perPass[p][r] = PassTimer.Milliseconds(passes[p]) / framesPerRound;
             PassTimer.Stop();
             PassTimer.DrainCost = 0;
         }
         var medians = new double[passes.Length];
-        for (int p = 0; p < passes.Length; p++) medians[p] = Median(perPass[p]);
-        return new Result(medians, Median(timed), Median(plain), Median(costs));
+        for (int p = 0; p < passes.Length; p++) medians[p] = BenchMath.Median(perPass[p]);
+        return new Result(medians, BenchMath.Median(timed), BenchMath.Median(plain), BenchMath.Median(costs));
     }
 
     // What a mark costs itself: raylib's batch handed over and the driver drained with one pixel to
@@ -69,7 +69,7 @@ internal static class PassBreakdown
         }
         PassTimer.Stop();
         Raylib.EndDrawing();
-        return Median(each);
+        return BenchMath.Median(each);
     }
 
     /// <summary>The passes, one line each with their share, then the sum against the frame timed so and plain.</summary>
@@ -98,18 +98,4 @@ internal static class PassBreakdown
         RenderPass.Ui => "ui",
         _ => pass.ToString().ToLowerInvariant(),
     };
-
-    private static double Frames(GameContext context, DrawRig rig, Vector2 size, int frames)
-    {
-        long t0 = Stopwatch.GetTimestamp();
-        for (int f = 0; f < frames; f++) rig.Frame(context, size);
-        return Stopwatch.GetElapsedTime(t0).TotalMilliseconds / frames;
-    }
-
-    private static double Median(double[] values)
-    {
-        var copy = (double[])values.Clone();
-        Array.Sort(copy);
-        return copy[copy.Length / 2];
-    }
 }

@@ -139,7 +139,7 @@ public static unsafe class RenderBenchmark
                     ShowExtras(extras, true);
                     GameFrames(context, rig, 5);
                 }
-                results[slot++] = new Timing(Median(game), Median(alone), Median(bare), Median(submit));
+                results[slot++] = new Timing(BenchMath.Median(game), BenchMath.Median(alone), BenchMath.Median(bare), BenchMath.Median(submit));
             }
             GameFrames(context, rig, FramesPerRound, out long allocated);
             Raylib.UnloadMesh(bareMesh);
@@ -248,7 +248,7 @@ public static unsafe class RenderBenchmark
         GameFrames(context, rig, 30, size);
         var rounds = new double[Rounds];
         for (int r = 0; r < Rounds; r++) rounds[r] = GameFrames(context, rig, FramesPerRound, size);
-        return Median(rounds);
+        return BenchMath.Median(rounds);
     }
 
     // Mixed colours on a grid around the demo, clear of its middle.
@@ -293,8 +293,8 @@ public static unsafe class RenderBenchmark
             submits[f] = rig.Renderer.SubmitMilliseconds;
         }
         allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        _lastSubmitMedian = Median(submits);
-        return Median(times);
+        _lastSubmitMedian = BenchMath.Median(submits);
+        return BenchMath.Median(times);
     }
 
     // With the game's edge filter on, the bare loop passes its picture through the same filter: a
@@ -315,7 +315,7 @@ public static unsafe class RenderBenchmark
             Raylib.EndDrawing();
             times[f] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         }
-        return Median(times);
+        return BenchMath.Median(times);
     }
 
     /// <summary>Spawns the built game with --frames 1 several times; the median of (first-frame stamp − spawn time).</summary>
@@ -353,16 +353,9 @@ public static unsafe class RenderBenchmark
         {
             try { Directory.Delete(data, true); } catch (IOException) { }
         }
-        return Median(times);
+        return BenchMath.Median(times);
     }
 
     // The median scene submission of the last GameFrames call, in milliseconds.
     private static double _lastSubmitMedian;
-
-    private static double Median(double[] values)
-    {
-        var copy = (double[])values.Clone();
-        Array.Sort(copy);
-        return copy[copy.Length / 2];
-    }
 }

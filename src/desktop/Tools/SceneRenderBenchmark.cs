@@ -89,7 +89,7 @@ public static class SceneRenderBenchmark
                 }
             }
             setups[0]();
-            double all = Median(times[0]), noShadows = Median(times[1]), noCars = Median(times[2]);
+            double all = BenchMath.Median(times[0]), noShadows = BenchMath.Median(times[1]), noCars = BenchMath.Median(times[2]);
 
             var inv = CultureInfo.InvariantCulture;
             Console.WriteLine($"without the cars' shadows: {noShadows:0.00} ms a frame; without the cars: {noCars:0.00} ms a frame");
@@ -144,7 +144,7 @@ public static class SceneRenderBenchmark
             Frames(context, rig, size, 10);
             on[r] = Frames(context, rig, size, FramesPerRound);
         }
-        return (Median(on), Median(off));
+        return (BenchMath.Median(on), BenchMath.Median(off));
     }
 
     // Every shape drawn as part of a car, parked or not; the shadow flags as the templates set them.
@@ -154,13 +154,6 @@ public static class SceneRenderBenchmark
         foreach (var car in scene.FindAll<Car>(includeInactive: false))
             parts.AddRange(car.Object.GetComponentsInChildren<MeshRenderer>());
         return parts;
-    }
-
-    private static double Median(double[] values)
-    {
-        var copy = (double[])values.Clone();
-        Array.Sort(copy);
-        return copy[copy.Length / 2];
     }
 
     /// <summary>
