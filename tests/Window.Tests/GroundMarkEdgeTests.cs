@@ -54,10 +54,7 @@ public sealed class GroundMarkEdgeTests
     {
         Skip.If(GameProcess.NoWindowReason is not null, GameProcess.NoWindowReason);
         using var temp = new TempFolder();
-        string content = temp.File("content");
-        Directory.CreateDirectory(Path.Combine(content, "scenes"));
-        File.Copy(Path.Combine(Path.GetDirectoryName(GameProcess.Assembly)!, "content", "build.json"), Path.Combine(content, "build.json"));
-        File.WriteAllText(Path.Combine(content, "scenes", "edge-marks.json"), Scene());
+        string content = temp.ContentWithScene("edge-marks", Scene());
         string shot = temp.File("marks.png");
 
         var run = GameProcess.Run(["--content", content, "--scene", "edge-marks", "--frames", "30", "--width", $"{Width}", "--height", $"{ScreenHeight}",

@@ -9,6 +9,19 @@ public sealed class TempFolder : IDisposable
 
     public string File(string name) => System.IO.Path.Combine(Path, name);
 
+    /// <summary>
+    /// A content folder here holding the built game's build settings and one scene, <paramref name="scene"/>,
+    /// written from <paramref name="json"/>, for `--content DIR --scene NAME`; returns the folder.
+    /// </summary>
+    public string ContentWithScene(string scene, string json)
+    {
+        string content = File("content");
+        Directory.CreateDirectory(System.IO.Path.Combine(content, "scenes"));
+        System.IO.File.Copy(System.IO.Path.Combine(System.IO.Path.GetDirectoryName(GameProcess.Assembly)!, "content", "build.json"), System.IO.Path.Combine(content, "build.json"));
+        System.IO.File.WriteAllText(System.IO.Path.Combine(content, "scenes", scene + ".json"), json);
+        return content;
+    }
+
     public void Dispose()
     {
         try { Directory.Delete(Path, true); }

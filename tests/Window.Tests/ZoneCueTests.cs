@@ -49,10 +49,7 @@ public sealed class ZoneCueTests
     {
         Skip.If(GameProcess.NoWindowReason is not null, GameProcess.NoWindowReason);
         using var temp = new TempFolder();
-        string content = temp.File("content");
-        Directory.CreateDirectory(Path.Combine(content, "scenes"));
-        File.Copy(Path.Combine(Path.GetDirectoryName(GameProcess.Assembly)!, "content", "build.json"), Path.Combine(content, "build.json"));
-        File.WriteAllText(Path.Combine(content, "scenes", "zone-kinds.json"), Scene());
+        string content = temp.ContentWithScene("zone-kinds", Scene());
         string shot = temp.File("zones.png");
 
         var run = GameProcess.Run(["--content", content, "--scene", "zone-kinds", "--frames", "30", "--width", $"{Width}", "--height", $"{ScreenHeight}",
