@@ -220,34 +220,12 @@ public sealed unsafe class LitShader : IDisposable
     private Vector3 _lightDirection, _lightColor, _ambient, _groundAmbient;
     private uint _shadowTexture;
 
-    private sealed class Program
+    private sealed class Program(string fragment, string vertex = LitShader.LitVertex) : LitUniforms(Load(vertex, fragment))
     {
-        public readonly Shader Shader;
-        public readonly int ViewProjection, Light, LightColor, Ambient, Ground, Lit, Textured, TopOnly, Flat, PaintBase, Texture;
-        public readonly int LightViewProjection, ShadowMap;
-
         // What was last uploaded to this program: uniforms keep their values between draws, so a
         // batch of the same material as the one before sends nothing.
         public int Pass = -1, Material = -1;
         public Vector4 PaintBaseSent = new(-1f);
-
-        public Program(string fragment, string vertex = LitVertex)
-        {
-            Shader = Load(vertex, fragment);
-            ViewProjection = Raylib.GetShaderLocation(Shader, "viewProjection");
-            Light = Raylib.GetShaderLocation(Shader, "lightDirection");
-            LightColor = Raylib.GetShaderLocation(Shader, "lightColor");
-            Ambient = Raylib.GetShaderLocation(Shader, "ambientColor");
-            Ground = Raylib.GetShaderLocation(Shader, "groundColor");
-            Lit = Raylib.GetShaderLocation(Shader, "lit");
-            Textured = Raylib.GetShaderLocation(Shader, "textured");
-            TopOnly = Raylib.GetShaderLocation(Shader, "topOnly");
-            Flat = Raylib.GetShaderLocation(Shader, "flatShade");
-            PaintBase = Raylib.GetShaderLocation(Shader, "paintBase");
-            Texture = Raylib.GetShaderLocation(Shader, "texture0");
-            LightViewProjection = Raylib.GetShaderLocation(Shader, "lightViewProjection");
-            ShadowMap = Raylib.GetShaderLocation(Shader, "shadowMap");
-        }
     }
 
     private const string DepthFragment = """

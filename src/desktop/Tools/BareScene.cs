@@ -17,11 +17,7 @@ internal sealed unsafe class BareScene : IDisposable
 {
     private const int Float = 0x1406, UnsignedByte = 0x1401;
 
-    private sealed class Program
-    {
-        public Shader Shader;
-        public int ViewProjection, Light, LightColor, Ambient, Ground, Lit, Textured, TopOnly, Flat, PaintBase, Texture, LightViewProjection, ShadowMap;
-    }
+    private sealed class Program(Shader shader) : LitUniforms(shader);
 
     private readonly record struct Draw(uint ColourArray, uint DepthArray, int IndexCount, int DepthIndexCount, int Instances, Program Program, SceneCapture.Batch Batch);
 
@@ -236,23 +232,7 @@ internal sealed unsafe class BareScene : IDisposable
     private Program ProgramOf(Shader shader)
     {
         if (_programs.TryGetValue(shader.Id, out var p)) return p;
-        p = new Program
-        {
-            Shader = shader,
-            ViewProjection = Raylib.GetShaderLocation(shader, "viewProjection"),
-            Light = Raylib.GetShaderLocation(shader, "lightDirection"),
-            LightColor = Raylib.GetShaderLocation(shader, "lightColor"),
-            Ambient = Raylib.GetShaderLocation(shader, "ambientColor"),
-            Ground = Raylib.GetShaderLocation(shader, "groundColor"),
-            Lit = Raylib.GetShaderLocation(shader, "lit"),
-            Textured = Raylib.GetShaderLocation(shader, "textured"),
-            TopOnly = Raylib.GetShaderLocation(shader, "topOnly"),
-            Flat = Raylib.GetShaderLocation(shader, "flatShade"),
-            PaintBase = Raylib.GetShaderLocation(shader, "paintBase"),
-            Texture = Raylib.GetShaderLocation(shader, "texture0"),
-            LightViewProjection = Raylib.GetShaderLocation(shader, "lightViewProjection"),
-            ShadowMap = Raylib.GetShaderLocation(shader, "shadowMap"),
-        };
+        p = new Program(shader);
         _programs.Add(shader.Id, p);
         return p;
     }
